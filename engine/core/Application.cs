@@ -1,0 +1,24 @@
+namespace Aftermath.Engine;
+
+/// <summary>The platform around the game: data folder, browser, quitting.</summary>
+public static class Application
+{
+    /// <summary>The folder where the game may keep files between runs.</summary>
+    public static string persistentDataPath => World.Current.DataPath;
+
+    public static bool isPlaying => World.CurrentOrNull is not null;
+
+    public static RuntimePlatform platform => RuntimePlatform.Desktop;
+
+    /// <summary>Opens an address in the system browser.</summary>
+    public static void OpenURL(string url) => World.Current.UrlOpener(url);
+
+    public static void Quit() => World.Current.QuitRequested = true;
+}
+
+public enum RuntimePlatform
+{
+    Desktop,
+    Android,
+    IPhonePlayer,
+}

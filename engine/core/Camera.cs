@@ -1,0 +1,79 @@
+using System.Numerics;
+
+namespace Aftermath.Engine;
+
+/// <summary>A perspective or orthographic view of the scene; the first enabled camera tagged "MainCamera" is <see cref="main"/>.</summary>
+public sealed class Camera : MonoBehaviour
+{
+    /// <summary>Vertical field of view in degrees.</summary>
+    public float fieldOfView = 60f;
+    public bool orthographic;
+    public float orthographicSize = 5f;
+    public float nearClipPlane = 0.3f;
+    public float farClipPlane = 1000f;
+    public Color backgroundColor = new(0.55f, 0.7f, 0.85f);
+
+    public static Camera? main
+    {
+        get
+        {
+            Camera? fallback = null;
+            foreach (var go in World.Current.AllObjects())
+            {
+                if (!go.activeInHierarchy) continue;
+                var cam = go.GetComponent<Camera>();
+                if (cam is null || !cam.enabled) continue;
+                if (go.CompareTag("MainCamera")) return cam;
+                fallback ??= cam;
+            }
+            return fallback;
+        }
+    }
+
+    public int pixelWidth => Screen.width;
+
+    public int pixelHeight => Screen.height;
+
+    public float aspect => pixelHeight == 0 ? 1f : (float)pixelWidth / pixelHeight;
+
+    /// <summary>World to view space; the view looks down -z as graphics APIs expect, so forward (+z) is flipped.</summary>
+    public Matrix4x4 ViewMatrix
+    {
+        get
+        {
+            var t = transform;
+            return Matrix4x4.CreateLookAt(t.position, t.position + t.forward, t.up);
+        }
+    }
+
+    public Matrix4x4 ProjectionMatrix => orthographic
+        ? Matrix4x4.CreateOrthographic(orthographicSize * 2f * aspect, orthographicSize * 2f, nearClipPlane, farClipPlane)
+        : Matrix4x4.CreatePerspectiveFieldOfView(fieldOfView * Mathf.Deg2Rad, aspect, nearClipPlane, farClipPlane);
+
+    /// <summary>Screen pixels have their origin at the bottom left, y up.</summary>
+    public Vector3 WorldToScreenPoint(Vector3 world)
+    {
+        var clip = Vector4.Transform(new Vector4(world, 1f), ViewMatrix * ProjectionMatrix);
+        if (MathF.Abs(clip.W) < 1e-9f) return new Vector3(0, 0, 0);
+        float x = (clip.X / clip.W * 0.5f + 0.5f) * pixelWidth;
+        float y = (clip.Y / clip.W * 0.5f + 0.5f) * pixelHeight;
+        float depth = Vector3.Dot(world - transform.position, transform.forward);
+        return new Vector3(x, y, depth);
+    }
+
+    /// <summary>The ray through a screen point (origin bottom left, y up).</summary>
+    public Ray ScreenPointToRay(Vector3 screen)
+    {
+        float nx = screen.X / Math.Max(1, pixelWidth) * 2f - 1f;
+        float ny = screen.Y / Math.Max(1, pixelHeight) * 2f - 1f;
+        var t = transform;
+        if (orthographic)
+        {
+            var origin = t.position + t.right * (nx * orthographicSize * aspect) + t.up * (ny * orthographicSize);
+            return new Ray(origin, t.forward);
+        }
+        float tanHalf = MathF.Tan(fieldOfView * Mathf.Deg2Rad * 0.5f);
+        var dir = t.forward + t.right * (nx * tanHalf * aspect) + t.up * (ny * tanHalf);
+        return new Ray(t.position, dir);
+    }
+}

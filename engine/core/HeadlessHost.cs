@@ -1,0 +1,45 @@
+namespace Aftermath.Engine;
+
+/// <summary>Runs a world without a window at a fixed frame delta, for tests, benchmarks and headless play.</summary>
+public sealed class HeadlessHost : IDisposable
+{
+    public HeadlessHost(WorldOptions? options = null, float fixedDelta = 1f / 60f)
+    {
+        options ??= new WorldOptions { RethrowHookExceptions = true };
+        World = new World(options);
+        FixedDelta = fixedDelta;
+    }
+
+    public World World { get; }
+
+    public float FixedDelta { get; set; }
+
+    public void LoadScene(int buildIndex) => World.LoadSceneNow(buildIndex);
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) World.Step(FixedDelta);
+    }
+
+    public void StepDelta(float delta) => World.Step(delta);
+
+    /// <summary>Steps frames until at least <paramref name="seconds"/> of real time have passed.</summary>
+    public void RunFor(float seconds)
+    {
+        int frames = (int)MathF.Ceiling(seconds / FixedDelta - 1e-4f);
+        Step(frames);
+    }
+
+    /// <summary>Steps until the condition holds; false when it still fails after <paramref name="maxFrames"/>.</summary>
+    public bool RunUntil(Func<bool> condition, int maxFrames = 100_000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            World.Step(FixedDelta);
+        }
+        return condition();
+    }
+
+    public void Dispose() => World.Dispose();
+}

@@ -1,0 +1,112 @@
+using System.Numerics;
+
+namespace Aftermath.Engine;
+
+/// <summary>Rotation and vector helpers missing from System.Numerics (degrees, look rotations, steering).</summary>
+public static class MathQ
+{
+    /// <summary>Rotation by z, then x, then y degrees, the usual convention for game editors.</summary>
+    public static Quaternion Euler(Vector3 degrees)
+        => Quaternion.CreateFromYawPitchRoll(degrees.Y * Mathf.Deg2Rad, degrees.X * Mathf.Deg2Rad, degrees.Z * Mathf.Deg2Rad);
+
+    public static Quaternion Euler(float x, float y, float z) => Euler(new Vector3(x, y, z));
+
+    /// <summary>Euler angles in degrees, each in [0, 360), that <see cref="Euler(Vector3)"/> turns back into <paramref name="q"/>.</summary>
+    public static Vector3 ToEuler(Quaternion q)
+    {
+        q = Quaternion.Normalize(q);
+        float sinX = 2f * (q.W * q.X - q.Y * q.Z);
+        float x, y, z;
+        if (MathF.Abs(sinX) >= 0.99999f)
+        {
+            x = MathF.CopySign(MathF.PI / 2f, sinX);
+            y = 2f * MathF.Atan2(q.Y, q.W);
+            z = 0f;
+        }
+        else
+        {
+            x = MathF.Asin(sinX);
+            y = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
+            z = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+        }
+        return new Vector3(Wrap(x * Mathf.Rad2Deg), Wrap(y * Mathf.Rad2Deg), Wrap(z * Mathf.Rad2Deg));
+    }
+
+    private static float Wrap(float degrees)
+    {
+        float d = degrees % 360f;
+        if (d < 0f) d += 360f;
+        return d >= 360f ? 0f : d;
+    }
+
+    /// <summary>The rotation whose forward (+z) is <paramref name="forward"/> and whose up leans to <paramref name="up"/>.</summary>
+    public static Quaternion LookRotation(Vector3 forward, Vector3 up)
+    {
+        if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
+        var z = Vector3.Normalize(forward);
+        var x = Vector3.Cross(up, z);
+        if (x.LengthSquared() < 1e-12f) x = Vector3.Cross(MathF.Abs(z.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX, z);
+        x = Vector3.Normalize(x);
+        var y = Vector3.Cross(z, x);
+        var m = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+    }
+
+    public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
+
+    /// <summary>The angle in degrees between two rotations.</summary>
+    public static float Angle(Quaternion a, Quaternion b)
+    {
+        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
+        return dot > 1f - 1e-6f ? 0f : MathF.Acos(dot) * 2f * Mathf.Rad2Deg;
+    }
+
+    /// <summary>Turns <paramref name="from"/> toward <paramref name="to"/> by at most <paramref name="maxDegrees"/>.</summary>
+    public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
+    {
+        float angle = Angle(from, to);
+        if (angle == 0f) return to;
+        return Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
+    }
+
+    /// <summary>The angle in degrees between two directions.</summary>
+    public static float Angle(Vector3 from, Vector3 to)
+    {
+        float denom = MathF.Sqrt(from.LengthSquared() * to.LengthSquared());
+        if (denom < 1e-15f) return 0f;
+        return MathF.Acos(Math.Clamp(Vector3.Dot(from, to) / denom, -1f, 1f)) * Mathf.Rad2Deg;
+    }
+
+    public static float SignedAngle(Vector3 from, Vector3 to, Vector3 axis)
+    {
+        float unsigned = Angle(from, to);
+        return Vector3.Dot(axis, Vector3.Cross(from, to)) < 0f ? -unsigned : unsigned;
+    }
+
+    public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)
+    {
+        var delta = target - current;
+        float dist = delta.Length();
+        return dist <= maxDistance || dist == 0f ? target : current + delta / dist * maxDistance;
+    }
+
+    public static Vector3 ProjectOnPlane(Vector3 v, Vector3 normal)
+    {
+        float sq = normal.LengthSquared();
+        return sq < 1e-15f ? v : v - normal * (Vector3.Dot(v, normal) / sq);
+    }
+
+    public static Vector3 ClampMagnitude(Vector3 v, float max)
+    {
+        float sq = v.LengthSquared();
+        return sq > max * max ? v / MathF.Sqrt(sq) * max : v;
+    }
+
+    public static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    public static Vector3 NormalizedOrZero(Vector3 v)
+    {
+        float len = v.Length();
+        return len < 1e-6f ? Vector3.Zero : v / len;
+    }
+}

@@ -1,0 +1,10 @@
+namespace Aftermath.Engine;
+
+public enum PrimitiveType
+{
+    Cube,
+    Sphere,
+    Cylinder,
+    Capsule,
+    Plane,
+}

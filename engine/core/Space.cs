@@ -1,0 +1,7 @@
+namespace Aftermath.Engine;
+
+public enum Space
+{
+    World,
+    Self,
+}

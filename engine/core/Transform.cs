@@ -1,0 +1,257 @@
+using System.Numerics;
+
+namespace Aftermath.Engine;
+
+/// <summary>
+/// Position, rotation and scale relative to a parent, and the ordered list of children.
+/// Forward is +z, right is +x, up is +y; world values are derived from the parent chain on demand and cached.
+/// </summary>
+public sealed class Transform : Component
+{
+    private readonly List<Transform> children = new();
+    private Transform? parentTransform;
+    private Vector3 localPos;
+    private Quaternion localRot = Quaternion.Identity;
+    private Vector3 localScl = Vector3.One;
+    private Matrix4x4 worldMatrix = Matrix4x4.Identity;
+    private Quaternion worldRot = Quaternion.Identity;
+    private bool worldDirty = true;
+
+    /// <summary>Bumped whenever this transform or one of its parents moves; lets readers cache derived data.</summary>
+    public int version { get; private set; }
+
+    public Transform? parent
+    {
+        get => parentTransform;
+        set => SetParent(value, true);
+    }
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t.parentTransform is not null) t = t.parentTransform;
+            return t;
+        }
+    }
+
+    public int childCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    public Vector3 localPosition
+    {
+        get => localPos;
+        set { localPos = value; MarkDirty(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => localRot;
+        set { localRot = Quaternion.Normalize(value); MarkDirty(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => localScl;
+        set { localScl = value; MarkDirty(); }
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => MathQ.ToEuler(localRot);
+        set => localRotation = MathQ.Euler(value);
+    }
+
+    public Vector3 position
+    {
+        get { Refresh(); return worldMatrix.Translation; }
+        set => localPosition = parentTransform is null ? value : parentTransform.InverseTransformPoint(value);
+    }
+
+    public Quaternion rotation
+    {
+        get { Refresh(); return worldRot; }
+        set => localRotation = parentTransform is null ? value : Quaternion.Inverse(parentTransform.rotation) * value;
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => MathQ.ToEuler(rotation);
+        set => rotation = MathQ.Euler(value);
+    }
+
+    /// <summary>The scale in world space, exact for unrotated chains and approximate under skewing parents.</summary>
+    public Vector3 lossyScale => parentTransform is null ? localScl : parentTransform.lossyScale * localScl;
+
+    public Matrix4x4 localToWorldMatrix
+    {
+        get { Refresh(); return worldMatrix; }
+    }
+
+    public Matrix4x4 worldToLocalMatrix => Matrix4x4.Invert(localToWorldMatrix, out var inv) ? inv : Matrix4x4.Identity;
+
+    public Vector3 forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, rotation);
+        set => rotation = MathQ.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
+
+    public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, localToWorldMatrix);
+
+    public Vector3 InverseTransformPoint(Vector3 point) => Vector3.Transform(point, worldToLocalMatrix);
+
+    public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, rotation);
+
+    public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(rotation));
+
+    public Vector3 TransformVector(Vector3 vector) => Vector3.TransformNormal(vector, localToWorldMatrix);
+
+    public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
+    {
+        rotation = worldRotation;
+        position = worldPosition;
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
+    {
+        localPos = position;
+        localRot = Quaternion.Normalize(rotation);
+        MarkDirty();
+    }
+
+    public void Translate(Vector3 translation, Space relativeTo = Space.Self)
+        => position += relativeTo == Space.Self ? TransformDirection(translation) : translation;
+
+    public void Rotate(Vector3 eulerDegrees, Space relativeTo = Space.Self)
+    {
+        var q = MathQ.Euler(eulerDegrees);
+        if (relativeTo == Space.Self) localRotation = localRot * q;
+        else rotation = q * rotation;
+    }
+
+    public void Rotate(Vector3 axis, float degrees, Space relativeTo = Space.Self)
+    {
+        var q = Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), degrees * Mathf.Deg2Rad);
+        if (relativeTo == Space.Self) localRotation = localRot * q;
+        else rotation = q * rotation;
+    }
+
+    public void LookAt(Transform target) => LookAt(target.position, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldPoint, Vector3 worldUp)
+    {
+        var dir = worldPoint - position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        rotation = MathQ.LookRotation(dir, worldUp);
+    }
+
+    public void SetParent(Transform? newParent) => SetParent(newParent, true);
+
+    /// <summary>Re-parents this transform; with <paramref name="worldPositionStays"/> the world pose is kept.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays)
+    {
+        if (ReferenceEquals(newParent, parentTransform)) return;
+        if (newParent is not null && newParent.IsChildOf(this))
+            throw new InvalidOperationException($"cannot parent '{name}' under its own descendant '{newParent.name}'");
+        Vector3 worldPos = default;
+        Quaternion worldRotation = default;
+        Vector3 worldScale = default;
+        if (worldPositionStays)
+        {
+            worldPos = position;
+            worldRotation = rotation;
+            worldScale = lossyScale;
+        }
+        parentTransform?.children.Remove(this);
+        parentTransform = newParent;
+        newParent?.children.Add(this);
+        if (worldPositionStays)
+        {
+            var parentScale = newParent?.lossyScale ?? Vector3.One;
+            localPos = newParent is null ? worldPos : newParent.InverseTransformPoint(worldPos);
+            localRot = newParent is null ? worldRotation : Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * worldRotation);
+            localScl = new Vector3(SafeDiv(worldScale.X, parentScale.X), SafeDiv(worldScale.Y, parentScale.Y), SafeDiv(worldScale.Z, parentScale.Z));
+        }
+        MarkDirty();
+        if (IsAttached) gameObject.World.OnParentChanged(gameObject);
+    }
+
+    private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.parentTransform)
+            if (ReferenceEquals(t, other)) return true;
+        return false;
+    }
+
+    public int GetSiblingIndex() => parentTransform?.children.IndexOf(this) ?? (IsAttached ? gameObject.World.RootIndexOf(gameObject) : 0);
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parentTransform is null) return;
+        var list = parentTransform.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>Finds a descendant by a slash-separated path of child names ("Arm/Magnet").</summary>
+    public Transform? Find(string path)
+    {
+        var current = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var child in current.children)
+                if (child.name == part) { next = child; break; }
+            if (next is null) return null;
+            current = next;
+        }
+        return current;
+    }
+
+    public void DetachChildren()
+    {
+        for (int i = children.Count - 1; i >= 0; i--) children[i].SetParent(null, true);
+    }
+
+    internal void RemoveChildForDestroy(Transform child) => children.Remove(child);
+
+    internal void ClearParentForDestroy() => parentTransform = null;
+
+    private void MarkDirty()
+    {
+        worldDirty = true;
+        version++;
+        for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
+    }
+
+    private void Refresh()
+    {
+        if (!worldDirty) return;
+        var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
+        if (parentTransform is null)
+        {
+            worldMatrix = local;
+            worldRot = localRot;
+        }
+        else
+        {
+            worldMatrix = local * parentTransform.localToWorldMatrix;
+            worldRot = Quaternion.Normalize(parentTransform.rotation * localRot);
+        }
+        worldDirty = false;
+    }
+}

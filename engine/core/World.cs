@@ -1,0 +1,628 @@
+using System.Collections.Concurrent;
+
+namespace Aftermath.Engine;
+
+/// <summary>
+/// One running engine: the scene objects, their lifecycle, the clock, the services and the frame loop.
+/// Static facades (<see cref="Time"/>, <see cref="PlayerPrefs"/>, ...) reach the world that runs on the calling thread,
+/// so tests can run several worlds side by side.
+/// </summary>
+public sealed class World : IDisposable
+{
+    [ThreadStatic] private static World? current;
+
+    private readonly List<GameObject?> objects = new();
+    private readonly List<MonoBehaviour> pendingStart = new();
+    private readonly List<MonoBehaviour> startBatch = new();
+    private readonly List<MonoBehaviour> updateList = new();
+    private readonly List<MonoBehaviour> lateUpdateList = new();
+    private readonly List<GameObject> creationBatch = new();
+    private readonly List<MonoBehaviour> creationOrder = new();
+    private readonly List<(Object Target, float Time)> delayedDestroys = new();
+    private readonly List<Object> destroyQueue = new();
+    private readonly List<IFrameSystem>[] systems = [new(), new(), new()];
+    private readonly Dictionary<Type, object> services = new();
+    private readonly ConcurrentQueue<Action> mainThreadQueue = new();
+    private readonly int mainThreadId = Environment.CurrentManagedThreadId;
+    private int creationDepth;
+    private long nextSequence;
+    private bool listsDirty;
+
+    public World(WorldOptions? options = null)
+    {
+        options ??= new WorldOptions();
+        Preferences = options.Preferences ?? new MemoryPreferenceStore();
+        Log = options.Log ?? ConsoleLogSink.Instance;
+        Content = options.Content;
+        Cloner = options.Cloner;
+        DataPath = options.DataPath ?? Path.Combine(Path.GetTempPath(), "aftermath-world");
+        Random = new RandomSource(options.Seed);
+        ScreenWidth = options.ScreenWidth;
+        ScreenHeight = options.ScreenHeight;
+        RethrowHookExceptions = options.RethrowHookExceptions;
+        Coroutines = new CoroutineScheduler(this);
+        current = this;
+    }
+
+    /// <summary>The world running on this thread.</summary>
+    public static World Current => current ?? throw new InvalidOperationException("no engine world runs on this thread");
+
+    public static World? CurrentOrNull => current;
+
+    /// <summary>Makes this world the one the static facades reach on the calling thread.</summary>
+    public void MakeCurrent() => current = this;
+
+    public Clock Clock { get; } = new();
+    public IPreferenceStore Preferences { get; }
+    public ILogSink Log { get; set; }
+    public IContentSource? Content { get; set; }
+    public IObjectCloner? Cloner { get; set; }
+    public string DataPath { get; set; }
+    public RandomSource Random { get; }
+    public SceneRegistry Scenes { get; } = new();
+    public LayerNames Layers { get; } = new();
+    public int ScreenWidth { get; set; }
+    public int ScreenHeight { get; set; }
+    public bool RethrowHookExceptions { get; set; }
+    public bool QuitRequested { get; set; }
+    public Action<string> UrlOpener { get; set; } = url => Debug.Log($"open {url}");
+    internal CoroutineScheduler Coroutines { get; }
+
+    /// <summary>True while objects are being built and their creation steps are held back.</summary>
+    public bool IsBuilding => creationDepth > 0;
+
+    public int ObjectCount => objects.Count(o => o is not null);
+
+    /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame; callable from any thread.</summary>
+    public void Post(Action action) => mainThreadQueue.Enqueue(action);
+
+    public bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
+
+    /// <summary>The world's one instance of a service, created on first request; frame systems join the loop.</summary>
+    public T GetService<T>(Func<World, T> create) where T : class
+    {
+        if (services.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var service = create(this);
+        services[typeof(T)] = service;
+        if (service is IFrameSystem system) systems[(int)system.Phase].Add(system);
+        return service;
+    }
+
+    public T? FindService<T>() where T : class => services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    // ---- frame loop ---------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real seconds.</summary>
+    public void Step(float deltaSeconds)
+    {
+        current = this;
+        Clock.Advance(deltaSeconds);
+        while (mainThreadQueue.TryDequeue(out var action)) Guard(action);
+        RunSystems(FramePhase.EarlyUpdate);
+        RunStarts();
+        var updates = updateList;
+        for (int i = 0; i < updates.Count; i++)
+        {
+            var c = updates[i];
+            if (!c.IsRunning) continue;
+            try { c.CallUpdate(); }
+            catch (Exception e) when (!RethrowHookExceptions) { Debug.LogException(e); }
+        }
+        Coroutines.Step();
+        RunSystems(FramePhase.Update);
+        var lates = lateUpdateList;
+        for (int i = 0; i < lates.Count; i++)
+        {
+            var c = lates[i];
+            if (!c.IsRunning) continue;
+            try { c.CallLateUpdate(); }
+            catch (Exception e) when (!RethrowHookExceptions) { Debug.LogException(e); }
+        }
+        RunSystems(FramePhase.LateUpdate);
+        EndOfFrame();
+    }
+
+    private void RunSystems(FramePhase phase)
+    {
+        var list = systems[(int)phase];
+        for (int i = 0; i < list.Count; i++) list[i].Step(this);
+    }
+
+    private void Guard(Action action)
+    {
+        try { action(); }
+        catch (Exception e) when (!RethrowHookExceptions) { Debug.LogException(e); }
+    }
+
+    private void RunStarts()
+    {
+        if (pendingStart.Count == 0) return;
+        startBatch.AddRange(pendingStart);
+        pendingStart.Clear();
+        startBatch.Sort(CompareOrder);
+        foreach (var c in startBatch)
+        {
+            c.startQueued = false;
+            if (c.IsDestroyed || c.started || !c.IsRunning) continue;
+            c.started = true;
+            var hooks = HookTable.For(c.GetType());
+            if (hooks.Update) InsertSorted(updateList, c);
+            if (hooks.LateUpdate) InsertSorted(lateUpdateList, c);
+            Guard(c.CallStart);
+        }
+        startBatch.Clear();
+    }
+
+    private static int CompareOrder(MonoBehaviour a, MonoBehaviour b)
+    {
+        int oa = HookTable.For(a.GetType()).Order, ob = HookTable.For(b.GetType()).Order;
+        return oa != ob ? oa.CompareTo(ob) : a.sequence.CompareTo(b.sequence);
+    }
+
+    private static void InsertSorted(List<MonoBehaviour> list, MonoBehaviour c)
+    {
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (CompareOrder(list[mid], c) <= 0) lo = mid + 1; else hi = mid;
+        }
+        list.Insert(lo, c);
+    }
+
+    private void EndOfFrame()
+    {
+        if (delayedDestroys.Count > 0)
+        {
+            for (int i = delayedDestroys.Count - 1; i >= 0; i--)
+            {
+                if (delayedDestroys[i].Time > Clock.time) continue;
+                destroyQueue.Add(delayedDestroys[i].Target);
+                delayedDestroys.RemoveAt(i);
+            }
+        }
+        if (destroyQueue.Count > 0)
+        {
+            for (int i = 0; i < destroyQueue.Count; i++) DestroyNow(destroyQueue[i]);
+            destroyQueue.Clear();
+        }
+        if (listsDirty) Compact();
+        if (Scenes.PendingLoad is int index)
+        {
+            Scenes.PendingLoad = null;
+            LoadSceneNow(index);
+        }
+    }
+
+    private void Compact()
+    {
+        listsDirty = false;
+        updateList.RemoveAll(static c => c.IsDestroyed);
+        lateUpdateList.RemoveAll(static c => c.IsDestroyed);
+        objects.RemoveAll(static o => o is null);
+        for (int i = 0; i < objects.Count; i++) objects[i]!.registryIndex = i;
+    }
+
+    // ---- creation -----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Holds back creation steps until the matching <see cref="EndBuild"/>, then runs them across every object
+    /// built meanwhile, ordered by execution order and then creation order. Scene and template loading use this so
+    /// that all fields and references are set before any creation step runs.
+    /// </summary>
+    public void BeginBuild() => creationDepth++;
+
+    public void EndBuild()
+    {
+        if (creationDepth == 0) throw new InvalidOperationException("EndBuild without BeginBuild");
+        if (--creationDepth > 0) return;
+        var built = creationBatch.ToArray();
+        creationBatch.Clear();
+        foreach (var go in built)
+        {
+            go.InBuild = false;
+            if (!go.IsDestroyed) RefreshActiveFlag(go);
+        }
+        foreach (var go in built)
+            if (!go.IsDestroyed && go.ActiveInHierarchyCached)
+                foreach (var c in go.components)
+                    if (c is MonoBehaviour mb && !mb.awoken) creationOrder.Add(mb);
+        creationOrder.Sort(CompareOrder);
+        var order = creationOrder.ToArray();
+        creationOrder.Clear();
+        foreach (var mb in order)
+        {
+            if (mb.IsDestroyed || mb.awoken || !mb.gameObject.activeInHierarchy) continue;
+            Activate(mb);
+        }
+        foreach (var go in built)
+            if (!go.IsDestroyed && go.activeInHierarchy)
+                foreach (var c in go.components)
+                    if (c is Behaviour b and not MonoBehaviour) b.IsRunning = b.enabled;
+    }
+
+    private void RefreshActiveFlag(GameObject go)
+    {
+        var parent = go.transform.parent;
+        go.ActiveInHierarchyCached = go.activeSelf && (parent is null || parent.gameObject.ActiveInHierarchyCached);
+    }
+
+    internal void Register(GameObject go)
+    {
+        go.registryIndex = objects.Count;
+        objects.Add(go);
+        if (creationDepth > 0)
+        {
+            go.InBuild = true;
+            creationBatch.Add(go);
+        }
+    }
+
+    internal Component AddComponent(GameObject go, Component component)
+    {
+        if (go.IsDestroyed) throw new InvalidOperationException($"cannot add {component.GetType().Name} to destroyed '{go.name}'");
+        if (component is Transform) throw new InvalidOperationException("an object has exactly one transform");
+        component.Attach(go);
+        go.components.Add(component);
+        if (component is MonoBehaviour mb) mb.sequence = nextSequence++;
+        if (go.IsTemplate || go.InBuild) return component;
+        if (!go.activeInHierarchy) return component;
+        if (component is MonoBehaviour m) Activate(m);
+        else if (component is Behaviour b) b.IsRunning = b.enabled;
+        return component;
+    }
+
+    /// <summary>Awake (once), then OnEnable when enabled; queues Start.</summary>
+    private void Activate(MonoBehaviour mb)
+    {
+        if (!mb.awoken)
+        {
+            mb.awoken = true;
+            Guard(mb.CallAwake);
+            if (mb.IsDestroyed || !mb.gameObject.activeInHierarchy) return;
+        }
+        if (mb.enabled && !mb.IsRunning) Enable(mb);
+    }
+
+    private void Enable(MonoBehaviour mb)
+    {
+        mb.IsRunning = true;
+        if (!mb.started && !mb.startQueued)
+        {
+            mb.startQueued = true;
+            pendingStart.Add(mb);
+        }
+        Guard(mb.CallOnEnable);
+    }
+
+    private void Disable(MonoBehaviour mb)
+    {
+        mb.IsRunning = false;
+        Guard(mb.CallOnDisable);
+    }
+
+    internal void OnEnabledChanged(Behaviour behaviour)
+    {
+        var go = behaviour.gameObject;
+        if (go.IsDestroyed || behaviour.IsDestroyed || !go.activeInHierarchy) return;
+        if (go.InBuild) return;
+        if (behaviour is not MonoBehaviour mb)
+        {
+            behaviour.IsRunning = behaviour.enabled;
+            return;
+        }
+        if (mb.enabled && !mb.IsRunning)
+        {
+            if (!mb.awoken) Activate(mb);
+            else Enable(mb);
+        }
+        else if (!mb.enabled && mb.IsRunning) Disable(mb);
+    }
+
+    internal void OnActiveSelfChanged(GameObject go) => UpdateActivation(go);
+
+    internal void OnParentChanged(GameObject go) => UpdateActivation(go);
+
+    private void UpdateActivation(GameObject go)
+    {
+        if (go.IsTemplate || go.IsDestroyed) return;
+        var parent = go.transform.parent;
+        bool active = go.activeSelf && (parent is null || parent.gameObject.ActiveInHierarchyCached);
+        if (active == go.ActiveInHierarchyCached) return;
+        if (go.InBuild)
+        {
+            SetActiveFlagsQuietly(go, active);
+            return;
+        }
+        Propagate(go, active);
+    }
+
+    private static void SetActiveFlagsQuietly(GameObject go, bool parentActive)
+    {
+        go.ActiveInHierarchyCached = parentActive && go.activeSelf;
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++) SetActiveFlagsQuietly(t.GetChild(i).gameObject, go.ActiveInHierarchyCached);
+    }
+
+    private void Propagate(GameObject go, bool active)
+    {
+        if (go.IsDestroyed) return;
+        if (active)
+        {
+            go.ActiveInHierarchyCached = true;
+            var list = go.components;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i] is MonoBehaviour mb) { if (!mb.IsDestroyed) Activate(mb); }
+                else if (list[i] is Behaviour b) b.IsRunning = b.enabled;
+            }
+        }
+        else
+        {
+            var list = go.components;
+            for (int i = 0; i < list.Count; i++)
+            {
+                if (list[i] is MonoBehaviour mb) { if (mb.IsRunning) Disable(mb); }
+                else if (list[i] is Behaviour b) b.IsRunning = false;
+            }
+            go.ActiveInHierarchyCached = false;
+            Coroutines.StopAllOn(go);
+        }
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var child = t.GetChild(i).gameObject;
+            if (child.activeSelf && child.ActiveInHierarchyCached != active) Propagate(child, active);
+        }
+    }
+
+    // ---- destruction --------------------------------------------------------------------------
+
+    internal void QueueDestroy(Object? obj)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        destroyQueue.Add(obj);
+    }
+
+    internal void QueueDestroy(Object? obj, float delay)
+    {
+        if (obj is null || obj.IsDestroyed) return;
+        if (delay <= 0f) destroyQueue.Add(obj);
+        else delayedDestroys.Add((obj, Clock.time + delay));
+    }
+
+    internal void DestroyNow(Object? obj)
+    {
+        switch (obj)
+        {
+            case null:
+                return;
+            case { IsDestroyed: true }:
+                return;
+            case GameObject go:
+                DestroyObject(go);
+                break;
+            case Transform t:
+                DestroyObject(t.gameObject);
+                break;
+            case Component c:
+                DestroyComponent(c);
+                break;
+            default:
+                obj.IsDestroyed = true;
+                break;
+        }
+    }
+
+    private void DestroyObject(GameObject go)
+    {
+        if (go.IsTemplate)
+        {
+            MarkTreeDestroyed(go);
+            return;
+        }
+        if (go.ActiveInHierarchyCached) Propagate(go, false);
+        var parent = go.transform.parent;
+        if (parent is not null)
+        {
+            parent.RemoveChildForDestroy(go.transform);
+            go.transform.ClearParentForDestroy();
+        }
+        DestroyTree(go);
+    }
+
+    private void DestroyTree(GameObject go)
+    {
+        var t = go.transform;
+        for (int i = t.childCount - 1; i >= 0; i--) DestroyTree(t.GetChild(i).gameObject);
+        var list = go.components;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i] is MonoBehaviour mb && mb.awoken && !mb.IsDestroyed) Guard(mb.CallOnDestroy);
+            list[i].IsDestroyed = true;
+            if (list[i] is Behaviour b) b.IsRunning = false;
+        }
+        go.IsDestroyed = true;
+        Coroutines.StopAllOn(go);
+        if (go.registryIndex >= 0 && go.registryIndex < objects.Count && ReferenceEquals(objects[go.registryIndex], go))
+            objects[go.registryIndex] = null;
+        go.registryIndex = -1;
+        listsDirty = true;
+    }
+
+    private static void MarkTreeDestroyed(GameObject go)
+    {
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++) MarkTreeDestroyed(t.GetChild(i).gameObject);
+        foreach (var c in go.components) c.IsDestroyed = true;
+        go.IsDestroyed = true;
+    }
+
+    private void DestroyComponent(Component c)
+    {
+        var go = c.gameObject;
+        if (c is MonoBehaviour mb)
+        {
+            if (mb.IsRunning) Disable(mb);
+            Coroutines.StopAll(mb);
+            if (mb.awoken) Guard(mb.CallOnDestroy);
+        }
+        if (c is Behaviour b) b.IsRunning = false;
+        c.IsDestroyed = true;
+        go.components.Remove(c);
+        listsDirty = true;
+    }
+
+    internal void MarkPersistent(Object obj)
+    {
+        var go = obj as GameObject ?? (obj as Component)?.gameObject;
+        if (go is null) return;
+        var root = go.transform.root.gameObject;
+        MoveToScene(root, Scenes.PersistentScene);
+    }
+
+    private static void MoveToScene(GameObject go, Scene scene)
+    {
+        go.Scene = scene;
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++) MoveToScene(t.GetChild(i).gameObject, scene);
+    }
+
+    // ---- scenes and resources -----------------------------------------------------------------
+
+    internal void RequestSceneLoad(int buildIndex)
+    {
+        var content = Content ?? throw new InvalidOperationException("no content source: scenes cannot be loaded");
+        if (buildIndex < 0 || buildIndex >= content.BuildScenes.Count)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"the build has {content.BuildScenes.Count} scenes");
+        Scenes.PendingLoad = buildIndex;
+    }
+
+    /// <summary>Replaces the loaded scene with the one at <paramref name="buildIndex"/> at once (between frames).</summary>
+    public void LoadSceneNow(int buildIndex)
+    {
+        var content = Content ?? throw new InvalidOperationException("no content source: scenes cannot be loaded");
+        if (buildIndex < 0 || buildIndex >= content.BuildScenes.Count)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"the build has {content.BuildScenes.Count} scenes");
+        current = this;
+        var old = Scenes.ActiveScene;
+        foreach (var go in objects.ToArray())
+            if (go is not null && !go.IsDestroyed && go.transform.parent is null && go.Scene != Scenes.PersistentScene)
+                DestroyNow(go);
+        old.isLoaded = false;
+        Compact();
+        var scene = new Scene(content.BuildScenes[buildIndex], buildIndex);
+        Scenes.ActiveScene = scene;
+        BeginBuild();
+        try
+        {
+            content.BuildScene(this, scene.name);
+        }
+        finally
+        {
+            EndBuild();
+        }
+        Scenes.sceneLoaded.Invoke(scene);
+    }
+
+    internal object? LoadResource(string name, Type type) => Content?.Load(this, name, type);
+
+    internal Object Instantiate(Object original, Transform? parent, System.Numerics.Vector3? position, System.Numerics.Quaternion? rotation)
+    {
+        ArgumentNullException.ThrowIfNull(original);
+        if (original.IsDestroyed) throw new ArgumentException("cannot copy a destroyed object", nameof(original));
+        var cloner = Cloner ?? throw new InvalidOperationException("no object cloner: templates cannot be copied");
+        BeginBuild();
+        Object copy;
+        try
+        {
+            copy = cloner.Clone(this, original, parent);
+            var root = copy as GameObject ?? ((Component)copy).gameObject;
+            if (position is { } p) root.transform.position = p;
+            if (rotation is { } r) root.transform.rotation = r;
+        }
+        finally
+        {
+            EndBuild();
+        }
+        return copy;
+    }
+
+    // ---- queries ------------------------------------------------------------------------------
+
+    internal void FindComponents<T>(List<T> results, bool includeInactive) where T : class
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go is null || go.IsDestroyed) continue;
+            if (!includeInactive && !go.activeInHierarchy) continue;
+            foreach (var c in go.components)
+                if (c is T match && !c.IsDestroyed) results.Add(match);
+        }
+    }
+
+    internal T? FindFirstComponent<T>(bool includeInactive) where T : class
+    {
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go is null || go.IsDestroyed) continue;
+            if (!includeInactive && !go.activeInHierarchy) continue;
+            foreach (var c in go.components)
+                if (c is T match && !c.IsDestroyed) return match;
+        }
+        return null;
+    }
+
+    /// <summary>Every live scene object, roots and children, in creation order.</summary>
+    public IEnumerable<GameObject> AllObjects()
+    {
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i] is { IsDestroyed: false } go) yield return go;
+    }
+
+    /// <summary>Visits every live object without allocating (for renderers and services).</summary>
+    public void ForEachObject<TState>(ref TState state, RefAction<TState> visit)
+    {
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i] is { IsDestroyed: false } go) visit(ref state, go);
+    }
+
+    public delegate void RefAction<TState>(ref TState state, GameObject go);
+
+    internal GameObject? FindObjectByName(string name)
+    {
+        foreach (var go in objects)
+            if (go is { IsDestroyed: false } && go.activeInHierarchy && go.name == name) return go;
+        return null;
+    }
+
+    internal GameObject? FindObjectByTag(string tag)
+    {
+        foreach (var go in objects)
+            if (go is { IsDestroyed: false } && go.activeInHierarchy && go.tag == tag) return go;
+        return null;
+    }
+
+    internal GameObject[] FindObjectsByTag(string tag)
+        => objects.Where(go => go is { IsDestroyed: false } && go.activeInHierarchy && go.tag == tag).Select(go => go!).ToArray();
+
+    internal int RootIndexOf(GameObject go)
+    {
+        int index = 0;
+        foreach (var o in objects)
+        {
+            if (o is null || o.transform.parent is not null || o.Scene != go.Scene) continue;
+            if (ReferenceEquals(o, go)) return index;
+            index++;
+        }
+        return -1;
+    }
+
+    public void Dispose()
+    {
+        Preferences.Save();
+        if (ReferenceEquals(current, this)) current = null;
+    }
+}

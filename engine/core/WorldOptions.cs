@@ -1,0 +1,17 @@
+namespace Aftermath.Engine;
+
+/// <summary>What a world is built with; everything has a default that suits tests.</summary>
+public sealed class WorldOptions
+{
+    public IPreferenceStore? Preferences { get; init; }
+    public ILogSink? Log { get; init; }
+    public IContentSource? Content { get; init; }
+    public IObjectCloner? Cloner { get; init; }
+    public string? DataPath { get; init; }
+    public int Seed { get; init; } = 12345;
+    public int ScreenWidth { get; init; } = 720;
+    public int ScreenHeight { get; init; } = 1280;
+
+    /// <summary>Rethrow exceptions from component hooks instead of logging them (tests want failures loud).</summary>
+    public bool RethrowHookExceptions { get; init; }
+}
