@@ -153,6 +153,19 @@ public class UserConsentFeatureTests
         Assert.True(why.Length > 0);
     }
 
+    [Fact]
+    public void ForcedGdprSkipsGeolocationAndWaitsForThePopup()
+    {
+        using var rig = new ConsentRig();
+        rig.Init(grantFullConsent: false, law: LawBehaviour.GDPR, geolocationUrl: "http://127.0.0.1:9");
+        rig.Sdk.Host.Step(5);
+
+        Assert.Null(rig.Root.GetComponent<IPGeolocationRequest>());
+        Assert.Equal(0, rig.Protocol.Accepted);
+        Assert.Equal("GDPR", rig.Feature.userData.applicableLaw);
+        Assert.IsType<GDPRConsentLaw>(rig.Feature.applicableLaw);
+    }
+
     [Theory]
     [InlineData("{\"law\":\"NONE\"}", "NONE", "OPTIN", true)]
     [InlineData("{\"law\":\"GDPR\",\"country\":\"FR\"}", "GDPR", "UNKNOWN", false)]
@@ -190,7 +203,7 @@ public class UserConsentFeatureTests
     {
         using var server = start();
         using var rig = new ConsentRig();
-        rig.Init(grantFullConsent: false, geolocationUrl: server?.Url ?? "", timeout: 0.3f);
+        rig.Init(grantFullConsent: false, geolocationUrl: server?.Url ?? "", timeout: 1f);
 
         Assert.True(rig.RunUntil(() => rig.Protocol.Accepted > 0), why);
         Assert.True(rig.Sdk.Logged("[LumoLog - WARNING] Can't get Geolocation from server"));
