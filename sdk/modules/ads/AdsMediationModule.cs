@@ -9,7 +9,7 @@ namespace LumoxSDK.AdsMediationModule;
 /// notifications for the module interpreter.
 /// </summary>
 [KindOrder(2)]
-public sealed class AdsMediationModule : ModuleWithConsent, IAdsMediationCallbacks
+public class AdsMediationModule : ModuleWithConsent, IAdsMediationCallbacks
 {
     /// <summary>Called when a rewarded video pays out, with the parameters of its show request (or none).</summary>
     public delegate void RewardDelegate(Dictionary<string, object>? parameters);
@@ -27,20 +27,7 @@ public sealed class AdsMediationModule : ModuleWithConsent, IAdsMediationCallbac
     protected override void Awake()
     {
         Identifier = ModuleIdentifier;
-        var kinds = AttributeListFinder.GetAllDerivedTypes(AttributeListFinder.SdkModules, typeof(AdsMediationUnit));
-        if (kinds.Count == 0)
-        {
-            LumoLog.Log("No ads mediation SDK detected", LumoLogLevel.WARNING);
-            return;
-        }
-        LumoLog.Log("At least one ads mediation SDK detected, number of mediation = " + kinds.Count, LumoLogLevel.DEBUG);
-        foreach (var kind in kinds)
-        {
-            if (kind == typeof(AdsMediationUnit)) continue;
-            LumoLog.Log("Found " + kind.FullName + ", instantiating it", LumoLogLevel.DEBUG);
-            unit = (AdsMediationUnit)Activator.CreateInstance(kind)!;
-            break;
-        }
+        unit = AttributeListFinder.CreateFirstAdapter<AdsMediationUnit>("No ads mediation SDK detected", "At least one ads mediation SDK detected, number of mediation = ");
     }
 
     protected override void Start()
