@@ -8,7 +8,7 @@ public sealed class IdleEconomyBench : IBench
 {
     public string Name => "idle";
 
-    public string Description => "ScaledTime/ScaledDelay per call, FormatCoins per call, a frame with the idle manager and 100 spawners";
+    public string Description => "ScaledTime/ScaledDelay per call, FormatCoins per call, a frame with the idle manager, 4 upgrade buttons and 100 spawners";
 
     public void Run(BenchReport report)
     {
@@ -23,7 +23,10 @@ public sealed class IdleEconomyBench : IBench
             multipliers[i].upgrade = upgrade;
         }
         game.speedMultipliers = multipliers;
+        game.fastForwardTapTimeout = 5f;
         for (int i = 0; i < 100; i++) new GameObject("spawner").AddComponent<Spawner>().delay = 1e9f;
+        var canvas = new GameObject("canvas").AddComponent<Canvas>();
+        for (int i = 0; i < 4; i++) AddUpgradeButton(canvas, upgrade, multipliers[i]);
 
         const int calls = 1_000_000;
         float sink = 0f;
@@ -53,5 +56,26 @@ public sealed class IdleEconomyBench : IBench
         report.Figure("frame_ms", frameMs, "ms");
         report.Figure("frame_bytes", frameBytes, "B");
         if (sink < 0f) Console.WriteLine(sink);
+    }
+
+    private static void AddUpgradeButton(Canvas canvas, UpgradeController upgrade, MultiplierController multiplier)
+    {
+        Text Label()
+        {
+            var go = new GameObject("text");
+            go.transform.SetParent(canvas.transform, false);
+            return go.AddComponent<Text>();
+        }
+        var buttonObject = new GameObject("button");
+        buttonObject.transform.SetParent(canvas.transform, false);
+        buttonObject.AddComponent<Image>();
+        var control = new GameObject("upgrade button").AddComponent<UpgradeButton>();
+        control.button = buttonObject.AddComponent<Button>();
+        control.levelText = Label();
+        control.labelText = Label();
+        control.priceText = Label();
+        control.valueText = Label();
+        control.upgrade = upgrade;
+        control.multiplier = multiplier;
     }
 }
