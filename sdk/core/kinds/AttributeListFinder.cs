@@ -1,5 +1,6 @@
 using System.Reflection;
 using Aftermath.Engine;
+using LumoxSDK.LumoLoggingFeature;
 
 namespace LumoxSDK;
 
@@ -8,8 +9,8 @@ namespace LumoxSDK;
 /// Its scope is deliberately narrow: the code modules the caller names (the SDK passes <see cref="SdkModules"/>,
 /// its own assembly only) plus kinds registered explicitly with <see cref="Register"/> in the running world.
 /// Loaded assemblies are never swept, so a test or tool assembly cannot slip a module, law or network in by accident.
-/// Declaration order is the <see cref="KindOrderAttribute"/> value, then the full name for kinds without one;
-/// explicitly registered kinds follow, in the order they were registered.
+/// Declaration order is the <see cref="KindOrderAttribute"/> value, then the full name; explicitly registered kinds
+/// take their place in the same order (without the attribute they come after every ordered kind).
 /// </summary>
 public static class AttributeListFinder
 {
@@ -22,11 +23,28 @@ public static class AttributeListFinder
         foreach (var module in modules)
             foreach (var kind in module.GetTypes())
                 if (IsConcreteKindOf(kind, baseType) && !found.Contains(kind)) found.Add(kind);
-        found.Sort(CompareDeclarationOrder);
         if (World.CurrentOrNull is { } world && world.FindService<ExplicitKinds>() is { } registered)
             foreach (var kind in registered.Kinds)
                 if (IsConcreteKindOf(kind, baseType) && !found.Contains(kind)) found.Add(kind);
+        found.Sort(CompareDeclarationOrder);
         return found;
+    }
+
+    /// <summary>
+    /// Creates the first SDK kind derived from <typeparamref name="TAdapter"/> (modules use one adapter only), logging
+    /// <paramref name="noneFound"/> as a warning when there is none and <paramref name="countFound"/> + the count otherwise.
+    /// </summary>
+    public static TAdapter? CreateFirstAdapter<TAdapter>(string noneFound, string countFound) where TAdapter : class
+    {
+        var kinds = GetAllDerivedTypes(SdkModules, typeof(TAdapter));
+        if (kinds.Count == 0)
+        {
+            LumoLog.Log(noneFound, LumoLogLevel.WARNING);
+            return null;
+        }
+        LumoLog.Log(countFound + kinds.Count, LumoLogLevel.DEBUG);
+        LumoLog.Log("Found " + kinds[0].FullName + ", instantiating it", LumoLogLevel.DEBUG);
+        return (TAdapter)Activator.CreateInstance(kinds[0])!;
     }
 
     /// <summary>Adds a kind to the registry of the running world only (other worlds never see it).</summary>

@@ -12,6 +12,12 @@ public class AttributeListFinderTests
         public override string Identifier { get; protected set; } = "Test";
     }
 
+    [KindOrder(0)]
+    public sealed class FirstModule : ModuleTemplate
+    {
+        public override string Identifier { get; protected set; } = "First";
+    }
+
     private static List<Type> SdkKinds(Type baseType) => AttributeListFinder.GetAllDerivedTypes(AttributeListFinder.SdkModules, baseType);
 
     [Fact]
@@ -33,6 +39,8 @@ public class AttributeListFinderTests
         Assert.DoesNotContain(typeof(TestModule), SdkKinds(typeof(ModuleTemplate)));
 
         AttributeListFinder.Register(typeof(TestModule));
+        AttributeListFinder.Register(typeof(FirstModule));
+        Assert.Equal(typeof(FirstModule), SdkKinds(typeof(ModuleTemplate))[0]);
         Assert.Equal(typeof(TestModule), SdkKinds(typeof(ModuleTemplate))[^1]);
 
         other.World.MakeCurrent();
