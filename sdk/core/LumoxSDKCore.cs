@@ -15,6 +15,13 @@ public sealed class LumoxSDKCore : MonoBehaviour
     public bool forceGrantConsent = true;
     public LawBehaviour forcedLaw = LawBehaviour.DEFAULT;
 
+    /// <summary>Scheme and host of the geolocation service, handed to the consent feature; empty when there is none.</summary>
+    public string geolocationUrl = "";
+    public float geolocationTimeoutSeconds = 10f;
+
+    public UserConsentFeature.UserConsentFeature? userConsentFeature;
+    public IDFATrackerFeature? idfaTrackingFeature;
+
     public ModuleInterpreter? moduleInterpreter;
     public Dictionary<string, ModuleTemplate> optionalModules = new();
 
@@ -38,6 +45,7 @@ public sealed class LumoxSDKCore : MonoBehaviour
         }
         World.Current.GetService(static _ => new Registration()).Core = this;
         DontDestroyOnLoad(gameObject);
+        ApplyLaunchOptions();
         LumoLog.level = logLevel;
         LumoLog.Log("Core initialisation", LumoLogLevel.INFOS);
 
@@ -51,9 +59,25 @@ public sealed class LumoxSDKCore : MonoBehaviour
             module.SetBundleCore(this);
         }
         moduleInterpreter = SortOutMainModules(modules);
+        idfaTrackingFeature = gameObject.AddComponent<IDFATrackerFeature>();
 
         LumoLog.Log("number of optional module = " + optionalModules.Count, LumoLogLevel.DEBUG);
         LumoLog.Log("Number of ConsentModule ? " + consentModules.Count, LumoLogLevel.INFOS);
+
+        userConsentFeature = gameObject.AddComponent<UserConsentFeature.UserConsentFeature>();
+        userConsentFeature.geolocationUrl = geolocationUrl;
+        userConsentFeature.geolocationTimeoutSeconds = geolocationTimeoutSeconds;
+        userConsentFeature.InitModuleList(consentModules, forceGrantConsent, forcedLaw);
+    }
+
+    private void ApplyLaunchOptions()
+    {
+        if (World.Current.FindService<SdkLaunchOptions>() is not { } options) return;
+        forceGrantConsent = options.forceGrantConsent ?? forceGrantConsent;
+        forcedLaw = options.forcedLaw ?? forcedLaw;
+        logLevel = options.logLevel ?? logLevel;
+        geolocationUrl = options.geolocationUrl ?? geolocationUrl;
+        geolocationTimeoutSeconds = options.geolocationTimeoutSeconds ?? geolocationTimeoutSeconds;
     }
 
     private ModuleInterpreter SortOutMainModules(List<ModuleTemplate> modules)
@@ -126,6 +150,24 @@ public sealed class LumoxSDKCore : MonoBehaviour
     {
         if (moduleInterpreter is null) LumoLog.Log("Can't TrackEvent with acquisition : ModuleInterpretor is null", LumoLogLevel.ERROR);
         else moduleInterpreter.AcquisitionTrackEvent(event_name, parameter);
+    }
+
+    public void SetProtocol(ConsentLawProtocol pProtocol)
+    {
+        if (userConsentFeature is null)
+        {
+            LumoLog.Log("Can't SetProtocol : UserConsentFeature is null", LumoLogLevel.ERROR);
+            return;
+        }
+        userConsentFeature.protocol = pProtocol;
+        userConsentFeature.ProcessConsent();
+    }
+
+    /// <summary>Reopens the consent decision: the current law's opt-out popup.</summary>
+    public void TriggerOptOut()
+    {
+        if (userConsentFeature is null) LumoLog.Log("Can't OptOut : UserConsentFeature is null", LumoLogLevel.ERROR);
+        else userConsentFeature.TriggerOptOutPopup();
     }
 
     public void SetBundleCallback(IBundlePublicCallback? callbacks)

@@ -22,7 +22,8 @@ public sealed class IDHolderManager : InternalIDHolder
         asset = LoadAsset();
         foreach (var kind in AttributeListFinder.GetAllDerivedTypes(AttributeListFinder.SdkModules, typeof(ModuleIDHolder)))
         {
-            var holder = (ModuleIDHolder)Activator.CreateInstance(kind, asset)!;
+            // An explicit argument array: engine objects convert to bool, which would pick the wrong overload.
+            var holder = (ModuleIDHolder)Activator.CreateInstance(kind, [asset])!;
             if (!moduleIds.TryAdd(holder.GetModuleIdentifier(), holder))
                 LumoLog.Log("ID holder category " + holder.GetModuleIdentifier() + " is declared twice; " + kind.FullName + " ignored", LumoLogLevel.ERROR);
         }

@@ -8,8 +8,8 @@ namespace LumoxSDK;
 /// Its scope is deliberately narrow: the code modules the caller names (the SDK passes <see cref="SdkModules"/>,
 /// its own assembly only) plus kinds registered explicitly with <see cref="Register"/> in the running world.
 /// Loaded assemblies are never swept, so a test or tool assembly cannot slip a module, law or network in by accident.
-/// Declaration order is the <see cref="KindOrderAttribute"/> value, then the full name for kinds without one;
-/// explicitly registered kinds follow, in the order they were registered.
+/// Declaration order is the <see cref="KindOrderAttribute"/> value, then the full name; explicitly registered kinds
+/// take their place in the same order (without the attribute they come after every ordered kind).
 /// </summary>
 public static class AttributeListFinder
 {
@@ -22,10 +22,10 @@ public static class AttributeListFinder
         foreach (var module in modules)
             foreach (var kind in module.GetTypes())
                 if (IsConcreteKindOf(kind, baseType) && !found.Contains(kind)) found.Add(kind);
-        found.Sort(CompareDeclarationOrder);
         if (World.CurrentOrNull is { } world && world.FindService<ExplicitKinds>() is { } registered)
             foreach (var kind in registered.Kinds)
                 if (IsConcreteKindOf(kind, baseType) && !found.Contains(kind)) found.Add(kind);
+        found.Sort(CompareDeclarationOrder);
         return found;
     }
 

@@ -8,7 +8,7 @@ namespace LumoxSDK.AcquisitionModule;
 /// opted in again.
 /// </summary>
 [KindOrder(3)]
-public sealed class AcquisitionModule : ModuleWithConsent
+public class AcquisitionModule : ModuleWithConsent
 {
     public const string ModuleIdentifier = "Acquisition";
 

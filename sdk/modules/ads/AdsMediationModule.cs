@@ -9,7 +9,7 @@ namespace LumoxSDK.AdsMediationModule;
 /// notifications for the module interpreter.
 /// </summary>
 [KindOrder(2)]
-public sealed class AdsMediationModule : ModuleWithConsent, IAdsMediationCallbacks
+public class AdsMediationModule : ModuleWithConsent, IAdsMediationCallbacks
 {
     /// <summary>Called when a rewarded video pays out, with the parameters of its show request (or none).</summary>
     public delegate void RewardDelegate(Dictionary<string, object>? parameters);

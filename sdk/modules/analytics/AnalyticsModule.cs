@@ -8,7 +8,7 @@ namespace LumoxSDK.AnalyticsModule;
 /// first consent grant; a later grant starts (activates) the same networks again rather than adding copies.
 /// </summary>
 [KindOrder(1)]
-public sealed class AnalyticsModule : ModuleWithConsent
+public class AnalyticsModule : ModuleWithConsent
 {
     public const string ModuleIdentifier = "Analytics";
 

@@ -1,0 +1,42 @@
+using Aftermath.App.Cli;
+using Aftermath.Engine;
+
+namespace Aftermath.App.Hosting;
+
+/// <summary>Builds the game's world from the command line: where data is kept, where content comes from, which scene starts.</summary>
+internal static class WorldSetup
+{
+    public const string DemoCaption = "No levels found: showing the built-in demo scene";
+
+    /// <summary>The folder for preferences and saves: --data-dir, else the user's data folder; created if missing.</summary>
+    public static string DataDir(AppOptions options) => DataFolder.Resolve(options.DataDir);
+
+    public static WorldOptions Options(string dataDir, IPreferenceStore preferences) => new()
+    {
+        Preferences = preferences,
+        DataPath = dataDir,
+    };
+
+    /// <summary>
+    /// Loads the requested build scene from the content beside the program, or the built-in demo when no content is
+    /// installed; returns an error text when the scene asked for does not exist. <paramref name="caption"/> is set
+    /// for the built-in demo.
+    /// </summary>
+    public static string? LoadStartScene(World world, AppOptions options, out string? caption)
+    {
+        caption = null;
+        ContentStore.Attach(world);
+        int sceneCount = world.Content!.BuildScenes.Count;
+        int index = options.SceneIndex ?? 0;
+        if (sceneCount == 0)
+        {
+            if (options.SceneIndex is not null) return $"--scene needs content with build scenes, and none was found in {ContentStore.DefaultRoot}";
+            DemoScene.Build(world);
+            caption = DemoCaption;
+            return null;
+        }
+        if (index >= sceneCount) return $"--scene {index} does not exist; the build has scenes 0 to {sceneCount - 1}";
+        world.LoadSceneNow(index);
+        return null;
+    }
+}
