@@ -13,6 +13,7 @@ internal static class RenderPasses
     public static IRenderPass[] Create(RenderContext context) =>
     [
         new MeshRendererPass(),
+        new Interface.InterfacePass(context),
         new CaptionPass(),
     ];
 }
