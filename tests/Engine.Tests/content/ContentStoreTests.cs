@@ -277,4 +277,22 @@ public class ContentStoreTests
         Assert.Throws<ArgumentException>(() => Resources.Load<GameObject>("../secrets"));
         Assert.Throws<ArgumentException>(() => Resources.Load<GameObject>("/etc/passwd"));
     }
+
+    [Fact]
+    public void CheckingAllContentReportsEveryBrokenFileWithoutRunningComponentCode()
+    {
+        using var folder = new ContentFolder(
+            ("build.json", """{ "scenes": ["main", "absent"] }"""),
+            ("scenes/main.json", """{ "objects": [ { "name": "A", "components": [ { "type": "ContentProbe", "template": "@Templates/Thing" } ] } ] }"""),
+            ("scenes/unused.json", """{ "objects": [ { "name": "A", "components": [ { "type": "ContentProbe", "spede": 1 } ] } ] }"""),
+            ("Templates/Thing.json", Template),
+            ("Templates/Broken.json", """{ "name": "Broken", "components": [ { "type": "ContentProbe", "peer": "#Nope" } ] }"""),
+            ("Settings.json", """{ "$type": "ProbeSettings", "level": "high" }"""));
+        using var host = new HeadlessHost();
+        ContentProbe.Awakened.Clear();
+        var problems = new ContentStore(folder.Root).CheckAll();
+        Assert.Equal(["Settings.json", "Templates/Broken.json", "build.json", "scenes/unused.json"], problems.Select(p => p.File).Order(StringComparer.Ordinal));
+        Assert.Empty(ContentProbe.Awakened);
+        Assert.Same(host.World, World.Current);
+    }
 }
