@@ -222,6 +222,24 @@ public class ContentStoreTests
         Assert.Same(part.GetComponent<ContentProbe>(), GameObject.Find("Other")!.GetComponent<ContentProbe>()!.peer);
     }
 
+    [Fact]
+    public void ATemplateMayHoldInstancesOfOtherTemplates()
+    {
+        using var folder = Scene("[]", ("Templates/Thing.json", Template), ("Templates/Crew.json", """
+            { "components": [ { "type": "ContentProbe", "peer": "#Crew/Lead/Part" } ],
+              "children": [ { "template": "Templates/Thing", "name": "Lead", "components": [ { "type": "ContentProbe", "label": "lead" } ] } ] }
+            """));
+        using var host = Host(folder);
+        var template = Resources.Load<ContentProbe>("Templates/Crew")!;
+        Assert.True(template.peer!.gameObject.IsTemplate);
+        var crew = Object.Instantiate(template);
+        var lead = crew.transform.Find("Lead")!.GetComponent<ContentProbe>()!;
+        Assert.Equal(("Crew(Clone)", "lead"), (crew.name, lead.label));
+        Assert.Same(lead.transform.Find("Part")!.GetComponent<ContentProbe>(), crew.peer);
+        Assert.Same(lead.transform.Find("Part")!.gameObject, lead.other);
+        Assert.True(crew.gameObject.activeInHierarchy && !lead.gameObject.IsTemplate);
+    }
+
     [Theory]
     [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "count": 1, } ] """, "scenes/main.json", "malformed JSON")]
     [InlineData("""[ { "name": "A", "components": [ { "type": "NoSuchProbe" } ] } ]""", "$.objects[0].components[0].type", "unknown type 'NoSuchProbe'")]
@@ -235,6 +253,7 @@ public class ContentStoreTests
     [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "template": "@Templates/Missing" } ] } ]""", ".template", "no resource 'Templates/Missing'")]
     [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "onPing": [ { "target": "#A:ContentProbe", "method": "Jump" } ] } ] } ]""", ".onPing[0].method", "no public method 'Jump'")]
     [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "byMode": { "Sleepy": null } } ] } ]""", ".byMode.Sleepy", "'Sleepy' is not a ProbeMode")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "other": "#B" } ] }, { "name": "B" }, { "name": "B" } ]""", ".other", "several objects are at 'B'")]
     [InlineData("""[ { "name": "A", "layer": "Lava" } ]""", "$.objects[0].layer", "unknown layer 'Lava'")]
     [InlineData("""[ { "name": "A", "tag": "Villain" } ]""", "$.objects[0].tag", "unknown tag 'Villain'")]
     [InlineData("""[ { "name": "A", "colour": "red" } ]""", "$.objects[0].colour", "unknown key 'colour'")]
@@ -257,5 +276,23 @@ public class ContentStoreTests
         using var host = Host(folder);
         Assert.Throws<ArgumentException>(() => Resources.Load<GameObject>("../secrets"));
         Assert.Throws<ArgumentException>(() => Resources.Load<GameObject>("/etc/passwd"));
+    }
+
+    [Fact]
+    public void CheckingAllContentReportsEveryBrokenFileWithoutRunningComponentCode()
+    {
+        using var folder = new ContentFolder(
+            ("build.json", """{ "scenes": ["main", "absent"] }"""),
+            ("scenes/main.json", """{ "objects": [ { "name": "A", "components": [ { "type": "ContentProbe", "template": "@Templates/Thing" } ] } ] }"""),
+            ("scenes/unused.json", """{ "objects": [ { "name": "A", "components": [ { "type": "ContentProbe", "spede": 1 } ] } ] }"""),
+            ("Templates/Thing.json", Template),
+            ("Templates/Broken.json", """{ "name": "Broken", "components": [ { "type": "ContentProbe", "peer": "#Nope" } ] }"""),
+            ("Settings.json", """{ "$type": "ProbeSettings", "level": "high" }"""));
+        using var host = new HeadlessHost();
+        ContentProbe.Awakened.Clear();
+        var problems = new ContentStore(folder.Root).CheckAll();
+        Assert.Equal(["Settings.json", "Templates/Broken.json", "build.json", "scenes/unused.json"], problems.Select(p => p.File).Order(StringComparer.Ordinal));
+        Assert.Empty(ContentProbe.Awakened);
+        Assert.Same(host.World, World.Current);
     }
 }
