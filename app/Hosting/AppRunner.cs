@@ -37,20 +37,21 @@ public static class AppRunner
         using var preferences = new FilePreferenceStore(dataDir);
         using var host = new HeadlessHost(WorldSetup.Options(dataDir, preferences), HeadlessFrameDelta);
         var world = host.World;
-        string? caption;
+        // A damaged content file can surface at the start or at any later scene load.
         try
         {
-            if (WorldSetup.LoadStartScene(world, options, out caption) is { } sceneError)
+            if (WorldSetup.LoadStartScene(world, options, out var caption) is { } sceneError)
             {
                 error.WriteLine($"aftermath: {sceneError}");
                 return ExitCodes.Usage;
             }
+            if (options.UiDemo) Interface.UiDemoPanel.Build(world);
+        return options.Headless ? HeadlessRun.Run(host, options, output) : WindowRun.Run(world, options, caption, error);
         }
         catch (ContentException e)
         {
             error.WriteLine($"aftermath: the game's content cannot be loaded: {e.Message}");
             return ExitCodes.Failure;
         }
-        return options.Headless ? HeadlessRun.Run(host, options, output) : WindowRun.Run(world, options, caption, error);
     }
 }

@@ -10,6 +10,7 @@ internal static class TypeIndex
 {
     private static readonly object Gate = new();
     private static readonly Dictionary<string, List<Type>> ByName = new(StringComparer.Ordinal);
+    private static readonly Dictionary<(string, Type), Type> Resolved = new();
     private static int indexedAssemblyCount = -1;
     private static bool referencesLoaded;
 
@@ -18,6 +19,8 @@ internal static class TypeIndex
     {
         lock (Gate)
         {
+            // Loading more assemblies can make a name ambiguous; a name resolved once stays resolved, as templates are built often.
+            if (Resolved.TryGetValue((name, baseType), out var known)) return known;
             var candidates = Lookup(name);
             if (candidates.Count == 0 && !referencesLoaded)
             {
@@ -25,7 +28,7 @@ internal static class TypeIndex
                 candidates = Lookup(name);
             }
             var matching = candidates.Where(baseType.IsAssignableFrom).Distinct().ToList();
-            if (matching.Count == 1) return matching[0];
+            if (matching.Count == 1) return Resolved[(name, baseType)] = matching[0];
             if (matching.Count == 0)
             {
                 var other = candidates.FirstOrDefault();

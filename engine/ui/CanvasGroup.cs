@@ -5,14 +5,14 @@ namespace Aftermath.Engine;
 /// <see cref="interactable"/> the controls below ignore input; without <see cref="blocksRaycasts"/> the pointer passes
 /// through. A group that blocks swallows pointer input even at alpha 0.
 /// </summary>
-public sealed class CanvasGroup : UIBehaviour
+public sealed class CanvasGroup : UIBehaviour, IFadeTarget
 {
-    private float alphaValue = 1f;
+    [SerializeField] private float m_Alpha = 1f;
 
     public float alpha
     {
-        get => alphaValue;
-        set => alphaValue = Mathf.Clamp01(value);
+        get => Mathf.Clamp01(m_Alpha);
+        set => m_Alpha = Mathf.Clamp01(value);
     }
 
     public bool interactable = true;

@@ -7,8 +7,9 @@ namespace Aftermath.Engine;
 /// element under it that takes the pointer (see <see cref="UISystem.Raycast"/>); that element, or the nearest
 /// object above it with a handler, receives the press, the drags, the release and (when pressed and released over
 /// the same handler) the click. Handlers of controls that are not interactable ignore them, and nothing is passed
-/// to elements behind. A press over no interface element casts a ray from the main camera into the scene (through
-/// <see cref="sceneRaycaster"/>) and sends the click to the object hit, when the release hits the same object.
+/// to elements behind. A press over no interface element casts a ray from the main camera into the scene (any layer,
+/// triggers included, so tappable effects need no solid collider) and sends the press and the click to the object
+/// whose collider it hits, when the release hits the same object.
 /// A press selects the control under it, or clears the selection.
 /// </summary>
 public sealed class EventSystem
@@ -31,8 +32,8 @@ public sealed class EventSystem
     /// <summary>The running world's event system.</summary>
     public static EventSystem current => Of(World.Current);
 
-    /// <summary>Ray casts into the scene for clicks on scene objects; none means such clicks are not delivered.</summary>
-    public IScenePointerRaycaster? sceneRaycaster { get; set; }
+    /// <summary>Layers whose colliders receive pointer presses.</summary>
+    public int sceneEventMask { get; set; } = Physics.DefaultRaycastLayers;
 
     public GameObject? currentSelectedGameObject { get; private set; }
 
@@ -122,12 +123,12 @@ public sealed class EventSystem
     private GameObject? RaycastScene(Vector2 position, out Vector3 point)
     {
         point = default;
-        var raycaster = sceneRaycaster;
-        if (raycaster is null) return null;
         var camera = Camera.main;
         if (camera is null) return null;
         var ray = camera.ScreenPointToRay(new Vector3(position, 0f));
-        return raycaster.Raycast(ray, out var hit, out point) ? hit : null;
+        if (!Physics.Raycast(ray, out var hit, float.PositiveInfinity, sceneEventMask, QueryTriggerInteraction.Collide)) return null;
+        point = hit.point;
+        return hit.collider.gameObject;
     }
 
     private static T? FindUp<T>(GameObject start) where T : class

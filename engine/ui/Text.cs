@@ -8,9 +8,10 @@ public sealed class Text : Graphic, ILayoutElement
 {
     private const string SpriteTag = "<sprite index=";
 
-    private string content = string.Empty;
-    private int size = 24;
+    [SerializeField] private string m_Text = string.Empty;
+    [SerializeField] private int m_FontSize = 24;
     private readonly List<TextRun> runs = new();
+    private string? parsedText;
     private int lineCount = 1;
 
     public TextAnchor alignment = TextAnchor.UpperLeft;
@@ -18,13 +19,12 @@ public sealed class Text : Graphic, ILayoutElement
 
     public string text
     {
-        get => content;
+        get => m_Text;
         set
         {
             value ??= string.Empty;
-            if (value == content) return;
-            content = value;
-            Parse();
+            if (value == m_Text) return;
+            m_Text = value;
             SetLayoutDirty();
         }
     }
@@ -32,25 +32,42 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>Height of a line's glyphs in canvas units.</summary>
     public int fontSize
     {
-        get => size;
+        get => m_FontSize;
         set
         {
-            if (value == size) return;
-            size = Math.Max(1, value);
+            if (value == m_FontSize) return;
+            m_FontSize = Math.Max(1, value);
             SetLayoutDirty();
         }
     }
 
     /// <summary>The parsed pieces of <see cref="text"/>, in reading order.</summary>
-    public IReadOnlyList<TextRun> Runs => runs;
+    public IReadOnlyList<TextRun> Runs
+    {
+        get
+        {
+            Parse();
+            return runs;
+        }
+    }
 
-    public int LineCount => lineCount;
+    public int LineCount
+    {
+        get
+        {
+            Parse();
+            return lineCount;
+        }
+    }
 
+    // Parsed on first use after a change, because designer data sets the text field directly.
     private void Parse()
     {
+        if (ReferenceEquals(parsedText, m_Text)) return;
+        parsedText = m_Text;
         runs.Clear();
         int line = 0, start = 0, i = 0;
-        var s = content;
+        var s = m_Text;
         while (i < s.Length)
         {
             if (s[i] == '\n')
@@ -94,18 +111,19 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>Width of one line in canvas units as the world's text measure sees it.</summary>
     public float MeasureLine(int line)
     {
+        Parse();
         var measurer = UISystem.Of(gameObject.World).TextMeasurer;
         float width = 0f;
         for (int i = 0; i < runs.Count; i++)
         {
             var run = runs[i];
             if (run.Line != line) continue;
-            width += run.IsSprite ? size : measurer.MeasureWidth(content.AsSpan(run.Start, run.Length), size, fontStyle);
+            width += run.IsSprite ? m_FontSize : measurer.MeasureWidth(m_Text.AsSpan(run.Start, run.Length), m_FontSize, fontStyle);
         }
         return width;
     }
 
-    public float LineHeight => size * UISystem.Of(gameObject.World).TextMeasurer.LineHeight;
+    public float LineHeight => m_FontSize * UISystem.Of(gameObject.World).TextMeasurer.LineHeight;
 
     public float minWidth => 0f;
 
@@ -114,7 +132,7 @@ public sealed class Text : Graphic, ILayoutElement
         get
         {
             float widest = 0f;
-            for (int line = 0; line < lineCount; line++) widest = MathF.Max(widest, MeasureLine(line));
+            for (int line = 0; line < LineCount; line++) widest = MathF.Max(widest, MeasureLine(line));
             return widest;
         }
     }
@@ -123,7 +141,7 @@ public sealed class Text : Graphic, ILayoutElement
 
     public float minHeight => 0f;
 
-    public float preferredHeight => lineCount * LineHeight;
+    public float preferredHeight => LineCount * LineHeight;
 
     public float flexibleHeight => -1f;
 

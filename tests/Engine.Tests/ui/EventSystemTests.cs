@@ -138,16 +138,6 @@ public class EventSystemTests
         public void OnPointerClick(PointerEventData eventData) => taps++;
     }
 
-    private sealed class FixedRaycaster(GameObject target) : IScenePointerRaycaster
-    {
-        public bool Raycast(Ray ray, out GameObject? hitObject, out Vector3 hitPoint)
-        {
-            hitObject = target;
-            hitPoint = ray.GetPoint(10f);
-            return true;
-        }
-    }
-
     [Fact]
     public void PressesOutsideTheInterfaceReachSceneObjects()
     {
@@ -155,14 +145,22 @@ public class EventSystemTests
         var input = new InputScript(host);
         new GameObject("camera").AddComponent<Camera>();
         var effect = new GameObject("effect").AddComponent<Tappable>();
-        EventSystem.Of(host.World).sceneRaycaster = new FixedRaycaster(effect.gameObject);
+        effect.transform.position = new Vector3(0, 0, 10);
+        effect.gameObject.AddComponent<SphereCollider>().isTrigger = true;
         var clicks = new List<string>();
-        Button(Canvas("ui"), "hud", 0, 0, 100, 100, clicks);
+        var canvas = Canvas("ui");
+        Button(canvas, "hud", 310, 590, 100, 100, clicks);
+        var middle = new Vector2(360, 640);
 
-        input.Tap(new Vector2(400, 600));
-        input.Tap(new Vector2(50, 50));
-
-        Assert.Equal(1, effect.taps);
+        input.Tap(middle);
+        input.Tap(new Vector2(20, 20));
+        Assert.Equal(0, effect.taps);
         Assert.Equal(["hud"], clicks);
+
+        // With the interface gone the effect gets the tap, but not a drag that leaves it.
+        canvas.gameObject.SetActive(false);
+        input.Tap(middle);
+        input.Drag(middle, new Vector2(20, 20));
+        Assert.Equal(1, effect.taps);
     }
 }
