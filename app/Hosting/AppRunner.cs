@@ -45,7 +45,8 @@ public static class AppRunner
                 error.WriteLine($"aftermath: {sceneError}");
                 return ExitCodes.Usage;
             }
-            return options.Headless ? HeadlessRun.Run(host, options, output) : WindowRun.Run(world, options, caption, error);
+            if (options.UiDemo) Interface.UiDemoPanel.Build(world);
+        return options.Headless ? HeadlessRun.Run(host, options, output) : WindowRun.Run(world, options, caption, error);
         }
         catch (ContentException e)
         {

@@ -30,6 +30,7 @@ internal static class WindowRun
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
+            world.UrlOpener = static url => SystemBrowser.Open(url);
             Raylib.SetWindowMinSize(180, 320);
             Raylib.SetTargetFPS(60);
             using var context = new RenderContext(world) { Caption = caption };
