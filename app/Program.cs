@@ -1,2 +1,3 @@
-Console.WriteLine("Aftermath: the desktop window is not built yet.");
-return 0;
+using Aftermath.App.Hosting;
+
+return AppRunner.Run(args, Console.Out, Console.Error);

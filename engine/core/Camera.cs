@@ -13,22 +13,7 @@ public sealed class Camera : MonoBehaviour
     public float farClipPlane = 1000f;
     public Color backgroundColor = new(0.55f, 0.7f, 0.85f);
 
-    public static Camera? main
-    {
-        get
-        {
-            Camera? fallback = null;
-            foreach (var go in World.Current.AllObjects())
-            {
-                if (!go.activeInHierarchy) continue;
-                var cam = go.GetComponent<Camera>();
-                if (cam is null || !cam.enabled) continue;
-                if (go.CompareTag("MainCamera")) return cam;
-                fallback ??= cam;
-            }
-            return fallback;
-        }
-    }
+    public static Camera? main => World.Current.FindMainCamera();
 
     public int pixelWidth => Screen.width;
 
@@ -36,13 +21,21 @@ public sealed class Camera : MonoBehaviour
 
     public float aspect => pixelHeight == 0 ? 1f : (float)pixelWidth / pixelHeight;
 
-    /// <summary>World to view space; the view looks down -z as graphics APIs expect, so forward (+z) is flipped.</summary>
+    /// <summary>
+    /// World to view space: x along the camera's right, y along its up, and the view looking down -z as the projection
+    /// expects. Built from the left-handed basis directly; a right-handed look-at would mirror x.
+    /// </summary>
     public Matrix4x4 ViewMatrix
     {
         get
         {
             var t = transform;
-            return Matrix4x4.CreateLookAt(t.position, t.position + t.forward, t.up);
+            Vector3 p = t.position, r = t.right, u = t.up, f = t.forward;
+            return new Matrix4x4(
+                r.X, u.X, -f.X, 0f,
+                r.Y, u.Y, -f.Y, 0f,
+                r.Z, u.Z, -f.Z, 0f,
+                -Vector3.Dot(p, r), -Vector3.Dot(p, u), Vector3.Dot(p, f), 1f);
         }
     }
 

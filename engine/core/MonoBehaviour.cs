@@ -11,6 +11,7 @@ namespace Aftermath.Engine;
 /// <item><c>Update</c>, then <c>LateUpdate</c>, every frame while enabled and active;</item>
 /// <item><c>OnDisable</c> each time it stops being enabled and active, and before <c>OnDestroy</c>;</item>
 /// <item><c>OnDestroy</c> once, when destroyed, if it was ever awake.</item>
+/// <item><c>OnTriggerEnter</c> when physics finds a new overlap with a trigger, before the frame's Updates.</item>
 /// </list>
 /// Kinds with a <see cref="DefaultExecutionOrderAttribute"/> run each step before kinds with a higher order.
 /// </summary>
@@ -29,6 +30,9 @@ public abstract class MonoBehaviour : Behaviour
     protected virtual void OnDisable() { }
     protected virtual void OnDestroy() { }
 
+    /// <summary>Called on both objects when a collider starts to overlap a trigger collider.</summary>
+    protected virtual void OnTriggerEnter(Collider other) { }
+
     internal void CallAwake() => Awake();
     internal void CallOnEnable() => OnEnable();
     internal void CallStart() => Start();
@@ -36,6 +40,7 @@ public abstract class MonoBehaviour : Behaviour
     internal void CallLateUpdate() => LateUpdate();
     internal void CallOnDisable() => OnDisable();
     internal void CallOnDestroy() => OnDestroy();
+    internal void CallTriggerEnter(Collider other) => OnTriggerEnter(other);
 
     /// <summary>Runs the routine at once up to its first wait; it ends with this component or its object's deactivation.</summary>
     public Coroutine StartCoroutine(IEnumerator routine) => gameObject.World.Coroutines.Start(this, routine);

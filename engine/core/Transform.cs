@@ -20,6 +20,9 @@ public sealed class Transform : Component
     /// <summary>Bumped whenever this transform or one of its parents moves; lets readers cache derived data.</summary>
     public int version { get; private set; }
 
+    /// <summary>Called whenever this transform or one of its parents moves (engine services that index positions listen).</summary>
+    internal Action? Moved;
+
     public Transform? parent
     {
         get => parentTransform;
@@ -235,6 +238,7 @@ public sealed class Transform : Component
     {
         worldDirty = true;
         version++;
+        Moved?.Invoke();
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

@@ -100,26 +100,39 @@ public sealed class World : IDisposable
         while (mainThreadQueue.TryDequeue(out var action)) Guard(action);
         RunSystems(FramePhase.EarlyUpdate);
         RunStarts();
-        var updates = updateList;
-        for (int i = 0; i < updates.Count; i++)
-        {
-            var c = updates[i];
-            if (!c.IsRunning) continue;
-            try { c.CallUpdate(); }
-            catch (Exception e) when (!RethrowHookExceptions) { Debug.LogException(e); }
-        }
+        RunUpdates(updateList, late: false);
         Coroutines.Step();
         RunSystems(FramePhase.Update);
-        var lates = lateUpdateList;
-        for (int i = 0; i < lates.Count; i++)
-        {
-            var c = lates[i];
-            if (!c.IsRunning) continue;
-            try { c.CallLateUpdate(); }
-            catch (Exception e) when (!RethrowHookExceptions) { Debug.LogException(e); }
-        }
+        RunUpdates(lateUpdateList, late: true);
         RunSystems(FramePhase.LateUpdate);
         EndOfFrame();
+    }
+
+    /// <summary>
+    /// Calls every running component's per-frame step. The try block wraps the whole loop rather than each call,
+    /// which keeps the loop tight; after a failing hook the loop resumes with the next component.
+    /// </summary>
+    private void RunUpdates(List<MonoBehaviour> list, bool late)
+    {
+        int i = 0;
+        while (i < list.Count)
+        {
+            try
+            {
+                for (; i < list.Count; i++)
+                {
+                    var c = list[i];
+                    if (!c.IsRunning) continue;
+                    if (late) c.CallLateUpdate();
+                    else c.CallUpdate();
+                }
+            }
+            catch (Exception e) when (!RethrowHookExceptions)
+            {
+                Debug.LogException(e);
+                i++;
+            }
+        }
     }
 
     private void RunSystems(FramePhase phase)
@@ -573,6 +586,22 @@ public sealed class World : IDisposable
                 if (c is T match && !c.IsDestroyed) return match;
         }
         return null;
+    }
+
+    /// <summary>The first enabled camera on an active object tagged "MainCamera", else the first enabled camera.</summary>
+    internal Camera? FindMainCamera()
+    {
+        Camera? fallback = null;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (go is null || go.IsDestroyed || !go.activeInHierarchy) continue;
+            var cam = go.GetComponent<Camera>();
+            if (cam is null || !cam.enabled) continue;
+            if (go.CompareTag("MainCamera")) return cam;
+            fallback ??= cam;
+        }
+        return fallback;
     }
 
     /// <summary>Every live scene object, roots and children, in creation order.</summary>

@@ -1,0 +1,21 @@
+namespace Aftermath.App.Cli;
+
+/// <summary>What the command line asked for; every field keeps its default when its option is absent.</summary>
+public sealed class AppOptions
+{
+    public bool Headless { get; set; }
+
+    /// <summary>Frames to run before quitting; null runs until the window closes or the game quits.</summary>
+    public int? Frames { get; set; }
+
+    public string? ScreenshotPath { get; set; }
+
+    public string? DataDir { get; set; }
+
+    public int? SceneIndex { get; set; }
+
+    public bool ShowHelp { get; set; }
+
+    /// <summary>A PNG to check for blankness instead of running the game (used by the CI script).</summary>
+    public string? CheckScreenshotPath { get; set; }
+}

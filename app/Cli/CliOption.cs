@@ -1,0 +1,49 @@
+using System.Globalization;
+
+namespace Aftermath.App.Cli;
+
+/// <summary>One command-line option: its name, the value it takes (if any), its help line and how it sets the options.</summary>
+public sealed class CliOption
+{
+    private readonly Func<AppOptions, string, string?> apply;
+
+    private CliOption(string name, string? valueName, string help, Func<AppOptions, string, string?> apply)
+    {
+        Name = name;
+        ValueName = valueName;
+        Help = help;
+        this.apply = apply;
+    }
+
+    public string Name { get; }
+
+    /// <summary>The placeholder shown in the help ("N", "PATH"); null for a switch that takes no value.</summary>
+    public string? ValueName { get; }
+
+    public string Help { get; }
+
+    public bool TakesValue => ValueName is not null;
+
+    /// <summary>Sets the option from <paramref name="value"/> (empty for a switch); returns an error text or null.</summary>
+    public string? Apply(AppOptions options, string value) => apply(options, value);
+
+    public static CliOption Switch(string name, string help, Action<AppOptions> set)
+        => new(name, null, help, (o, _) => { set(o); return null; });
+
+    public static CliOption Text(string name, string valueName, string help, Action<AppOptions, string> set)
+        => new(name, valueName, help, (o, v) =>
+        {
+            if (v.Length == 0) return $"{name} needs a non-empty {valueName}";
+            set(o, v);
+            return null;
+        });
+
+    public static CliOption Integer(string name, string valueName, string help, int min, Action<AppOptions, int> set)
+        => new(name, valueName, help, (o, v) =>
+        {
+            if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < min)
+                return $"{name} needs a whole number of at least {min}, not '{v}'";
+            set(o, n);
+            return null;
+        });
+}

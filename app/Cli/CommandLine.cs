@@ -1,0 +1,78 @@
+using System.Text;
+
+namespace Aftermath.App.Cli;
+
+/// <summary>
+/// The game's command line. Options are "--name", "--name VALUE" or "--name=VALUE"; anything else is refused.
+/// To add an option, add a property to <see cref="AppOptions"/> and one line to <see cref="All"/>.
+/// </summary>
+public static class CommandLine
+{
+    public static readonly IReadOnlyList<CliOption> All =
+    [
+        CliOption.Switch("--headless", "run without a window at a fixed frame delta", o => o.Headless = true),
+        CliOption.Integer("--frames", "N", "stop after N frames", 1, (o, n) => o.Frames = n),
+        CliOption.Text("--screenshot", "PATH", "after the last frame, write the window as a PNG to PATH (needs --frames)", (o, v) => o.ScreenshotPath = v),
+        CliOption.Text("--data-dir", "DIR", "keep preferences and saves in DIR instead of the user's data folder", (o, v) => o.DataDir = v),
+        CliOption.Integer("--scene", "INDEX", "start at build scene INDEX (0 is the consent scene)", 0, (o, n) => o.SceneIndex = n),
+        CliOption.Text("--check-screenshot", "PATH", "check that the PNG at PATH is not blank, then exit (used by .ci/run)", (o, v) => o.CheckScreenshotPath = v),
+        CliOption.Switch("--help", "show this help", o => o.ShowHelp = true),
+    ];
+
+    public static CliParseResult Parse(IReadOnlyList<string> args)
+    {
+        var options = new AppOptions();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string arg = args[i];
+            if (arg is "-h" or "-?") arg = "--help";
+            int eq = arg.IndexOf('=');
+            string name = eq >= 0 ? arg[..eq] : arg;
+            var option = Find(name);
+            if (option is null)
+                return Fail(options, arg.StartsWith("--", StringComparison.Ordinal)
+                    ? $"unknown option '{name}'; --help lists the options"
+                    : $"unexpected argument '{arg}'; --help lists the options");
+            string value;
+            if (!option.TakesValue)
+            {
+                if (eq >= 0) return Fail(options, $"{name} takes no value");
+                value = "";
+            }
+            else if (eq >= 0) value = arg[(eq + 1)..];
+            else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+            else return Fail(options, $"{name} needs a value ({name} {option.ValueName})");
+            if (option.Apply(options, value) is { } error) return Fail(options, error);
+        }
+        return Check(options);
+    }
+
+    private static CliParseResult Check(AppOptions o)
+    {
+        if (o.ScreenshotPath is not null && o.Headless)
+            return Fail(o, "--screenshot needs the window; it cannot be combined with --headless");
+        if (o.ScreenshotPath is not null && o.Frames is null)
+            return Fail(o, "--screenshot needs --frames N to know when to take the picture");
+        return new CliParseResult(o, null);
+    }
+
+    private static CliOption? Find(string name)
+    {
+        foreach (var option in All)
+            if (option.Name == name) return option;
+        return null;
+    }
+
+    private static CliParseResult Fail(AppOptions options, string error) => new(options, error);
+
+    public static string HelpText()
+    {
+        var text = new StringBuilder("usage: dotnet run --project app -- [options]\n\noptions:\n");
+        int width = 0;
+        foreach (var o in All) width = Math.Max(width, Usage(o).Length);
+        foreach (var o in All) text.Append("  ").Append(Usage(o).PadRight(width + 2)).Append(o.Help).Append('\n');
+        return text.ToString();
+    }
+
+    private static string Usage(CliOption o) => o.TakesValue ? $"{o.Name} {o.ValueName}" : o.Name;
+}

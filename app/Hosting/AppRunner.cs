@@ -1,0 +1,47 @@
+using Aftermath.App.Cli;
+using Aftermath.Engine;
+
+namespace Aftermath.App.Hosting;
+
+/// <summary>The game's entry: reads the command line, builds the world and runs it in the window or headless.</summary>
+public static class AppRunner
+{
+    public const float HeadlessFrameDelta = 1f / 60f;
+
+    public static int Run(string[] args, TextWriter output, TextWriter error)
+    {
+        var parsed = CommandLine.Parse(args);
+        if (!parsed.Ok)
+        {
+            error.WriteLine($"aftermath: {parsed.Error}");
+            return ExitCodes.Usage;
+        }
+        var options = parsed.Options;
+        if (options.ShowHelp)
+        {
+            output.Write(CommandLine.HelpText());
+            return ExitCodes.Ok;
+        }
+        if (options.CheckScreenshotPath is { } png) return ScreenshotCheck.Run(png, output, error);
+
+        string dataDir;
+        try
+        {
+            dataDir = WorldSetup.DataDir(options);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
+        {
+            error.WriteLine($"aftermath: cannot use the data folder '{options.DataDir}': {e.Message}");
+            return ExitCodes.Failure;
+        }
+        var worldOptions = WorldSetup.Options(options, dataDir);
+        using var host = new HeadlessHost(worldOptions, HeadlessFrameDelta);
+        var world = host.World;
+        if (WorldSetup.LoadStartScene(world, options, out var caption) is { } sceneError)
+        {
+            error.WriteLine($"aftermath: {sceneError}");
+            return ExitCodes.Usage;
+        }
+        return options.Headless ? HeadlessRun.Run(host, options, output) : WindowRun.Run(world, options, caption, error);
+    }
+}

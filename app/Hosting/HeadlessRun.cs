@@ -1,0 +1,23 @@
+using Aftermath.App.Cli;
+using Aftermath.Engine;
+
+namespace Aftermath.App.Hosting;
+
+/// <summary>Runs the world without a window at the host's fixed frame delta, for servers, scripts and CI.</summary>
+internal static class HeadlessRun
+{
+    public static int Run(HeadlessHost host, AppOptions options, TextWriter output)
+    {
+        using var stop = new StopSignal();
+        var world = host.World;
+        if (options.Frames is null) output.WriteLine("aftermath: running headless until the game quits (Ctrl+C stops; --frames N stops after N frames)");
+        int frame = 0;
+        while (!world.QuitRequested && !stop.Requested && !(frame >= options.Frames))
+        {
+            host.Step();
+            frame++;
+        }
+        output.WriteLine($"aftermath: ran {frame} frames headless ({world.Clock.unscaledTime:0.##} s of game time)");
+        return ExitCodes.Ok;
+    }
+}

@@ -1,0 +1,68 @@
+using Aftermath.App.Cli;
+using Aftermath.App.Input;
+using Aftermath.App.Rendering;
+using Aftermath.Engine;
+using Raylib_cs;
+
+namespace Aftermath.App.Hosting;
+
+/// <summary>The desktop window: feeds the window's state in, steps the world by the real frame time, draws it.</summary>
+internal static class WindowRun
+{
+    /// <summary>A stalled frame (a dragged window, a debugger stop) counts as this long at most, so nothing leaps.</summary>
+    public const float MaxFrameDelta = 0.1f;
+
+    public static int Run(World world, AppOptions options, string? caption, TextWriter error)
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            error.WriteLine($"aftermath: no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set); {DisplayCheck.Advice}");
+            return ExitCodes.Failure;
+        }
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.InitWindow(world.ScreenWidth, world.ScreenHeight, "Aftermath");
+        if (!Raylib.IsWindowReady())
+        {
+            error.WriteLine($"aftermath: the window could not be opened on this display; {DisplayCheck.Advice}");
+            return ExitCodes.Failure;
+        }
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(180, 320);
+            Raylib.SetTargetFPS(60);
+            using var context = new RenderContext(world) { Caption = caption };
+            using var renderer = new SceneRenderer(context);
+            using var stop = new StopSignal();
+            var feeds = InputFeeds.Create();
+            return Loop(world, options, renderer, feeds, stop, error);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Loop(World world, AppOptions options, SceneRenderer renderer, IFrameFeed[] feeds, StopSignal stop, TextWriter error)
+    {
+        int frame = 0;
+        while (!Raylib.WindowShouldClose() && !world.QuitRequested && !stop.Requested)
+        {
+            for (int i = 0; i < feeds.Length; i++) feeds[i].BeforeStep(world);
+            world.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta));
+            Raylib.BeginDrawing();
+            renderer.Draw();
+            bool last = ++frame >= options.Frames;
+            string? failure = last && options.ScreenshotPath is { } path ? Screenshot.Save(path) : null;
+            Raylib.EndDrawing();
+            if (failure is not null)
+            {
+                error.WriteLine($"aftermath: {failure}");
+                return ExitCodes.Failure;
+            }
+            if (last) break;
+        }
+        return ExitCodes.Ok;
+    }
+}

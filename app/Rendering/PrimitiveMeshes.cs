@@ -1,0 +1,30 @@
+using Aftermath.Engine;
+using Raylib_cs;
+
+namespace Aftermath.App.Rendering;
+
+/// <summary>
+/// One GPU mesh per primitive shape, built once. Sizes follow the engine's convention: a unit cube, a sphere 1 across,
+/// a cylinder and a capsule 2 tall and 1 across, all centred on the origin, and a 10 by 10 plane facing up.
+/// </summary>
+internal sealed class PrimitiveMeshes : IDisposable
+{
+    private readonly Mesh[] meshes;
+
+    public PrimitiveMeshes()
+    {
+        meshes = new Mesh[Enum.GetValues<PrimitiveType>().Length];
+        meshes[(int)PrimitiveType.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
+        meshes[(int)PrimitiveType.Sphere] = Raylib.GenMeshSphere(0.5f, 16, 24);
+        meshes[(int)PrimitiveType.Cylinder] = LatheMesh.Cylinder(24);
+        meshes[(int)PrimitiveType.Capsule] = LatheMesh.Capsule(24, 8);
+        meshes[(int)PrimitiveType.Plane] = Raylib.GenMeshPlane(10f, 10f, 1, 1);
+    }
+
+    public ref readonly Mesh this[PrimitiveType type] => ref meshes[(int)type];
+
+    public void Dispose()
+    {
+        foreach (var mesh in meshes) Raylib.UnloadMesh(mesh);
+    }
+}

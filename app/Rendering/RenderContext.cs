@@ -1,0 +1,93 @@
+using System.Numerics;
+using Aftermath.Engine;
+using Raylib_cs;
+using Color = Aftermath.Engine.Color;
+
+namespace Aftermath.App.Rendering;
+
+/// <summary>What a drawing pass may use: the world, the frame's camera, lit primitives, text and flat shapes.</summary>
+internal sealed unsafe class RenderContext : IDisposable
+{
+    private static readonly string[] FontCandidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
+        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
+        "/System/Library/Fonts/Supplemental/Arial.ttf",
+        "C:/Windows/Fonts/segoeui.ttf",
+        "C:/Windows/Fonts/arial.ttf",
+    ];
+
+    private readonly PrimitiveMeshes meshes = new();
+    private readonly Material material;
+    private readonly bool ownsFont;
+
+    public RenderContext(World world)
+    {
+        World = world;
+        Shader = new LitShader();
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = Shader.Shader;
+        (Font, ownsFont) = LoadFont();
+    }
+
+    public World World { get; }
+
+    public LitShader Shader { get; }
+
+    public Font Font { get; }
+
+    /// <summary>The camera the frame is drawn from; null when the scene has none (a fallback view is used).</summary>
+    public Engine.Camera? Camera { get; set; }
+
+    /// <summary>A line the host wants shown over the scene, or null.</summary>
+    public string? Caption { get; set; }
+
+    public int ScreenWidth => World.ScreenWidth;
+
+    public int ScreenHeight => World.ScreenHeight;
+
+    /// <summary>Draws a lit primitive (World stage only) placed by an engine local-to-world matrix.</summary>
+    public void DrawPrimitive(PrimitiveType type, in Matrix4x4 localToWorld, Color color)
+    {
+        material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
+        Raylib.DrawMesh(meshes[type], material, Handedness.ModelMatrix(localToWorld));
+    }
+
+    /// <summary>Draws text with its top-left corner at <paramref name="position"/> (Screen stage, pixels).</summary>
+    public void DrawText(string text, Vector2 position, float size, Color color)
+        => Raylib.DrawTextEx(Font, text, position, size, size / 20f, ToRaylib(color));
+
+    public Vector2 MeasureText(string text, float size) => Raylib.MeasureTextEx(Font, text, size, size / 20f);
+
+    public void FillRectangle(float x, float y, float width, float height, Color color)
+        => Raylib.DrawRectangleRec(new Rectangle(x, y, width, height), ToRaylib(color));
+
+    public static Raylib_cs.Color ToRaylib(Color c) => new(ToByte(c.r), ToByte(c.g), ToByte(c.b), ToByte(c.a));
+
+    private static byte ToByte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
+
+    private static (Font Font, bool Owned) LoadFont()
+    {
+        var codepoints = new int[224];
+        for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+        foreach (var path in FontCandidates)
+        {
+            if (!File.Exists(path)) continue;
+            var font = Raylib.LoadFontEx(path, 64, codepoints, codepoints.Length);
+            if (!Raylib.IsFontValid(font)) continue;
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            return (font, true);
+        }
+        return (Raylib.GetFontDefault(), false);
+    }
+
+    public void Dispose()
+    {
+        if (ownsFont) Raylib.UnloadFont(Font);
+        meshes.Dispose();
+        Shader.Dispose();
+    }
+}

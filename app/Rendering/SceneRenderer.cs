@@ -1,0 +1,108 @@
+using System.Numerics;
+using Aftermath.Engine;
+using Raylib_cs;
+using Camera = Aftermath.Engine.Camera;
+using Color = Aftermath.Engine.Color;
+using Object = Aftermath.Engine.Object;
+
+namespace Aftermath.App.Rendering;
+
+/// <summary>
+/// Draws one frame of the world: clears to the camera's background, sets up the camera's 3D view and the scene's
+/// light, runs the World passes of <see cref="RenderPasses"/>, then the Screen passes.
+/// </summary>
+internal sealed class SceneRenderer : IDisposable
+{
+    private static readonly Color FallbackBackground = new(0.55f, 0.7f, 0.85f);
+    private static readonly Vector3 FallbackLightDirection = Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.45f));
+    private const float HazeDensity = 0.008f;
+
+    private readonly IRenderPass[] passes;
+    private readonly List<Light> lights = new();
+
+    public SceneRenderer(RenderContext context)
+    {
+        Context = context;
+        passes = RenderPasses.Create(context);
+    }
+
+    public RenderContext Context { get; }
+
+    public void Draw()
+    {
+        var camera = Camera.main;
+        Context.Camera = camera;
+        var background = camera is null ? FallbackBackground : camera.backgroundColor;
+        Raylib.ClearBackground(RenderContext.ToRaylib(background));
+        var eye = BeginWorldView(camera);
+        Context.Shader.SetFrame(Lighting(eye, background));
+        RunPasses(RenderStage.World);
+        Raylib.EndMode3D();
+        RunPasses(RenderStage.Screen);
+    }
+
+    private void RunPasses(RenderStage stage)
+    {
+        for (int i = 0; i < passes.Length; i++)
+            if (passes[i].Stage == stage) passes[i].Draw(Context);
+    }
+
+    /// <summary>Loads the camera's projection and view into Raylib's matrix stack; returns the eye in Raylib space.</summary>
+    private Vector3 BeginWorldView(Camera? camera)
+    {
+        Vector3 position, forward, up;
+        if (camera is null)
+        {
+            position = new Vector3(0f, 12f, -14f);
+            forward = Vector3.Normalize(-position);
+            up = Vector3.Cross(forward, Vector3.Cross(Vector3.UnitY, forward));
+        }
+        else
+        {
+            var t = camera.transform;
+            (position, forward, up) = (t.position, t.forward, t.up);
+        }
+        float aspect = Context.ScreenHeight == 0 ? 1f : (float)Context.ScreenWidth / Context.ScreenHeight;
+        float near = camera?.nearClipPlane ?? 0.3f, far = camera?.farClipPlane ?? 1000f;
+        Matrix4x4 projection;
+        if (camera is { orthographic: true })
+        {
+            double top = camera.orthographicSize, right = top * aspect;
+            projection = Raymath.MatrixOrtho(-right, right, -top, top, near, far);
+        }
+        else projection = Raymath.MatrixPerspective((camera?.fieldOfView ?? 60f) * Mathf.Deg2Rad, aspect, near, far);
+
+        var eye = Handedness.Point(position);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.PushMatrix();
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(projection);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.MultMatrixf(Raymath.MatrixLookAt(eye, eye + Handedness.Direction(forward), Handedness.Direction(up)));
+        Rlgl.EnableDepthTest();
+        return eye;
+    }
+
+    private FrameLighting Lighting(Vector3 eye, Color background)
+    {
+        Object.FindObjectsOfType(lights);
+        Light? sun = null;
+        for (int i = 0; i < lights.Count && sun is null; i++)
+            if (lights[i].isActiveAndEnabled && lights[i].type == LightType.Directional) sun = lights[i];
+        lights.Clear();
+        var ambient = sun?.ambient ?? new Color(0.45f, 0.47f, 0.52f);
+        var direction = sun is null ? FallbackLightDirection : sun.transform.forward;
+        var light = sun is null ? new Vector3(0.9f) : Rgb(sun.color) * sun.intensity;
+        var sky = Rgb(ambient);
+        return new FrameLighting(Handedness.Direction(direction), light, sky, sky * 0.55f, Rgb(background), eye, HazeDensity);
+    }
+
+    private static Vector3 Rgb(Color c) => new(c.r, c.g, c.b);
+
+    public void Dispose()
+    {
+        foreach (var pass in passes) (pass as IDisposable)?.Dispose();
+    }
+}

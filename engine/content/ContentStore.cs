@@ -1,0 +1,228 @@
+using System.Runtime.CompilerServices;
+using System.Text.Json;
+
+namespace Aftermath.Engine;
+
+/// <summary>
+/// Scenes, templates and settings assets read from JSON files under a content folder (see docs/content-format.md).
+/// Serves as the world's content source and object cloner: <c>ContentStore.Attach(world)</c>.
+/// Templates and assets are built once per world; instantiating a template builds a fresh tree from its data.
+/// </summary>
+public sealed class ContentStore : IContentSource, IObjectCloner
+{
+    private static readonly JsonDocumentOptions ReadOptions = new() { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip };
+    private static readonly ConditionalWeakTable<GameObject, TemplateSource> Templates = new();
+
+    private readonly ConditionalWeakTable<World, Dictionary<string, object>> resources = new();
+    private readonly Dictionary<string, JsonDocument?> documents = new(StringComparer.Ordinal);
+    private readonly object gate = new();
+    private BuildSettings? settings;
+
+    /// <param name="root">The content folder; by default the "content" folder beside the program.</param>
+    public ContentStore(string? root = null)
+    {
+        Root = Path.GetFullPath(root ?? DefaultRoot);
+    }
+
+    public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
+
+    public string Root { get; }
+
+    /// <summary>Makes a store the world's content source and cloner and gives the world the build's layer names.</summary>
+    public static ContentStore Attach(World world, string? root = null)
+    {
+        var store = new ContentStore(root);
+        store.AttachTo(world);
+        return store;
+    }
+
+    public void AttachTo(World world)
+    {
+        world.Content = this;
+        world.Cloner = this;
+        ApplyLayers(world);
+    }
+
+    public IReadOnlyList<string> BuildScenes => Settings.Scenes;
+
+    /// <summary>The build.json tags (with the built-in ones), or null when any tag is allowed.</summary>
+    public IReadOnlySet<string>? Tags => Settings.Tags;
+
+    internal BuildSettings Settings
+    {
+        get
+        {
+            if (settings is not null) return settings;
+            lock (gate)
+            {
+                var doc = Document("build.json");
+                return settings = doc is null ? BuildSettings.Empty : BuildSettings.Parse(doc.RootElement, "build.json");
+            }
+        }
+    }
+
+    public void ApplyLayers(World world)
+    {
+        foreach (var (layer, name) in Settings.Layers) world.Layers.Set(layer, name);
+    }
+
+    public void BuildScene(World world, string sceneName)
+    {
+        ApplyLayers(world);
+        var file = $"scenes/{sceneName}.json";
+        var doc = Document(file) ?? throw new ContentException(file, "", $"scene '{sceneName}' has no file in {Root}");
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new ContentException(file, "$", "expected an object {\"objects\": [...]}");
+        var builder = new TreeBuilder(this, world, file, asTemplate: false);
+        world.BeginBuild();
+        try
+        {
+            foreach (var member in root.EnumerateObject())
+            {
+                if (member.Name != "objects") throw new ContentException(file, "$." + member.Name, "a scene file has only \"objects\"");
+                if (member.Value.ValueKind != JsonValueKind.Array) throw new ContentException(file, "$.objects", "expected a list of objects");
+                int i = 0;
+                foreach (var node in member.Value.EnumerateArray()) builder.BuildObject(node, null, "", $"$.objects[{i++}]");
+            }
+            builder.Finish();
+        }
+        finally
+        {
+            world.EndBuild();
+        }
+    }
+
+    /// <summary>
+    /// The template (as its object or one of its components) or the settings asset stored under <paramref name="name"/>,
+    /// or null when there is no such resource of that kind. A damaged file throws a <see cref="ContentException"/>.
+    /// </summary>
+    public object? Load(World world, string name, Type type)
+    {
+        var cache = resources.GetValue(world, static _ => new Dictionary<string, object>(StringComparer.Ordinal));
+        if (!cache.TryGetValue(name, out var found) || found is Object { IsDestroyed: true })
+        {
+            found = Create(world, name, type, cache);
+            if (found is null) return null;
+        }
+        return found switch
+        {
+            GameObject go when type.IsAssignableFrom(typeof(GameObject)) => go,
+            GameObject go when typeof(Component).IsAssignableFrom(type) => go.GetComponent(type),
+            ScriptableObject asset when type.IsInstanceOfType(asset) => asset,
+            _ => null,
+        };
+    }
+
+    internal TemplateSource FindTemplate(World world, string name, Func<string, Exception> fail)
+    {
+        if (Load(world, name, typeof(GameObject)) is GameObject go && Templates.TryGetValue(go, out var source)) return source;
+        throw fail($"no template '{name}'");
+    }
+
+    private object? Create(World world, string name, Type type, Dictionary<string, object> cache)
+    {
+        var file = FileOf(name);
+        var doc = Document(file);
+        if (doc is null) return null;
+        var root = doc.RootElement;
+        if (root.ValueKind != JsonValueKind.Object) throw new ContentException(file, "$", "expected an object");
+        bool isAsset = root.TryGetProperty("type", out _) || root.TryGetProperty("$type", out _);
+        if (isAsset)
+        {
+            var builder = new TreeBuilder(this, world, file, asTemplate: true);
+            var key = root.TryGetProperty("$type", out _) ? "$type" : "type";
+            var kind = root.GetProperty(key);
+            if (kind.ValueKind != JsonValueKind.String) throw new ContentException(file, "$." + key, "expected the name of the asset's kind");
+            var assetType = TypeIndex.Resolve(kind.GetString()!, typeof(ScriptableObject), problem => builder.Values.Fail("$." + key, problem));
+            var asset = (ScriptableObject)(Activator.CreateInstance(assetType) ?? throw new ContentException(file, "$", $"cannot create {assetType.Name}"));
+            asset.name = name[(name.LastIndexOf('/') + 1)..];
+            cache[name] = asset;
+            try { builder.Values.ApplyFields(asset, root, "$", [key]); }
+            catch { cache.Remove(name); throw; }
+            return asset;
+        }
+        if (typeof(ScriptableObject).IsAssignableFrom(type)) return null;
+        var source = new TemplateSource(this, name, file, root);
+        try
+        {
+            source.BuildTemplate(world, go =>
+            {
+                Templates.AddOrUpdate(go, source);
+                cache[name] = go;
+            });
+        }
+        catch
+        {
+            cache.Remove(name);
+            throw;
+        }
+        return source.Root;
+    }
+
+    /// <summary>Copies a template from its data, or a live object by its designer fields.</summary>
+    public Object Clone(World world, Object original, Transform? parent)
+    {
+        var go = original as GameObject ?? ((Component)original).gameObject;
+        GameObject copyRoot;
+        Dictionary<GameObject, GameObject>? map = null;
+        if (go.IsTemplate && Templates.TryGetValue(go, out var source))
+        {
+            copyRoot = source.BuildCopy(world, parent, asTemplate: false).Root;
+        }
+        else
+        {
+            map = ObjectCopier.Copy(world, go, parent);
+            copyRoot = map[go];
+        }
+        copyRoot.name = go.name + "(Clone)";
+        if (original is GameObject) return copyRoot;
+        var component = (Component)original;
+        return Matching(go, component, copyRoot);
+    }
+
+    /// <summary>The copy's component in the same place among the components of its kind.</summary>
+    private static Component Matching(GameObject originalObject, Component original, GameObject copy)
+    {
+        if (original is Transform) return copy.transform;
+        int nth = 0;
+        foreach (var c in originalObject.components)
+        {
+            if (ReferenceEquals(c, original)) break;
+            if (c.GetType() == original.GetType()) nth++;
+        }
+        foreach (var c in copy.components)
+            if (c.GetType() == original.GetType() && nth-- == 0) return c;
+        throw new InvalidOperationException($"the copy of '{originalObject.name}' lacks its {original.GetType().Name}");
+    }
+
+    /// <summary>Resource names are paths under the content folder; names that leave it are refused.</summary>
+    private static string FileOf(string name)
+    {
+        if (name.Length == 0 || Path.IsPathRooted(name) || name.Contains('\\') || name.Split('/').Any(p => p is "" or "." or ".."))
+            throw new ArgumentException($"'{name}' is not a resource name (a path under the content folder, without extension)", nameof(name));
+        return name + ".json";
+    }
+
+    private JsonDocument? Document(string file)
+    {
+        lock (gate)
+        {
+            if (documents.TryGetValue(file, out var cached)) return cached;
+            var full = Path.Combine(Root, file);
+            JsonDocument? doc = null;
+            if (File.Exists(full))
+            {
+                try
+                {
+                    doc = JsonDocument.Parse(File.ReadAllBytes(full), ReadOptions);
+                }
+                catch (JsonException e)
+                {
+                    throw new ContentException(file, $"line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}", "malformed JSON: " + e.Message, e);
+                }
+            }
+            documents[file] = doc;
+            return doc;
+        }
+    }
+}

@@ -1,0 +1,218 @@
+using System.Text.Json;
+
+namespace Aftermath.Engine;
+
+/// <summary>
+/// Builds the object trees of one content file in two passes: first every object and component (names, tags,
+/// layers, activation, transforms), then every designer field, so references may point anywhere in the file.
+/// </summary>
+internal sealed class TreeBuilder : IReferenceResolver
+{
+    private static readonly string[] ObjectKeys = ["name", "tag", "layer", "active", "transform", "components", "children", "template", "overrides"];
+    private static readonly string[] TransformKeys = ["position", "rotation", "scale"];
+
+    private readonly ContentStore store;
+    private readonly World world;
+    private readonly bool asTemplate;
+    private readonly Dictionary<string, GameObject> paths = new(StringComparer.Ordinal);
+    private readonly List<(Component Component, JsonElement Data, string Place, string[] Reserved)> pending = new();
+
+    public TreeBuilder(ContentStore store, World world, string file, bool asTemplate)
+    {
+        this.store = store;
+        this.world = world;
+        this.asTemplate = asTemplate;
+        Values = new ValueReader(this, file);
+    }
+
+    public ValueReader Values { get; }
+
+    public LayerNames Layers => world.Layers;
+
+    /// <summary>Every object built so far, by its path in the file.</summary>
+    public IReadOnlyDictionary<string, GameObject> Paths => paths;
+
+    public GameObject BuildObject(JsonElement node, Transform? parent, string parentPath, string place, string? defaultName = null)
+    {
+        if (node.ValueKind != JsonValueKind.Object) throw Values.Fail(place, "expected an object {\"name\", \"components\", \"children\", ...}");
+        CheckKeys(node, ObjectKeys, place, "an object");
+        if (node.TryGetProperty("template", out var template)) return BuildInstance(node, template, parent, parentPath, place);
+        if (node.TryGetProperty("overrides", out _)) throw Values.Fail(place + ".overrides", "\"overrides\" belongs to template instances (objects with \"template\")");
+        var name = ReadName(node, place) ?? defaultName ?? "GameObject";
+        var go = asTemplate ? GameObject.CreateTemplate(name, world) : new GameObject(name, world, asTemplate: false);
+        if (parent is not null) go.transform.SetParent(parent, false);
+        var path = Combine(parentPath, name);
+        paths.TryAdd(path, go);
+        ApplyObjectSettings(go, node, place);
+        if (node.TryGetProperty("components", out var components))
+        {
+            ForEach(components, place + ".components", (entry, entryPlace) => AddComponent(go, entry, entryPlace, path));
+        }
+        BuildChildren(go, node, path, place);
+        return go;
+    }
+
+    /// <summary>Sets every designer field; call once the whole file is built.</summary>
+    public void Finish()
+    {
+        foreach (var (component, data, place, reserved) in pending) Values.ApplyFields(component, data, place, reserved);
+        pending.Clear();
+    }
+
+    private void BuildChildren(GameObject go, JsonElement node, string path, string place)
+    {
+        if (!node.TryGetProperty("children", out var children)) return;
+        ForEach(children, place + ".children", (child, childPlace) => BuildObject(child, go.transform, path, childPlace));
+    }
+
+    /// <summary>An object that is a copy of a template, with the file's changes on top.</summary>
+    private GameObject BuildInstance(JsonElement node, JsonElement template, Transform? parent, string parentPath, string place)
+    {
+        if (template.ValueKind != JsonValueKind.String) throw Values.Fail(place + ".template", "expected a template's resource name");
+        var source = store.FindTemplate(world, template.GetString()!, problem => Values.Fail(place + ".template", problem));
+        var (go, inner) = source.BuildCopy(world, parent, asTemplate);
+        if (ReadName(node, place) is { } name) go.name = name;
+        var path = Combine(parentPath, go.name);
+        var innerRoot = source.Root.name;
+        foreach (var (innerPath, innerObject) in inner.Paths)
+            paths.TryAdd(innerPath == innerRoot ? path : path + innerPath[innerRoot.Length..], innerObject);
+        ApplyObjectSettings(go, node, place);
+        if (node.TryGetProperty("components", out var components)) OverrideComponents(go, components, place + ".components", path);
+        if (node.TryGetProperty("overrides", out var overrides))
+        {
+            if (overrides.ValueKind != JsonValueKind.Object) throw Values.Fail(place + ".overrides", "expected an object of inner object paths, like {\"Body/Hand\": {\"active\": false}}");
+            foreach (var member in overrides.EnumerateObject())
+            {
+                var overridePlace = $"{place}.overrides.{member.Name}";
+                var innerPath = Combine(path, member.Name);
+                if (!paths.TryGetValue(innerPath, out var target)) throw Values.Fail(overridePlace, $"template '{source.Name}' has no object '{member.Name}'");
+                if (member.Value.ValueKind != JsonValueKind.Object) throw Values.Fail(overridePlace, "expected an object");
+                CheckKeys(member.Value, ["tag", "layer", "active", "transform", "components"], overridePlace, "an override");
+                ApplyObjectSettings(target, member.Value, overridePlace);
+                if (member.Value.TryGetProperty("components", out var inner2)) OverrideComponents(target, inner2, overridePlace + ".components", innerPath);
+            }
+        }
+        BuildChildren(go, node, path, place);
+        return go;
+    }
+
+    /// <summary>Each entry changes the fields of the object's n-th component of its kind, or adds the component.</summary>
+    private void OverrideComponents(GameObject go, JsonElement components, string place, string path)
+    {
+        var seen = new Dictionary<Type, int>();
+        ForEach(components, place, (entry, entryPlace) =>
+        {
+            var (type, reserved) = ComponentKind(entry, entryPlace);
+            int nth = seen.GetValueOrDefault(type);
+            seen[type] = nth + 1;
+            var existing = go.components.Where(c => c.GetType() == type).Skip(nth).FirstOrDefault();
+            if (existing is null) AddComponent(go, entry, entryPlace, path);
+            else Configure(existing, entry, entryPlace, path, reserved);
+        });
+    }
+
+    private void AddComponent(GameObject go, JsonElement entry, string place, string path)
+    {
+        var (type, reserved) = ComponentKind(entry, place);
+        Configure(world.AddComponent(go, (Component)Activator.CreateInstance(type)!), entry, place, path, reserved);
+    }
+
+    private void Configure(Component component, JsonElement entry, string place, string path, string[] reserved)
+    {
+        if (entry.TryGetProperty("enabled", out var enabled))
+        {
+            if (component is not Behaviour behaviour) throw Values.Fail(place + ".enabled", $"{component.GetType().Name} cannot be disabled");
+            behaviour.enabled = (bool)Values.Read(enabled, typeof(bool), place + ".enabled")!;
+        }
+        pending.Add((component, entry, $"{place} (object '{path}', {component.GetType().Name})", reserved));
+    }
+
+    /// <summary>"type" names the component's kind; a kind with its own field "type" is named by "$type" instead.</summary>
+    private (Type Type, string[] Reserved) ComponentKind(JsonElement entry, string place)
+    {
+        if (entry.ValueKind != JsonValueKind.Object) throw Values.Fail(place, "expected a component {\"type\": kind, fields...}");
+        var key = entry.TryGetProperty("$type", out _) ? "$type" : "type";
+        if (!entry.TryGetProperty(key, out var kind) || kind.ValueKind != JsonValueKind.String)
+            throw Values.Fail(place, "a component needs \"type\": the name of its kind");
+        var type = TypeIndex.Resolve(kind.GetString()!, typeof(Component), problem => Values.Fail($"{place}.{key}", problem));
+        if (type == typeof(Transform)) throw Values.Fail($"{place}.{key}", "every object has its transform; set it under \"transform\"");
+        return (type, [key, "enabled"]);
+    }
+
+    private void ApplyObjectSettings(GameObject go, JsonElement node, string place)
+    {
+        if (node.TryGetProperty("tag", out var tag))
+        {
+            var text = (string)Values.Read(tag, typeof(string), place + ".tag")!;
+            if (store.Settings.Tags is { } tags && !tags.Contains(text)) throw Values.Fail(place + ".tag", $"unknown tag '{text}'; list it under \"tags\" in build.json");
+            go.tag = text;
+        }
+        if (node.TryGetProperty("layer", out var layer))
+        {
+            go.layer = layer.ValueKind == JsonValueKind.Number
+                ? (int)Values.Read(layer, typeof(int), place + ".layer")!
+                : Values.Layer((string)Values.Read(layer, typeof(string), place + ".layer")!, place + ".layer");
+        }
+        if (node.TryGetProperty("active", out var active)) go.SetActive((bool)Values.Read(active, typeof(bool), place + ".active")!);
+        if (node.TryGetProperty("transform", out var transform))
+        {
+            var tp = place + ".transform";
+            if (transform.ValueKind != JsonValueKind.Object) throw Values.Fail(tp, "expected {\"position\", \"rotation\", \"scale\"}");
+            CheckKeys(transform, TransformKeys, tp, "a transform");
+            var t = go.transform;
+            if (transform.TryGetProperty("position", out var p)) t.localPosition = (System.Numerics.Vector3)Values.Read(p, typeof(System.Numerics.Vector3), tp + ".position")!;
+            if (transform.TryGetProperty("rotation", out var r)) t.localRotation = (System.Numerics.Quaternion)Values.Read(r, typeof(System.Numerics.Quaternion), tp + ".rotation")!;
+            if (transform.TryGetProperty("scale", out var s)) t.localScale = (System.Numerics.Vector3)Values.Read(s, typeof(System.Numerics.Vector3), tp + ".scale")!;
+        }
+    }
+
+    private string? ReadName(JsonElement node, string place)
+    {
+        if (!node.TryGetProperty("name", out var name)) return null;
+        var text = (string)Values.Read(name, typeof(string), place + ".name")!;
+        if (text.Length == 0 || text.Contains('/')) throw Values.Fail(place + ".name", "an object's name is not empty and has no '/'");
+        return text;
+    }
+
+    private void CheckKeys(JsonElement node, string[] allowed, string place, string what)
+    {
+        foreach (var member in node.EnumerateObject())
+            if (!allowed.Contains(member.Name))
+                throw Values.Fail($"{place}.{member.Name}", $"unknown key '{member.Name}' in {what}; expected one of {string.Join(", ", allowed)}");
+    }
+
+    private void ForEach(JsonElement list, string place, Action<JsonElement, string> visit)
+    {
+        if (list.ValueKind != JsonValueKind.Array) throw Values.Fail(place, "expected a list");
+        int i = 0;
+        foreach (var item in list.EnumerateArray()) visit(item, $"{place}[{i++}]");
+    }
+
+    private static string Combine(string parentPath, string name) => parentPath.Length == 0 ? name : parentPath + "/" + name;
+
+    public Object ResolvePath(string path, string? componentName, Type wanted, Func<string, Exception> fail)
+    {
+        if (!paths.TryGetValue(path, out var go)) throw fail($"no object '{path}' in this file (paths start at a root object's name)");
+        if (componentName is not null)
+        {
+            var type = TypeIndex.Resolve(componentName, typeof(Component), fail);
+            var component = go.GetComponent(type) ?? throw fail($"object '{path}' has no {type.Name}");
+            return wanted.IsInstanceOfType(component) ? component : throw fail($"{type.Name} is not a {wanted.Name}");
+        }
+        return Pick(go, wanted, $"object '{path}'", fail);
+    }
+
+    public Object ResolveResource(string name, Type wanted, Func<string, Exception> fail)
+    {
+        var lookup = typeof(Component).IsAssignableFrom(wanted) ? typeof(GameObject) : wanted;
+        var found = store.Load(world, name, lookup) as Object ?? throw fail($"no resource '{name}' of kind {wanted.Name}");
+        return found is GameObject go ? Pick(go, wanted, $"template '{name}'", fail) : found;
+    }
+
+    private static Object Pick(GameObject go, Type wanted, string what, Func<string, Exception> fail)
+    {
+        if (wanted.IsAssignableFrom(typeof(GameObject))) return go;
+        if (typeof(Component).IsAssignableFrom(wanted)) return go.GetComponent(wanted) ?? throw fail($"{what} has no {wanted.Name}");
+        throw fail($"{what} is not a {wanted.Name}");
+    }
+}

@@ -1,0 +1,300 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+using System.Text.Json;
+
+namespace Aftermath.Engine;
+
+/// <summary>
+/// Converts the JSON values of a content file into field values: numbers, bools, strings, enums by name,
+/// vectors as arrays, euler rotations, colours, layer masks, lists, nested plain classes, references and event bindings.
+/// </summary>
+internal sealed class ValueReader(IReferenceResolver refs, string file)
+{
+    public string File => file;
+
+    public ContentException Fail(string place, string problem) => new(file, place, problem);
+
+    /// <summary>Sets every member of <paramref name="data"/> except <paramref name="reserved"/> on the matching designer field.</summary>
+    public void ApplyFields(object target, JsonElement data, string place, ReadOnlySpan<string> reserved = default)
+    {
+        if (data.ValueKind != JsonValueKind.Object) throw Fail(place, $"expected an object but found {Describe(data)}");
+        var fields = DesignerFields.Of(target.GetType());
+        foreach (var member in data.EnumerateObject())
+        {
+            if (reserved.Contains(member.Name)) continue;
+            var fieldPlace = place + "." + member.Name;
+            if (!fields.TryGetValue(member.Name, out var field))
+                throw Fail(fieldPlace, $"{target.GetType().Name} has no designer field '{member.Name}'");
+            if (IsEvent(field.FieldType))
+            {
+                var evt = field.GetValue(target) ?? Activator.CreateInstance(field.FieldType)
+                    ?? throw Fail(fieldPlace, $"cannot create {field.FieldType.Name}");
+                BindListeners(evt, member.Value, fieldPlace);
+                field.SetValue(target, evt);
+                continue;
+            }
+            field.SetValue(target, Read(member.Value, field.FieldType, fieldPlace));
+        }
+    }
+
+    public static bool IsEvent(Type t) => typeof(GameEvent).IsAssignableFrom(t) || EventArgumentType(t) is not null;
+
+    /// <summary>The T of a <see cref="GameEvent{T}"/> kind, or null.</summary>
+    public static Type? EventArgumentType(Type? t)
+    {
+        for (; t is not null; t = t.BaseType)
+            if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(GameEvent<>)) return t.GetGenericArguments()[0];
+        return null;
+    }
+
+    public object? Read(JsonElement v, Type t, string place)
+    {
+        if (v.ValueKind == JsonValueKind.Null)
+        {
+            if (t.IsValueType && Nullable.GetUnderlyingType(t) is null) throw Fail(place, $"{Name(t)} cannot be null");
+            return null;
+        }
+        t = Nullable.GetUnderlyingType(t) ?? t;
+        if (t == typeof(string)) return v.ValueKind == JsonValueKind.String ? v.GetString() : throw Kind(place, "a string", v);
+        if (t == typeof(bool))
+            return v.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw Kind(place, "true or false", v) };
+        if (t.IsEnum) return ReadEnum(v, t, place);
+        if (t.IsPrimitive || t == typeof(decimal)) return ReadNumber(v, t, place);
+        if (t == typeof(Vector3)) { var n = Numbers(v, place, 3, 3, "[x, y, z]"); return new Vector3(n[0], n[1], n[2]); }
+        if (t == typeof(Vector2)) { var n = Numbers(v, place, 2, 2, "[x, y]"); return new Vector2(n[0], n[1]); }
+        if (t == typeof(Vector4)) { var n = Numbers(v, place, 4, 4, "[x, y, z, w]"); return new Vector4(n[0], n[1], n[2], n[3]); }
+        if (t == typeof(Quaternion)) { var n = Numbers(v, place, 3, 3, "euler degrees [x, y, z]"); return MathQ.Euler(n[0], n[1], n[2]); }
+        if (t == typeof(Color)) return ReadColor(v, place);
+        if (t == typeof(LayerMask)) return ReadLayerMask(v, place);
+        if (t == typeof(Guid))
+            return v.ValueKind == JsonValueKind.String && Guid.TryParse(v.GetString(), out var g) ? g : throw Kind(place, "a GUID string", v);
+        if (typeof(Object).IsAssignableFrom(t)) return ReadReference(v, t, place);
+        if (t.IsArray) return ReadArray(v, t.GetElementType()!, place);
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(v, t, place);
+        if (IsPlainData(t))
+        {
+            var instance = Activator.CreateInstance(t) ?? throw Fail(place, $"cannot create {Name(t)}");
+            ApplyFields(instance, v, place);
+            return instance;
+        }
+        throw Fail(place, $"fields of kind {Name(t)} cannot be set from content");
+    }
+
+    /// <summary>Structs, and classes marked [Serializable], whose fields content can set.</summary>
+    public static bool IsPlainData(Type t)
+        => !typeof(Object).IsAssignableFrom(t)
+            && (t.IsValueType || (t.IsClass && t.GetConstructor(Type.EmptyTypes) is not null && t.IsDefined(typeof(SerializableAttribute), false)));
+
+    private object ReadNumber(JsonElement v, Type t, string place)
+    {
+        if (v.ValueKind != JsonValueKind.Number) throw Kind(place, "a number", v);
+        try
+        {
+            if (t == typeof(float)) return v.GetSingle();
+            if (t == typeof(double)) return v.GetDouble();
+            if (t == typeof(decimal)) return v.GetDecimal();
+            if (t == typeof(int)) return v.GetInt32();
+            if (t == typeof(long)) return v.GetInt64();
+            if (t == typeof(short)) return v.GetInt16();
+            if (t == typeof(byte)) return v.GetByte();
+            if (t == typeof(uint)) return v.GetUInt32();
+            if (t == typeof(ulong)) return v.GetUInt64();
+            if (t == typeof(ushort)) return v.GetUInt16();
+            if (t == typeof(sbyte)) return v.GetSByte();
+        }
+        catch (FormatException)
+        {
+            throw Fail(place, $"{v.GetRawText()} is not a whole number in the range of {Name(t)}");
+        }
+        throw Fail(place, $"fields of kind {Name(t)} cannot be set from content");
+    }
+
+    private object ReadEnum(JsonElement v, Type t, string place)
+    {
+        if (v.ValueKind != JsonValueKind.String) throw Kind(place, $"a {Name(t)} name ({string.Join(", ", Enum.GetNames(t))})", v);
+        var text = v.GetString()!;
+        foreach (var part in text.Split(',', StringSplitOptions.TrimEntries))
+            if (!Enum.GetNames(t).Contains(part, StringComparer.Ordinal))
+                throw Fail(place, $"'{part}' is not a {Name(t)}; expected one of {string.Join(", ", Enum.GetNames(t))}");
+        return Enum.Parse(t, text);
+    }
+
+    private float[] Numbers(JsonElement v, string place, int min, int max, string shape)
+    {
+        if (v.ValueKind != JsonValueKind.Array) throw Kind(place, shape, v);
+        int count = v.GetArrayLength();
+        if (count < min || count > max) throw Fail(place, $"expected {shape} but found {count} values");
+        var result = new float[count];
+        int i = 0;
+        foreach (var item in v.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number) throw Kind($"{place}[{i}]", "a number", item);
+            result[i++] = item.GetSingle();
+        }
+        return result;
+    }
+
+    private Color ReadColor(JsonElement v, string place)
+    {
+        if (v.ValueKind == JsonValueKind.String)
+            return Color.TryParseHtml(v.GetString()!, out var c) && v.GetString()!.StartsWith('#') ? c : throw Fail(place, $"'{v.GetString()}' is not a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
+        if (v.ValueKind != JsonValueKind.Array) throw Kind(place, "a colour \"#RRGGBB(AA)\" or [r, g, b, a]", v);
+        var n = Numbers(v, place, 3, 4, "[r, g, b] or [r, g, b, a]");
+        return new Color(n[0], n[1], n[2], n.Length == 4 ? n[3] : 1f);
+    }
+
+    private LayerMask ReadLayerMask(JsonElement v, string place)
+    {
+        if (v.ValueKind == JsonValueKind.Number) return new LayerMask((int)ReadNumber(v, typeof(int), place));
+        if (v.ValueKind == JsonValueKind.String) return new LayerMask(1 << Layer(v.GetString()!, place));
+        if (v.ValueKind != JsonValueKind.Array) throw Kind(place, "a layer name, a list of layer names or a number", v);
+        int mask = 0, i = 0;
+        foreach (var item in v.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.String) throw Kind($"{place}[{i}]", "a layer name", item);
+            mask |= 1 << Layer(item.GetString()!, $"{place}[{i}]");
+            i++;
+        }
+        return new LayerMask(mask);
+    }
+
+    /// <summary>The layer index of a layer name as the build settings and the engine's defaults name it.</summary>
+    public int Layer(string name, string place)
+    {
+        int layer = refs.Layers.IndexOf(name);
+        return layer >= 0 ? layer : throw Fail(place, $"unknown layer '{name}'; name it under \"layers\" in build.json");
+    }
+
+    private Array ReadArray(JsonElement v, Type element, string place)
+    {
+        if (v.ValueKind != JsonValueKind.Array) throw Kind(place, "a list", v);
+        var array = Array.CreateInstance(element, v.GetArrayLength());
+        int i = 0;
+        foreach (var item in v.EnumerateArray())
+        {
+            array.SetValue(Read(item, element, $"{place}[{i}]"), i);
+            i++;
+        }
+        return array;
+    }
+
+    private IList ReadList(JsonElement v, Type listType, string place)
+    {
+        if (v.ValueKind != JsonValueKind.Array) throw Kind(place, "a list", v);
+        var element = listType.GetGenericArguments()[0];
+        var list = (IList)Activator.CreateInstance(listType)!;
+        int i = 0;
+        foreach (var item in v.EnumerateArray())
+        {
+            list.Add(Read(item, element, $"{place}[{i}]"));
+            i++;
+        }
+        return list;
+    }
+
+    /// <summary>"#Path/To/Object", "#Path:Component", "@Resource/Name", or {"ref": path, "component": kind} / {"resource": name}.</summary>
+    public Object ReadReference(JsonElement v, Type wanted, string place)
+    {
+        Exception Failure(string problem) => Fail(place, problem);
+        if (v.ValueKind == JsonValueKind.String)
+        {
+            var text = v.GetString()!;
+            if (text.StartsWith('@')) return refs.ResolveResource(text[1..], wanted, Failure);
+            if (text.StartsWith('#'))
+            {
+                var body = text[1..];
+                int colon = body.LastIndexOf(':');
+                return colon < 0
+                    ? refs.ResolvePath(body, null, wanted, Failure)
+                    : refs.ResolvePath(body[..colon], body[(colon + 1)..], wanted, Failure);
+            }
+            throw Fail(place, $"'{text}' is not a reference; write \"#Path/To/Object\", \"#Path:Component\" or \"@Resource/Name\"");
+        }
+        if (v.ValueKind == JsonValueKind.Object)
+        {
+            string? path = null, component = null, resource = null;
+            foreach (var member in v.EnumerateObject())
+            {
+                if (member.Value.ValueKind != JsonValueKind.String) throw Kind($"{place}.{member.Name}", "a string", member.Value);
+                switch (member.Name)
+                {
+                    case "ref": path = member.Value.GetString(); break;
+                    case "component": component = member.Value.GetString(); break;
+                    case "resource": resource = member.Value.GetString(); break;
+                    default: throw Fail($"{place}.{member.Name}", "a reference has only \"ref\", \"component\" or \"resource\"");
+                }
+            }
+            if (resource is not null && path is null && component is null) return refs.ResolveResource(resource, wanted, Failure);
+            if (path is not null && resource is null) return refs.ResolvePath(path, component, wanted, Failure);
+            throw Fail(place, "a reference names either \"ref\" (with an optional \"component\") or \"resource\"");
+        }
+        throw Kind(place, $"a reference to a {Name(wanted)}", v);
+    }
+
+    /// <summary>Listeners bound in the file: [{"target": reference, "method": name, "argument": constant}], called in order.</summary>
+    private void BindListeners(object evt, JsonElement v, string place)
+    {
+        if (v.ValueKind != JsonValueKind.Array) throw Kind(place, "a list of listeners {\"target\", \"method\", \"argument\"}", v);
+        int i = 0;
+        foreach (var item in v.EnumerateArray())
+        {
+            var itemPlace = $"{place}[{i++}]";
+            if (item.ValueKind != JsonValueKind.Object) throw Kind(itemPlace, "a listener {\"target\", \"method\", \"argument\"}", item);
+            JsonElement? target = null, argument = null;
+            string? method = null;
+            foreach (var member in item.EnumerateObject())
+            {
+                switch (member.Name)
+                {
+                    case "target": target = member.Value; break;
+                    case "argument": argument = member.Value; break;
+                    case "method":
+                        method = member.Value.ValueKind == JsonValueKind.String ? member.Value.GetString() : throw Kind(itemPlace + ".method", "a method name", member.Value);
+                        break;
+                    default: throw Fail($"{itemPlace}.{member.Name}", "a listener has only \"target\", \"method\" and \"argument\"");
+                }
+            }
+            if (target is null || method is null) throw Fail(itemPlace, "a listener needs a \"target\" and a \"method\"");
+            var targetObject = ReadReference(target.Value, typeof(Object), itemPlace + ".target");
+            var call = MakeCall(targetObject, method, argument, EventArgumentType(evt.GetType()), itemPlace);
+            PersistentListeners.Add(evt, call);
+        }
+    }
+
+    private PersistentCall MakeCall(Object target, string methodName, JsonElement? argument, Type? eventArgument, string place)
+    {
+        var methods = target.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public).Where(m => m.Name == methodName && !m.IsGenericMethodDefinition).ToList();
+        if (methods.Count == 0) throw Fail(place + ".method", $"{target.GetType().Name} has no public method '{methodName}'");
+        if (argument is { } arg)
+        {
+            ContentException? last = null;
+            foreach (var m in methods.Where(m => m.GetParameters().Length == 1))
+            {
+                try { return new PersistentCall(target, m, Read(arg, m.GetParameters()[0].ParameterType, place + ".argument"), PersistentCall.Mode.Constant); }
+                catch (ContentException e) { last = e; }
+            }
+            throw last ?? Fail(place + ".method", $"{target.GetType().Name}.{methodName} takes no single argument");
+        }
+        var none = methods.FirstOrDefault(m => m.GetParameters().Length == 0);
+        if (none is not null) return new PersistentCall(target, none, null, PersistentCall.Mode.NoArgument);
+        var dynamic = eventArgument is null ? null
+            : methods.FirstOrDefault(m => m.GetParameters().Length == 1 && m.GetParameters()[0].ParameterType.IsAssignableFrom(eventArgument));
+        if (dynamic is not null) return new PersistentCall(target, dynamic, null, PersistentCall.Mode.EventArgument);
+        throw Fail(place + ".method", $"{target.GetType().Name}.{methodName} needs an \"argument\"");
+    }
+
+    private ContentException Kind(string place, string expected, JsonElement found) => Fail(place, $"expected {expected} but found {Describe(found)}");
+
+    private static string Describe(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.String => $"the string \"{v.GetString()}\"",
+        JsonValueKind.Number => $"the number {v.GetRawText()}",
+        JsonValueKind.True or JsonValueKind.False => $"the value {v.GetRawText()}",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        _ => "null",
+    };
+
+    public static string Name(Type t) => t.IsGenericType ? $"{t.Name[..t.Name.IndexOf('`')]}<{string.Join(", ", t.GetGenericArguments().Select(Name))}>" : t.Name;
+}

@@ -1,0 +1,25 @@
+using System.Numerics;
+
+namespace Aftermath.Engine;
+
+/// <summary>A box of <see cref="size"/> around <see cref="center"/>, turned with its object.</summary>
+public sealed class BoxCollider : Collider
+{
+    private Vector3 centerValue;
+    private Vector3 sizeValue = Vector3.One;
+
+    public Vector3 center
+    {
+        get => centerValue;
+        set { centerValue = value; ShapeChanged(); }
+    }
+
+    public Vector3 size
+    {
+        get => sizeValue;
+        set { sizeValue = value; ShapeChanged(); }
+    }
+
+    internal override WorldShape BuildShape(Transform t)
+        => WorldShape.Box(t.TransformPoint(centerValue), t.rotation, Vector3.Abs(sizeValue * t.lossyScale) * 0.5f);
+}

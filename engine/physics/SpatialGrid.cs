@@ -1,0 +1,100 @@
+namespace Aftermath.Engine;
+
+/// <summary>
+/// The broad phase: colliders filed under the square cells (seen from above) that their bounds cover.
+/// Colliders spanning many cells (ground planes, bounds boxes) sit in one list that every query visits.
+/// </summary>
+internal sealed class SpatialGrid(float cellSize)
+{
+    private const int LargeCellCount = 64;
+
+    private readonly Dictionary<long, List<Collider>> cells = new();
+    private readonly float inverseCell = 1f / cellSize;
+
+    public float CellSize { get; } = cellSize;
+
+    public List<Collider> Large { get; } = new();
+
+    /// <summary>The block of cells that has ever held a collider; rays of unlimited length stop at its edge.</summary>
+    public int MinX { get; private set; } = int.MaxValue;
+    public int MinZ { get; private set; } = int.MaxValue;
+    public int MaxX { get; private set; } = int.MinValue;
+    public int MaxZ { get; private set; } = int.MinValue;
+
+    public bool IsEmpty => MinX > MaxX;
+
+    public int CellOf(float coordinate) => (int)MathF.Floor(coordinate * inverseCell);
+
+    public static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+
+    public List<Collider>? Cell(int x, int z) => cells.TryGetValue(Key(x, z), out var list) ? list : null;
+
+    /// <summary>Files the collider under the cells of its current bounds, moving it only when they changed.</summary>
+    public void Place(Collider c)
+    {
+        ref readonly var shape = ref c.Shape;
+        int minX = CellOf(shape.Min.X), minZ = CellOf(shape.Min.Z), maxX = CellOf(shape.Max.X), maxZ = CellOf(shape.Max.Z);
+        bool large = (long)(maxX - minX + 1) * (maxZ - minZ + 1) > LargeCellCount;
+        var old = c.gridRange;
+        if (old.Placed && old.Large == large && (large || (old.MinX == minX && old.MinZ == minZ && old.MaxX == maxX && old.MaxZ == maxZ))) return;
+        Remove(c);
+        c.gridRange = new GridRange(minX, minZ, maxX, maxZ, large, true);
+        if (large)
+        {
+            Large.Add(c);
+            return;
+        }
+        MinX = Math.Min(MinX, minX);
+        MinZ = Math.Min(MinZ, minZ);
+        MaxX = Math.Max(MaxX, maxX);
+        MaxZ = Math.Max(MaxZ, maxZ);
+        for (int x = minX; x <= maxX; x++)
+            for (int z = minZ; z <= maxZ; z++)
+            {
+                long key = Key(x, z);
+                if (!cells.TryGetValue(key, out var list))
+                {
+                    list = new List<Collider>(4);
+                    cells[key] = list;
+                }
+                list.Add(c);
+            }
+    }
+
+    public void Remove(Collider c)
+    {
+        var r = c.gridRange;
+        if (!r.Placed) return;
+        c.gridRange = default;
+        if (r.Large)
+        {
+            Large.Remove(c);
+            return;
+        }
+        for (int x = r.MinX; x <= r.MaxX; x++)
+            for (int z = r.MinZ; z <= r.MaxZ; z++)
+                if (cells.TryGetValue(Key(x, z), out var list)) list.Remove(c);
+    }
+
+    /// <summary>Adds every collider filed near the box (and every large one) to <paramref name="output"/> once.</summary>
+    public void Gather(float minX, float minZ, float maxX, float maxZ, int stamp, List<Collider> output)
+    {
+        for (int i = 0; i < Large.Count; i++) Visit(Large[i], stamp, output);
+        if (IsEmpty) return;
+        int x0 = Math.Max(CellOf(minX), MinX), z0 = Math.Max(CellOf(minZ), MinZ);
+        int x1 = Math.Min(CellOf(maxX), MaxX), z1 = Math.Min(CellOf(maxZ), MaxZ);
+        for (int x = x0; x <= x1; x++)
+            for (int z = z0; z <= z1; z++)
+            {
+                if (!cells.TryGetValue(Key(x, z), out var list)) continue;
+                for (int i = 0; i < list.Count; i++) Visit(list[i], stamp, output);
+            }
+    }
+
+    public static void Visit(Collider c, int stamp, List<Collider> output)
+    {
+        if (c.queryStamp == stamp) return;
+        c.queryStamp = stamp;
+        output.Add(c);
+    }
+}

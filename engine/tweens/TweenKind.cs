@@ -1,0 +1,21 @@
+namespace Aftermath.Engine;
+
+/// <summary>What a tween writes each step.</summary>
+internal enum TweenKind
+{
+    FloatAction,
+    FloatState,
+    FloatGetter,
+    Vector3Action,
+    Vector3State,
+    ColorAction,
+    ColorState,
+    Position,
+    LocalPosition,
+    Scale,
+    Rotation,
+    LocalRotation,
+    Fade,
+    Delay,
+    Sequence,
+}

@@ -1,0 +1,13 @@
+using System.Text.Json;
+
+/// <summary>The game's JSON reader and writer: public fields in declaration order, no indentation, unknown members ignored.</summary>
+public static class JsonUtils
+{
+    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
+
+    public static string ToJson(object? o) => o is null ? "{}" : JsonSerializer.Serialize(o, o.GetType(), Options);
+
+    /// <summary>The object that <paramref name="o"/> describes; no object for an absent or empty text.</summary>
+    /// <exception cref="JsonException">The text is not JSON of the shape of <typeparamref name="T"/>.</exception>
+    public static T? FromJson<T>(string? o) => string.IsNullOrEmpty(o) ? default : JsonSerializer.Deserialize<T>(o, Options);
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using Aftermath.Engine;
+
+namespace IdleFramework;
+
+/// <summary>
+/// The economy of a level scene: money, experience and level (kept in the preference store under <see cref="prefix"/>),
+/// sales, level-up rewards, and the game speed that every game timer runs at.
+/// </summary>
+public sealed class IdleManager : MonoBehaviour
+{
+    public bool usePlayerPrefs = true;
+    public string prefix = "default";
+    public int level;
+    public int maxLevel;
+    public float levelXp = 1000f;
+    public float levelXpIncrease = 1000f;
+    public float levelXpIncreasePower = 1f;
+    public float levelReward = 1000f;
+    public float levelRewardIncrease = 100f;
+    public float levelRewardIncreasePower = 1f;
+    public float xp;
+    public float levelUpReward;
+    public LevelController[]? levelOverrides;
+    public float money;
+    public float baseSpeedMultiplier = 1f;
+    public float maxAnimationSpeedMultiplier = 10f;
+    public MultiplierController[] speedMultipliers = [];
+    public float fastForwardSpeedMultiplier = 10f;
+    public float fastForwardTapTimeout;
+    public bool fastForward;
+    public float fastForwardTapTime;
+    public SaleEvent onSale = new();
+    public LevelUpEvent onLevelUp = new();
+    public Vector3 downPosition;
+
+    public static IdleManager? Instance
+    {
+        get => PerWorld<IdleManager>.Current.Value;
+        private set => PerWorld<IdleManager>.Current.Value = value;
+    }
+
+    public float LevelUpReward => levelUpReward;
+    public string Prefix => prefix;
+    public int CurrentLevel => level;
+    public int MaxLevel => maxLevel;
+    public float CurrentXp => xp;
+    public float CurrentMoney => money;
+    public float CurrentLevelXp => GetCurrentLevelXp();
+    public float CurrentLevelReward => GetCurrentLevelReward();
+    public float CurrentLevelProgress => xp / GetCurrentLevelXp();
+    public float CurrentSpeed => fastForward ? fastForwardSpeedMultiplier : GetCurrentSpeedMultiplier();
+
+    /// <summary>Persistence does not depend on the designer flag: the values are always kept in the preference store.</summary>
+    public bool UsePlayerPrefs => true;
+
+    private string LevelKey => prefix + "_level";
+    private string XpKey => prefix + "_xp";
+    private string MoneyKey => prefix + "_money";
+
+    protected override void Awake()
+    {
+        if (Instance != null)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        Instance = this;
+        level = PlayerPrefs.GetInt(LevelKey, 0);
+        xp = PlayerPrefs.GetFloat(XpKey, 0f);
+        money = PlayerPrefs.GetFloat(MoneyKey, 0f);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(PerWorld<IdleManager>.Current.Value, this)) Instance = null;
+    }
+
+    /// <summary>Sells one unit: earns its current price and its experience. Always succeeds.</summary>
+    public bool MakeSale(ProductController product)
+    {
+        float price = product.GetCurrentPrice();
+        money += price;
+        onSale.Invoke(product);
+        PlayerPrefs.SetFloat(MoneyKey, money);
+        AddXp(product.xp);
+        return true;
+    }
+
+    /// <summary>Adds experience; reaching the current level's need raises the level by one and stores its reward.</summary>
+    public void AddXp(float value)
+    {
+        if (maxLevel > 0 && level == maxLevel) return;
+        xp += value;
+        if (xp >= GetCurrentLevelXp())
+        {
+            levelUpReward = GetCurrentLevelReward();
+            xp = 0f;
+            level++;
+            onLevelUp.Invoke();
+        }
+        PlayerPrefs.SetInt(LevelKey, level);
+        PlayerPrefs.SetFloat(XpKey, xp);
+    }
+
+    public void AddLevelUpReward()
+    {
+        if (levelUpReward <= 0f) return;
+        money += levelUpReward;
+        levelUpReward = 0f;
+    }
+
+    public void AddMoney(float value) => money += value;
+
+    public bool HasEnoughMoney(float value) => value <= money;
+
+    public bool TryRemoveMoney(float value)
+    {
+        if (money - value < 0f) return false;
+        money = MathF.Max(0f, money - value);
+        return true;
+    }
+
+    public void ResetGame()
+    {
+        level = 0;
+        xp = 0f;
+        money = 0f;
+    }
+
+    public float GetCurrentLevelXp() => LevelValue(levelXp, levelXpIncrease, levelXpIncreasePower, reward: false);
+
+    public float GetCurrentLevelReward() => LevelValue(levelReward, levelRewardIncrease, levelRewardIncreasePower, reward: true);
+
+    /// <summary>The product of the speed multipliers, bounded above by <see cref="maxAnimationSpeedMultiplier"/>.</summary>
+    public float GetCurrentSpeedMultiplier()
+    {
+        float speed = baseSpeedMultiplier;
+        var multipliers = speedMultipliers;
+        for (int i = 0; i < multipliers.Length; i++)
+        {
+            var multiplier = multipliers[i];
+            if (multiplier != null) speed *= multiplier.GetCurrentMultiplier();
+        }
+        return MathF.Min(speed, maxAnimationSpeedMultiplier);
+    }
+
+    // The formula value of the current level, replaced by the last active override of that level.
+    private float LevelValue(float constant, float factor, float power, bool reward)
+    {
+        float value = constant + factor * MathF.Pow(level, power);
+        var overrides = levelOverrides ??= GetComponentsInChildren<LevelController>();
+        for (int i = 0; i < overrides.Length; i++)
+        {
+            var o = overrides[i];
+            if (o.OverrideLevel && o.Level == level) value = reward ? o.LevelReward : o.LevelXp;
+        }
+        return value;
+    }
+}

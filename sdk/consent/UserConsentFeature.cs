@@ -1,0 +1,247 @@
+using Aftermath.Engine;
+using LumoxSDK.IPGeolocation;
+using LumoxSDK.LumoLoggingFeature;
+
+namespace LumoxSDK.UserConsentFeature;
+
+/// <summary>
+/// Decides once per launch which law applies to the user, asks for consent where the law wants it, passes a granted
+/// consent through the tracking-authorization step, tells every consent module its consent, stores the outcome in the
+/// consent file and tells the protocol that consent is settled.
+/// </summary>
+public class UserConsentFeature : MonoBehaviour, IIDFAInternal
+{
+    public const string NoLaw = "NONE";
+    private const string LawClassSuffix = "ConsentLaw";
+
+    public ConsentData userData = new();
+    public OrderedDictionary<string, ModuleWithConsent>? modulesList;
+    public ConsentLaw? applicableLaw;
+    public ConsentLawProtocol? protocol;
+    public List<Type>? managedLaw;
+    public OrderedDictionary<string, bool> savedModulesConsent = new();
+    public ConsentData.Status savedStatus;
+
+    /// <summary>Scheme and host of the geolocation service (set from the core's configuration); empty when there is none.</summary>
+    public string geolocationUrl = "";
+
+    /// <summary>Time limit of the geolocation request, in seconds.</summary>
+    public float geolocationTimeoutSeconds = 10f;
+
+    private bool consentFileLoaded;
+
+    protected override void Awake()
+    {
+        DontDestroyOnLoad(gameObject);
+        managedLaw = AttributeListFinder.GetAllDerivedTypes(AttributeListFinder.SdkModules, typeof(ConsentLaw));
+    }
+
+    protected override void Start()
+    {
+        LumoLog.Log("Start UserConsent = ManagedLaw is null ? " + (managedLaw is null ? "True" : "False"), LumoLogLevel.DEBUG);
+        if (managedLaw is not null)
+            foreach (var kind in managedLaw) LumoLog.Log("Variable Find with ConsentLaw Type = " + kind.Name, LumoLogLevel.DEBUG);
+        EnsureConsentFileLoaded();
+    }
+
+    public void InitModuleList(IReadOnlyList<ModuleWithConsent?> templates, bool grantFullConsent, LawBehaviour lawForTest)
+    {
+        bool fullConsent = OldVersionChecker.WasGDPRCompliant() || grantFullConsent;
+        if (fullConsent)
+        {
+            LumoLog.Log("UserConsentModule initialize with full Consent", LumoLogLevel.DEBUG);
+            GrantFullConsent();
+        }
+        if (lawForTest == LawBehaviour.DEFAULT || userData.applicableLaw.Length != 0)
+            LumoLog.Log("Law behaviour is DEFAULT or user already has law set", LumoLogLevel.DEBUG);
+        else
+            userData.applicableLaw = lawForTest.ToString();
+        foreach (var module in templates)
+        {
+            if (!Presence.Of(module))
+            {
+                LumoLog.Log("Module is null", LumoLogLevel.DEBUG);
+                continue;
+            }
+            AddModule(module!);
+            userData.modStatus[module!.Identifier] = fullConsent;
+        }
+        if (Presence.Of(protocol)) ProcessConsent();
+        else LumoLog.Log("Protocol not set yet. ProcessConsent will be called when SetProtocol is called", LumoLogLevel.WARNING);
+    }
+
+    public void SetProtocol(ConsentLawProtocol pProtocol)
+    {
+        protocol = pProtocol;
+        ProcessConsent();
+    }
+
+    public void AddModule(ModuleWithConsent module)
+    {
+        modulesList ??= new OrderedDictionary<string, ModuleWithConsent>();
+        modulesList[module.Identifier] = module;
+    }
+
+    public void ProcessConsent()
+    {
+        // The stored answer must count whichever before-first-frame step runs first: the protocol's or this feature's.
+        EnsureConsentFileLoaded();
+        if (userData.applicableLaw.Length == 0 && userData.consentStatus != ConsentData.Status.OPTIN)
+        {
+            var request = gameObject.AddComponent<IPGeolocationRequest>();
+            request.serviceUrl = geolocationUrl;
+            request.timeoutSeconds = geolocationTimeoutSeconds;
+            request.GeolocateUser(OnGeolocationSucceeded, OnGeolocationFailed);
+            return;
+        }
+        ManageConsentLaw();
+    }
+
+    private void OnGeolocationSucceeded(IPLocApplicableLaw law)
+    {
+        string name = law.law ?? "";
+        LumoLog.Log("Law detected with Geolocation : " + name, LumoLogLevel.INFOS);
+        userData.applicableLaw = name;
+        ConsentFileManager.SaveConsent(userData);
+        ManageConsentLaw();
+    }
+
+    private void OnGeolocationFailed(string error)
+    {
+        LumoLog.Log("Can't get Geolocation from server", LumoLogLevel.WARNING);
+        ManageConsentLaw();
+    }
+
+    private void ManageConsentLaw()
+    {
+        string className = userData.applicableLaw + LawClassSuffix;
+        var lawKind = FindManagedLaw(className);
+        if (userData.applicableLaw == NoLaw)
+        {
+            LumoLog.Log("No Law concerned for this user", LumoLogLevel.DEBUG);
+            GrantFullConsent();
+            var allGranted = new OrderedDictionary<string, bool>(userData.modStatus.Count);
+            foreach (var key in userData.modStatus.Keys) allGranted.Add(key, true);
+            userData.modStatus = allGranted;
+        }
+        else if (lawKind is not null && userData.consentStatus == ConsentData.Status.UNKNOWN)
+        {
+            LumoLog.Log("ClassName: " + className, LumoLogLevel.INFOS);
+            applicableLaw = CreateLaw(lawKind);
+            applicableLaw.DisplayConsentPopup(userData.modStatus);
+            LumoLog.Log("User consent set to UNKNOWN", LumoLogLevel.INFOS);
+            return;
+        }
+        UpdateOpt(userData.modStatus, userData.consentStatus);
+    }
+
+    private Type? FindManagedLaw(string className)
+    {
+        LumoLog.Log("managedLaw is null ? " + (managedLaw is null ? "True" : "False"), LumoLogLevel.DEBUG);
+        if (className == LawClassSuffix || managedLaw is null) return null;
+        foreach (var kind in managedLaw)
+        {
+            if (kind.Name != className) continue;
+            LumoLog.Log("Law " + className + " is managed in Bundle", LumoLogLevel.INFOS);
+            return kind;
+        }
+        return null;
+    }
+
+    private ConsentLaw CreateLaw(Type kind)
+    {
+        var law = (ConsentLaw)Activator.CreateInstance(kind)!;
+        law.updateCallback = UpdateOpt;
+        return law;
+    }
+
+    private void GrantFullConsent()
+    {
+        userData.consentStatus = ConsentData.Status.OPTIN;
+        userData.applicableLaw = NoLaw;
+    }
+
+    public void UpdateOpt(OrderedDictionary<string, bool> modulesConsent, ConsentData.Status status)
+    {
+        var tracker = GetComponent<IDFATrackerFeature>();
+        if (status == ConsentData.Status.OPTIN && tracker is not null)
+        {
+            LumoLog.Log("[IDFA Module] IDFA Process asked, call IDFATrackerFeature", LumoLogLevel.INFOS);
+            savedModulesConsent = modulesConsent;
+            savedStatus = status;
+            tracker.internal_handler = this;
+            IDFATrackerFramework.handler = this;
+            tracker.EnableIDFATracking(false);
+            return;
+        }
+        LumoLog.Log("[IDFA Module] IDFA Process not ask, call directly LaunchUpdateConsent", LumoLogLevel.INFOS);
+        LaunchUpdateConsent(modulesConsent, status);
+    }
+
+    public void AuthorizationReceived(AuthorizationStatus status, string idfa)
+    {
+        LumoLog.Log("[IDFA Module] In UserConsentFeature, in AuthorizationReceived", LumoLogLevel.INFOS);
+        if (PlayerPrefs.GetInt("FIRST_IDFA_POPUP_DISPLAY", 0) == 1 && PlayerPrefs.GetInt("IDFA_POPUP_CLOSED", 0) == 0)
+        {
+            PlayerPrefs.SetInt("IDFA_POPUP_CLOSED", 1);
+            PlayerPrefs.Save();
+            LumoLog.Log("Set IDFA_POPUP_CLOSED to 1", LumoLogLevel.DEBUG);
+        }
+        LaunchUpdateConsent(savedModulesConsent, savedStatus);
+    }
+
+    private void LaunchUpdateConsent(OrderedDictionary<string, bool> modulesConsent, ConsentData.Status status)
+    {
+        var kept = new OrderedDictionary<string, bool>(modulesConsent);
+        bool changed = false;
+        foreach (var (identifier, consent) in modulesConsent)
+        {
+            if (modulesList is null || !modulesList.TryGetValue(identifier, out var module) || !Presence.Of(module))
+            {
+                LumoLog.Log("Module " + identifier + " got removed. Need to delete it from SaveFile and userData", LumoLogLevel.DEBUG);
+                kept.Remove(identifier);
+                LumoLog.Log("Remove " + identifier + " from user_data", LumoLogLevel.DEBUG);
+                changed = true;
+                continue;
+            }
+            LumoLog.Log("Module " + identifier + " is still here. No need to delete it", LumoLogLevel.DEBUG);
+            module.ConsentUpdate(consent);
+        }
+        if (changed)
+        {
+            LumoLog.Log("Module list changed. Need to update UserData with updated Dictionary", LumoLogLevel.INFOS);
+            userData.modStatus = kept;
+        }
+        else
+        {
+            LumoLog.Log("Module list did not changed", LumoLogLevel.INFOS);
+        }
+        userData.consentStatus = status;
+        ConsentFileManager.SaveConsent(userData);
+        if (Presence.Of(protocol)) protocol!.ConsentLawAccepted();
+        else LumoLog.Log("You need to use SetProtocol(ConsentLawProtocol protocol) to process consent", LumoLogLevel.WARNING);
+    }
+
+    public void TriggerOptOutPopup()
+    {
+        if (userData.applicableLaw == NoLaw) return;
+        if (applicableLaw is null)
+        {
+            var kind = FindManagedLaw(userData.applicableLaw + LawClassSuffix);
+            if (kind is null)
+            {
+                LumoLog.Log("No opt-out popup for the law '" + userData.applicableLaw + "'", LumoLogLevel.INFOS);
+                return;
+            }
+            applicableLaw = CreateLaw(kind);
+        }
+        applicableLaw.DisplayOptOutPopup(userData.modStatus);
+    }
+
+    private void EnsureConsentFileLoaded()
+    {
+        if (consentFileLoaded) return;
+        consentFileLoaded = true;
+        ConsentFileManager.LoadConsent(userData);
+    }
+}

@@ -1,0 +1,16 @@
+using Aftermath.Engine;
+
+namespace LumoxSDK;
+
+/// <summary>
+/// Base of every SDK module. The core sets <see cref="core"/> right after the component exists, so a module
+/// may use it from its first frame on, never in its own creation step.
+/// </summary>
+public abstract class ModuleTemplate : MonoBehaviour
+{
+    public LumoxSDKCore? core;
+
+    public abstract string Identifier { get; protected set; }
+
+    public void SetBundleCore(LumoxSDKCore pCore) => core = pCore;
+}

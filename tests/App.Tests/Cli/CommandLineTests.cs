@@ -1,0 +1,59 @@
+using Aftermath.App.Cli;
+
+namespace App.Tests.Cli;
+
+public class CommandLineTests
+{
+    public static TheoryData<string[], string> Accepted => new()
+    {
+        { [], "headless=False frames= shot= data= scene= help=False" },
+        { ["--headless", "--frames", "30"], "headless=True frames=30 shot= data= scene= help=False" },
+        { ["--frames=5", "--scene=2", "--data-dir", "/tmp/a b"], "headless=False frames=5 shot= data=/tmp/a b scene=2 help=False" },
+        { ["--frames", "60", "--screenshot", "out/shot.png"], "headless=False frames=60 shot=out/shot.png data= scene= help=False" },
+        { ["--scene", "0"], "headless=False frames= shot= data= scene=0 help=False" },
+        { ["--help"], "headless=False frames= shot= data= scene= help=True" },
+        { ["-h"], "headless=False frames= shot= data= scene= help=True" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Accepted))]
+    public void AcceptsWellFormedCommandLines(string[] args, string expected)
+    {
+        var result = CommandLine.Parse(args);
+        Assert.Null(result.Error);
+        var o = result.Options;
+        Assert.Equal(expected, $"headless={o.Headless} frames={o.Frames} shot={o.ScreenshotPath} data={o.DataDir} scene={o.SceneIndex} help={o.ShowHelp}");
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "--bogus=1" }, "unknown option '--bogus'")]
+    [InlineData(new[] { "level1" }, "unexpected argument 'level1'")]
+    [InlineData(new[] { "-x" }, "unexpected argument '-x'")]
+    [InlineData(new[] { "--frames" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "--headless" }, "--frames needs a value")]
+    [InlineData(new[] { "--frames", "abc" }, "--frames needs a whole number of at least 1, not 'abc'")]
+    [InlineData(new[] { "--frames", "0" }, "at least 1, not '0'")]
+    [InlineData(new[] { "--frames", "1.5" }, "not '1.5'")]
+    [InlineData(new[] { "--frames", "99999999999" }, "not '99999999999'")]
+    [InlineData(new[] { "--scene", "-1" }, "--scene needs a whole number of at least 0, not '-1'")]
+    [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
+    [InlineData(new[] { "--data-dir=" }, "--data-dir needs a non-empty DIR")]
+    [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames")]
+    [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "a.png" }, "cannot be combined with --headless")]
+    public void RefusesWrongCommandLinesWithOneClearLine(string[] args, string expected)
+    {
+        var error = CommandLine.Parse(args).Error;
+        Assert.NotNull(error);
+        Assert.Contains(expected, error);
+        Assert.DoesNotContain('\n', error);
+    }
+
+    [Fact]
+    public void HelpListsEveryOptionWithItsValue()
+    {
+        var help = CommandLine.HelpText();
+        foreach (var option in CommandLine.All)
+            Assert.Contains(option.TakesValue ? $"{option.Name} {option.ValueName}" : option.Name, help);
+    }
+}

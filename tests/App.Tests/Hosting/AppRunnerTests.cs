@@ -1,0 +1,50 @@
+using Aftermath.App.Hosting;
+
+namespace App.Tests.Hosting;
+
+public sealed class AppRunnerTests : IDisposable
+{
+    private readonly string dataDir = Path.Combine(Path.GetTempPath(), "aftermath-app-tests-" + Guid.NewGuid().ToString("N"));
+    private readonly StringWriter output = new();
+    private readonly StringWriter error = new();
+
+    private int Run(params string[] args) => AppRunner.Run(args, output, error);
+
+    [Theory]
+    [InlineData("--frames x")]
+    [InlineData("--nope")]
+    public void AWrongCommandLineExitsWithCodeTwoAndOneLine(string commandLine)
+    {
+        Assert.Equal(ExitCodes.Usage, Run(commandLine.Split(' ')));
+        Assert.StartsWith("aftermath: ", error.ToString());
+        Assert.Single(error.ToString().TrimEnd().Split('\n'));
+        Assert.Empty(output.ToString());
+    }
+
+    [Fact]
+    public void HelpExitsCleanly()
+    {
+        Assert.Equal(ExitCodes.Ok, Run("--help"));
+        Assert.Contains("--headless", output.ToString());
+    }
+
+    [Fact]
+    public void HeadlessRunsTheAskedFramesAtTheFixedDelta()
+    {
+        Assert.Equal(ExitCodes.Ok, Run("--headless", "--frames", "30", "--data-dir", dataDir));
+        Assert.Contains("ran 30 frames headless (0.5 s of game time)", output.ToString());
+        Assert.True(Directory.Exists(dataDir));
+    }
+
+    [Fact]
+    public void ASceneThatDoesNotExistIsAUsageError()
+    {
+        Assert.Equal(ExitCodes.Usage, Run("--headless", "--frames", "1", "--scene", "999", "--data-dir", dataDir));
+        Assert.Contains("--scene", error.ToString());
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);
+    }
+}

@@ -1,0 +1,254 @@
+using System.Numerics;
+using Aftermath.Engine;
+using Object = Aftermath.Engine.Object;
+
+namespace Engine.Tests.content;
+
+public class ContentStoreTests
+{
+    private const string Build = """
+        { "scenes": ["main"], "layers": { "8": "Safe Area", "9": "Wreckage" }, "tags": ["Crew"] }
+        """;
+
+    private static HeadlessHost Host(ContentFolder folder)
+    {
+        var host = new HeadlessHost();
+        ContentStore.Attach(host.World, folder.Root);
+        return host;
+    }
+
+    private static ContentFolder Scene(string objects, params (string, string)[] more)
+        => new([("build.json", Build), ("scenes/main.json", $$"""{ "objects": {{objects}} }"""), .. more]);
+
+    [Fact]
+    public void SceneSetsEveryKindOfValue()
+    {
+        using var folder = Scene("""
+            [ { "name": "A", "tag": "Crew", "layer": "Wreckage", "active": true,
+                "transform": { "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": [2, 2, 2] },
+                "components": [ { "type": "ContentProbe", "count": 4, "speed": 1.5, "flag": true, "label": "a", "mode": "Busy",
+                  "offset": [1, 0, -1], "turn": [0, 180, 0], "tint": "#FF000080", "mask": ["Safe Area", "Wreckage"],
+                  "guid": "0f8fad5b-d9cb-469f-a165-70867728950e", "numbers": [1, 2, 3], "names": ["x", "y"],
+                  "stats": { "count": 7 }, "statsList": [ { "label": "p" }, { "count": 2, "owner": "#A" } ],
+                  "secret": 0.25, "baseSecret": 9, "enabled": false } ] } ]
+            """);
+        using var host = Host(folder);
+        host.LoadScene(0);
+        var go = GameObject.Find("A")!;
+        var p = go.GetComponent<ContentProbe>()!;
+        Assert.Equal(("Crew", 9), (go.tag, go.layer));
+        Assert.Equal(8, host.World.Layers.IndexOf("Safe Area"));
+        Assert.Equal(new Vector3(1, 2, 3), go.transform.position);
+        Assert.Equal(1f, go.transform.forward.X, 4);
+        Assert.Equal(new Vector3(2, 2, 2), go.transform.localScale);
+        Assert.Equal((4, 1.5f, true, "a", ProbeMode.Busy), (p.count, p.speed, p.flag, p.label, p.mode));
+        Assert.Equal(new Vector3(1, 0, -1), p.offset);
+        Assert.Equal(-1f, Vector3.Transform(Vector3.UnitZ, p.turn).Z, 4);
+        Assert.Equal(new Color(1, 0, 0, 128 / 255f), p.tint);
+        Assert.Equal((1 << 8) | (1 << 9), p.mask.value);
+        Assert.Equal(Guid.Parse("0f8fad5b-d9cb-469f-a165-70867728950e"), p.guid);
+        Assert.Equal([1, 2, 3], p.numbers);
+        Assert.Equal(["x", "y"], p.names);
+        Assert.Equal((7, "x"), (p.stats.count, p.stats.label));
+        Assert.Equal(("p", 1), (p.statsList[0].label, p.statsList[0].count));
+        Assert.Same(p, p.statsList[1].owner);
+        Assert.Equal((0.25f, 9), (p.Secret, p.BaseSecret));
+        Assert.False(p.enabled);
+        Assert.Empty(ContentProbeAwakeLabels(host));
+    }
+
+    private static List<string> ContentProbeAwakeLabels(HeadlessHost host) =>
+        Object.FindObjectsOfType<ContentProbe>(includeInactive: true).Where(p => p.peerSetAtAwake).Select(p => p.label).ToList();
+
+    [Fact]
+    public void ReferencesAreSetBeforeAnyAwakeAndAwakeFollowsExecutionOrderThenFileOrder()
+    {
+        using var folder = Scene("""
+            [ { "name": "A", "components": [ { "type": "ContentProbe", "label": "a", "peer": "#Town/B", "other": "#Town",
+                                               "otherTransform": { "ref": "Town/B" } } ] },
+              { "name": "Town", "children": [ { "name": "B", "components": [ { "type": "ContentProbe", "label": "b", "peer": "#A:ContentProbe" } ] } ] },
+              { "name": "Early", "components": [ { "type": "EarlyProbe" } ] } ]
+            """);
+        using var host = Host(folder);
+        ContentProbe.Awakened.Clear();
+        host.LoadScene(0);
+        Assert.Equal(["early", "a", "b"], ContentProbe.Awakened);
+        var a = GameObject.Find("A")!.GetComponent<ContentProbe>()!;
+        var b = GameObject.Find("B")!.GetComponent<ContentProbe>()!;
+        Assert.True(a.peerSetAtAwake && b.peerSetAtAwake);
+        Assert.Same(b, a.peer);
+        Assert.Same(a, b.peer);
+        Assert.Same(GameObject.Find("Town"), a.other);
+        Assert.Same(b.transform, a.otherTransform);
+    }
+
+    [Fact]
+    public void BoundListenersRunInOrderBeforeCodeListeners()
+    {
+        using var folder = Scene("""
+            [ { "name": "A", "components": [ { "type": "ContentProbe",
+                  "onPing": [ { "target": "#B:ContentProbe", "method": "Hit" }, { "target": "#A:ContentProbe", "method": "HitWith", "argument": 5 },
+                              { "target": "#B", "method": "SetActive", "argument": false } ],
+                  "onValue": [ { "target": "#A:ContentProbe", "method": "HitWith" }, { "target": "#A:ContentProbe", "method": "Named", "argument": "k" } ] } ] },
+              { "name": "B", "components": [ { "type": "ContentProbe" } ] } ]
+            """);
+        using var host = Host(folder);
+        host.LoadScene(0);
+        var a = GameObject.Find("A")!.GetComponent<ContentProbe>()!;
+        var b = GameObject.Find("B")!;
+        a.onPing.Invoke();
+        Assert.Equal(["HitWith 5", "code"], a.calls);
+        Assert.Equal(["Hit"], b.GetComponent<ContentProbe>()!.calls);
+        Assert.False(b.activeSelf);
+        a.calls.Clear();
+        a.onValue.Invoke(3);
+        Assert.Equal(["HitWith 3", "Named k"], a.calls);
+    }
+
+    private const string Template = """
+        { "name": "Thing", "components": [ { "type": "ContentProbe", "label": "t", "other": "#Thing/Part", "numbers": [1],
+                                             "onPing": [ { "target": "#Thing/Part:ContentProbe", "method": "Hit" } ] } ],
+          "children": [ { "name": "Part", "active": false, "components": [ { "type": "ContentProbe", "label": "part", "peer": "#Thing" } ] } ] }
+        """;
+
+    [Fact]
+    public void TemplatesLoadOnceAndEveryInstanceIsAFreshTreeFromTheData()
+    {
+        using var folder = Scene("[]", ("Templates/Thing.json", Template));
+        using var host = Host(folder);
+        host.LoadScene(0);
+        ContentProbe.Awakened.Clear();
+        var template = Resources.Load<GameObject>("Templates/Thing")!;
+        Assert.True(template.IsTemplate);
+        Assert.Same(template, Resources.Load<GameObject>("Templates/Thing"));
+        Assert.Same(template.GetComponent<ContentProbe>(), Resources.Load<ContentProbe>("Templates/Thing"));
+        Assert.Empty(Object.FindObjectsOfType<ContentProbe>(includeInactive: true));
+        Assert.Empty(ContentProbe.Awakened);
+        Assert.Null(Resources.Load<GameObject>("Templates/Missing"));
+
+        template.GetComponent<ContentProbe>()!.numbers.Add(99);
+        var copy = Object.Instantiate(Resources.Load<ContentProbe>("Templates/Thing")!, new Vector3(5, 0, 0), Quaternion.Identity);
+        Assert.Equal(["t"], ContentProbe.Awakened);
+        Assert.Equal("Thing(Clone)", copy.name);
+        Assert.Equal(new Vector3(5, 0, 0), copy.transform.position);
+        Assert.Equal([1], copy.numbers);
+        var part = copy.transform.Find("Part")!.gameObject;
+        Assert.Same(part, copy.other);
+        Assert.Same(copy, part.GetComponent<ContentProbe>()!.peer);
+        Assert.False(part.activeSelf);
+        copy.onPing.Invoke();
+        Assert.Equal(["Hit"], part.GetComponent<ContentProbe>()!.calls);
+        Assert.Empty(template.transform.Find("Part")!.GetComponent<ContentProbe>()!.calls);
+    }
+
+    [Fact]
+    public void InstantiatingALiveObjectCopiesDesignerFieldsAndRemapsInnerReferences()
+    {
+        using var folder = Scene("""
+            [ { "name": "Root", "components": [ { "type": "ContentProbe", "label": "root", "other": "#Root/Child", "peer": "#Outside",
+                  "stats": { "count": 3, "owner": "#Root" }, "numbers": [4], "secret": 2,
+                  "onPing": [ { "target": "#Root/Child:ContentProbe", "method": "Hit" }, { "target": "#Outside:ContentProbe", "method": "Hit" } ] } ],
+                "children": [ { "name": "Child", "components": [ { "type": "ContentProbe", "label": "child", "enabled": false } ] } ] },
+              { "name": "Outside", "components": [ { "type": "ContentProbe" } ] } ]
+            """);
+        using var host = Host(folder);
+        host.LoadScene(0);
+        var original = GameObject.Find("Root")!.GetComponent<ContentProbe>()!;
+        original.runtimeOnly = 7;
+        var copy = Object.Instantiate(original);
+        var child = copy.transform.Find("Child")!.gameObject;
+        Assert.NotSame(original, copy);
+        Assert.Same(child, copy.other);
+        Assert.Same(original.peer, copy.peer);
+        Assert.Same(copy, copy.stats.owner);
+        Assert.NotSame(original.stats, copy.stats);
+        Assert.NotSame(original.numbers, copy.numbers);
+        Assert.Equal((3, 2f, 0), (copy.stats.count, copy.Secret, copy.runtimeOnly));
+        Assert.False(child.GetComponent<ContentProbe>()!.enabled);
+        copy.onPing.Invoke();
+        Assert.Equal(["Hit"], child.GetComponent<ContentProbe>()!.calls);
+        Assert.Equal(["Hit"], original.peer!.calls);
+        Assert.Equal(["code"], copy.calls);
+    }
+
+    [Fact]
+    public void SettingsAssetsLoadByNameOncePerWorldAndAgainWhenDestroyed()
+    {
+        using var folder = Scene("""[ { "name": "A", "components": [ { "type": "ContentProbe", "settings": "@Settings", "template": "@Templates/Thing" } ] } ]""",
+            ("Settings.json", """{ "$type": "ProbeSettings", "type": "kind", "level": 8, "mode": "Done" }"""),
+            ("Templates/Thing.json", Template));
+        using var host = Host(folder);
+        host.LoadScene(0);
+        var settings = Resources.Load<ProbeSettings>("Settings")!;
+        Assert.Equal((8, ProbeMode.Done, "kind", "Settings"), (settings.level, settings.mode, settings.type, settings.name));
+        Assert.Same(settings, GameObject.Find("A")!.GetComponent<ContentProbe>()!.settings);
+        Assert.Same(Resources.Load<GameObject>("Templates/Thing"), GameObject.Find("A")!.GetComponent<ContentProbe>()!.template);
+        Assert.Null(Resources.Load<GameObject>("Settings"));
+        Object.DestroyImmediate(settings);
+        var again = Resources.Load<ProbeSettings>("Settings")!;
+        Assert.NotSame(settings, again);
+        Assert.Equal(8, again.level);
+        using var other = Host(folder);
+        Assert.NotSame(again, Resources.Load<ProbeSettings>("Settings"));
+    }
+
+    [Fact]
+    public void TemplateInstancesInAScenePutOverridesOnTopOfTheTemplate()
+    {
+        using var folder = Scene("""
+            [ { "name": "Crew", "children": [ { "template": "Templates/Thing", "name": "Thing 2", "transform": { "position": [3, 0, 0] },
+                  "components": [ { "type": "ContentProbe", "label": "changed", "peer": "#Other" }, { "type": "EarlyProbe" } ],
+                  "overrides": { "Part": { "active": true, "components": [ { "type": "ContentProbe", "label": "part changed" } ] } } } ] },
+              { "name": "Other", "components": [ { "type": "ContentProbe", "peer": "#Crew/Thing 2/Part" } ] } ]
+            """, ("Templates/Thing.json", Template));
+        using var host = Host(folder);
+        host.LoadScene(0);
+        var instance = GameObject.Find("Thing 2")!;
+        var probe = instance.GetComponent<ContentProbe>()!;
+        var part = instance.transform.Find("Part")!.gameObject;
+        Assert.Equal(("changed", new Vector3(3, 0, 0)), (probe.label, instance.transform.position));
+        Assert.Equal([1], probe.numbers);
+        Assert.Same(part, probe.other);
+        Assert.Same(GameObject.Find("Other")!.GetComponent<ContentProbe>(), probe.peer);
+        Assert.NotNull(instance.GetComponent<EarlyProbe>());
+        Assert.True(part.activeInHierarchy);
+        Assert.Equal("part changed", part.GetComponent<ContentProbe>()!.label);
+        Assert.Same(part.GetComponent<ContentProbe>(), GameObject.Find("Other")!.GetComponent<ContentProbe>()!.peer);
+    }
+
+    [Theory]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "count": 1, } ] """, "scenes/main.json", "malformed JSON")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "NoSuchProbe" } ] } ]""", "$.objects[0].components[0].type", "unknown type 'NoSuchProbe'")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "cuont": 1 } ] } ]""", "$.objects[0].components[0] (object 'A', ContentProbe).cuont", "no designer field 'cuont'")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "count": "4" } ] } ]""", ".count", "expected a number but found the string \"4\"")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "count": 1.5 } ] } ]""", ".count", "not a whole number")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "mode": "Asleep" } ] } ]""", ".mode", "'Asleep' is not a ProbeMode")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "offset": [1, 2] } ] } ]""", ".offset", "[x, y, z]")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "peer": "#Nowhere" } ] } ]""", ".peer", "no object 'Nowhere'")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "peer": "#A:EarlyProbe" } ] } ]""", ".peer", "object 'A' has no EarlyProbe")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "template": "@Templates/Missing" } ] } ]""", ".template", "no resource 'Templates/Missing'")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "onPing": [ { "target": "#A:ContentProbe", "method": "Jump" } ] } ] } ]""", ".onPing[0].method", "no public method 'Jump'")]
+    [InlineData("""[ { "name": "A", "layer": "Lava" } ]""", "$.objects[0].layer", "unknown layer 'Lava'")]
+    [InlineData("""[ { "name": "A", "tag": "Villain" } ]""", "$.objects[0].tag", "unknown tag 'Villain'")]
+    [InlineData("""[ { "name": "A", "colour": "red" } ]""", "$.objects[0].colour", "unknown key 'colour'")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "Twin" } ] } ]""", ".type", "ambiguous")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "ProbeSettings" } ] } ]""", ".type", "is not a Component")]
+    public void ABrokenSceneNamesTheFileAndThePlace(string objects, string place, string problem)
+    {
+        using var folder = Scene(objects);
+        using var host = Host(folder);
+        var e = Assert.Throws<ContentException>(() => host.LoadScene(0));
+        Assert.Equal("scenes/main.json", e.File);
+        Assert.Contains(place, e.Message);
+        Assert.Contains(problem, e.Message);
+    }
+
+    [Fact]
+    public void ResourceNamesCannotLeaveTheContentFolder()
+    {
+        using var folder = Scene("[]");
+        using var host = Host(folder);
+        Assert.Throws<ArgumentException>(() => Resources.Load<GameObject>("../secrets"));
+        Assert.Throws<ArgumentException>(() => Resources.Load<GameObject>("/etc/passwd"));
+    }
+}

@@ -1,0 +1,109 @@
+using System.Numerics;
+using Aftermath.Engine;
+
+namespace Engine.Tests.content;
+
+public enum ProbeMode
+{
+    Idle,
+    Busy,
+    Done,
+}
+
+[Serializable]
+public class ProbeStats
+{
+    public int count = 1;
+    public string label = "x";
+    public ContentProbe? owner;
+}
+
+public sealed class ProbeEvent : GameEvent
+{
+}
+
+public sealed class ProbeValueEvent : GameEvent<int>
+{
+}
+
+public class ProbeBase : MonoBehaviour
+{
+    [SerializeField] private int baseSecret = 0;
+
+    public int BaseSecret => baseSecret;
+}
+
+/// <summary>A component with a designer field of every kind content can set; records what its hooks saw.</summary>
+public sealed class ContentProbe : ProbeBase
+{
+    public static readonly List<string> Awakened = new();
+
+    public int count;
+    public float speed;
+    public bool flag;
+    public string label = "";
+    public ProbeMode mode;
+    public Vector3 offset;
+    public Quaternion turn = Quaternion.Identity;
+    public Color tint;
+    public LayerMask mask;
+    public Guid guid;
+    public List<int> numbers = new();
+    public string[] names = [];
+    public ProbeStats stats = new();
+    public List<ProbeStats> statsList = new();
+    public GameObject? other;
+    public Transform? otherTransform;
+    public ContentProbe? peer;
+    public GameObject? template;
+    public ProbeSettings? settings;
+    public readonly ProbeEvent onPing = new();
+    public ProbeValueEvent onValue = new();
+    [SerializeField] private float secret = 0f;
+    [NonSerialized] public int runtimeOnly;
+
+    public readonly List<string> calls = new();
+    public bool peerSetAtAwake;
+
+    public float Secret => secret;
+
+    public void Hit() => calls.Add("Hit");
+
+    public void HitWith(int n) => calls.Add("HitWith " + n);
+
+    public void Named(string text) => calls.Add("Named " + text);
+
+    protected override void Awake()
+    {
+        peerSetAtAwake = peer is not null;
+        Awakened.Add(label);
+        onPing.AddListener(() => calls.Add("code"));
+    }
+}
+
+[DefaultExecutionOrder(-10)]
+public sealed class EarlyProbe : MonoBehaviour
+{
+    protected override void Awake() => ContentProbe.Awakened.Add("early");
+}
+
+public sealed class ProbeSettings : ScriptableObject
+{
+    public int level = 3;
+    public ProbeMode mode;
+    public string type = "";
+}
+
+public static class TwinA
+{
+    public sealed class Twin : MonoBehaviour
+    {
+    }
+}
+
+public static class TwinB
+{
+    public sealed class Twin : MonoBehaviour
+    {
+    }
+}

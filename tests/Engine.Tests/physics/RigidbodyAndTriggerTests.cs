@@ -1,0 +1,127 @@
+using System.Numerics;
+using Aftermath.Engine;
+using Object = Aftermath.Engine.Object;
+
+namespace Engine.Tests.physics;
+
+public class RigidbodyAndTriggerTests
+{
+    private sealed class EnterLog : MonoBehaviour
+    {
+        public readonly List<string> entered = new();
+        protected override void OnTriggerEnter(Collider other) => entered.Add(other.name);
+    }
+
+    private static BoxCollider Box(string name, Vector3 position, Vector3 size, Transform? parent = null)
+    {
+        var go = new GameObject(name);
+        if (parent is not null) go.transform.SetParent(parent, false);
+        go.transform.position = position;
+        var box = go.AddComponent<BoxCollider>();
+        box.size = size;
+        return box;
+    }
+
+    [Fact]
+    public void ABodyFallsAndComesToRestOnTheGround()
+    {
+        using var host = new HeadlessHost();
+        Box("ground", new Vector3(0, -0.5f, 0), new Vector3(50, 1, 50));
+        var crate = Box("crate", new Vector3(0, 5, 0), new Vector3(1, 1, 1));
+        var body = crate.gameObject.AddComponent<Rigidbody>();
+        var ball = new GameObject("ball");
+        ball.transform.position = new Vector3(3, 2, 0);
+        ball.AddComponent<SphereCollider>().radius = 0.25f;
+        ball.AddComponent<Rigidbody>();
+
+        host.Step(30);
+        Assert.True(crate.transform.position.Y < 4.5f, "the body falls");
+        host.Step(200);
+
+        Assert.Equal(0.5f, crate.transform.position.Y, 2);
+        Assert.Equal(0.25f, ball.transform.position.Y, 2);
+        Assert.True(body.velocity.Length() < 0.2f);
+    }
+
+    [Fact]
+    public void DebrisDroppedIntoAMovingBedStaysInIt()
+    {
+        using var host = new HeadlessHost();
+        Box("ground", new Vector3(0, -0.5f, 0), new Vector3(400, 1, 400));
+        var truck = new GameObject("truck");
+        truck.AddComponent<Rigidbody>().isKinematic = true;
+        Box("floor", new Vector3(0, 1f, 0), new Vector3(2, 0.2f, 3), truck.transform);
+        Box("tailgate", new Vector3(0, 1.5f, -1.6f), new Vector3(2, 1, 0.2f), truck.transform);
+        var bed = new GameObject("bed");
+        bed.transform.SetParent(truck.transform, false);
+        bed.transform.localPosition = new Vector3(0, 2.5f, 0);
+        var debris = Box("debris", Vector3.Zero, new Vector3(0.5f, 0.5f, 0.5f), bed.transform);
+        debris.transform.localPosition = Vector3.Zero;
+        debris.gameObject.AddComponent<Rigidbody>();
+
+        // The truck drives off (and turns) while the debris is still falling into the bed.
+        for (int frame = 0; frame < 600; frame++)
+        {
+            truck.transform.position += new Vector3(0, 0, 8f / 60f);
+            if (frame > 120) truck.transform.rotation = MathQ.Euler(0, frame - 120, 0);
+            host.Step();
+        }
+
+        var inBed = truck.transform.InverseTransformPoint(debris.transform.position);
+        Assert.Equal(1.35f, inBed.Y, 2);
+        Assert.True(MathF.Abs(inBed.X) < 0.1f && MathF.Abs(inBed.Z) < 0.1f, $"debris slid to {inBed}");
+    }
+
+    [Fact]
+    public void TriggerEnterReachesBothObjectsOncePerEntry()
+    {
+        using var host = new HeadlessHost();
+        var zone = Box("zone", Vector3.Zero, new Vector3(2, 2, 2));
+        zone.isTrigger = true;
+        var zoneLog = zone.gameObject.AddComponent<EnterLog>();
+        var walker = new GameObject("walker");
+        walker.transform.position = new Vector3(-5, 0, 0);
+        walker.AddComponent<CapsuleCollider>();
+        var walkerLog = walker.AddComponent<EnterLog>();
+        var bystander = Box("bystander", new Vector3(0.5f, 0, 0), Vector3.One);
+        var bystanderLog = bystander.gameObject.AddComponent<EnterLog>();
+
+        host.Step();
+        Assert.Empty(zoneLog.entered); // a static collider inside a static trigger is not an entry
+        for (int i = 0; i < 60; i++)
+        {
+            walker.transform.position += new Vector3(0.1f, 0, 0);
+            host.Step();
+        }
+        Assert.Equal(new[] { "walker" }, zoneLog.entered);
+        Assert.Equal(new[] { "zone" }, walkerLog.entered);
+        Assert.Empty(bystanderLog.entered);
+
+        walker.transform.position = new Vector3(-5, 0, 0);
+        host.Step();
+        walker.transform.position = Vector3.Zero;
+        host.Step();
+        Assert.Equal(new[] { "walker", "walker" }, zoneLog.entered);
+    }
+
+    [Fact]
+    public void ATriggerThatDestroysTheEnteringObjectLeavesPhysicsConsistent()
+    {
+        using var host = new HeadlessHost();
+        var zone = Box("zone", Vector3.Zero, new Vector3(2, 2, 2));
+        zone.isTrigger = true;
+        zone.gameObject.AddComponent<DestroyOnEnter>();
+        var piece = Box("piece", new Vector3(0, 3, 0), new Vector3(0.4f, 0.4f, 0.4f));
+        piece.gameObject.AddComponent<Rigidbody>();
+
+        host.Step(60);
+
+        Assert.True(piece == null);
+        Assert.Equal(new Collider[] { zone }, Physics.OverlapSphere(Vector3.Zero, 3f));
+    }
+
+    private sealed class DestroyOnEnter : MonoBehaviour
+    {
+        protected override void OnTriggerEnter(Collider other) => Object.Destroy(other.gameObject);
+    }
+}

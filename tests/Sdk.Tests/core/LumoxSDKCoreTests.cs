@@ -1,0 +1,283 @@
+using Aftermath.Engine;
+using LumoxSDK;
+using LumoxSDK.AdsMediationModule;
+using LumoxSDK.AnalyticsModule;
+using LumoxSDK.LumoLoggingFeature;
+using LumoxSDK.Platform;
+using Acquisition = LumoxSDK.AcquisitionModule.AcquisitionModule;
+using Ads = LumoxSDK.AdsMediationModule.AdsMediationModule;
+using Analytics = LumoxSDK.AnalyticsModule.AnalyticsModule;
+using Object = Aftermath.Engine.Object;
+
+namespace Sdk.Tests.core;
+
+public class LumoxSDKCoreTests
+{
+    [KindOrder(0)]
+    public sealed class ExtraModule : ModuleTemplate
+    {
+        public override string Identifier { get; protected set; } = "Extra";
+    }
+
+    [KindOrder(0)]
+    public sealed class DerivedAnalyticsModule : Analytics;
+
+    private static LumoxSDKCore CreateCore(SdkWorld sdk, LumoLogLevel level = LumoLogLevel.INFOS)
+    {
+        sdk.World.BeginBuild();
+        var core = new GameObject("LumoxSDK").AddComponent<LumoxSDKCore>();
+        core.logLevel = level;
+        sdk.World.EndBuild();
+        return core;
+    }
+
+    /// <summary>A core whose consent is granted (the default full consent) and whose analytics network is ready.</summary>
+    private static LumoxSDKCore GrantedCore(SdkWorld sdk)
+    {
+        var core = CreateCore(sdk);
+        core.SetProtocol(new CountingProtocol());
+        Assert.True(sdk.Host.RunUntil(() => FacebookPlatformSdk.Current.IsInitialized, 600));
+        sdk.Host.Step();
+        return core;
+    }
+
+    private static List<string> SentEvents() => FacebookPlatformSdk.Current.Recorder.Lines.Where(l => l.Contains("\"app_event\"")).ToList();
+
+    [Fact]
+    public void Creation_builds_one_child_per_module_kind_in_registry_order()
+    {
+        using var sdk = new SdkWorld();
+        var core = CreateCore(sdk);
+
+        var children = Enumerable.Range(0, core.transform.childCount).Select(i => core.transform.GetChild(i).gameObject.name);
+        Assert.Equal([typeof(Analytics).FullName, typeof(Ads).FullName, typeof(Acquisition).FullName], children);
+        var interpreter = Assert.IsType<ModuleInterpreter>(core.moduleInterpreter);
+        Assert.NotNull(interpreter.analyticsRef);
+        Assert.Same(interpreter, interpreter.adsMediationRef!.callbacks);
+        Assert.All(core.GetComponentsInChildren<ModuleTemplate>(), m => Assert.Same(core, m.core));
+        Assert.Empty(core.optionalModules);
+        Assert.NotNull(core.GetComponent<IDFATrackerFeature>());
+        Assert.Same(core.userConsentFeature, core.GetComponent<LumoxSDK.UserConsentFeature.UserConsentFeature>());
+        Assert.Same(core, LumoxSDKCore.Instance);
+    }
+
+    [Theory]
+    [InlineData(LumoLogLevel.INFOS, false)]
+    [InlineData(LumoLogLevel.DEBUG, true)]
+    public void Creation_logs_its_steps_at_their_levels(LumoLogLevel level, bool debugLines)
+    {
+        using var sdk = new SdkWorld();
+        CreateCore(sdk, level);
+
+        string[] infos = ["[LumoLog - INFOS] Core initialisation", "[LumoLog - INFOS] ModuleInterpreter initialization", "[LumoLog - INFOS] Number of ConsentModule ? 3"];
+        Assert.Equal(infos, sdk.Log.Messages.Where(infos.Contains));
+        Assert.Equal(debugLines, sdk.Logged("[LumoLog - DEBUG] number of optional module = 0"));
+        Assert.Equal(level, LumoLog.level);
+    }
+
+    [Fact]
+    public void A_second_core_destroys_its_own_object_and_builds_nothing()
+    {
+        using var sdk = new SdkWorld();
+        var first = CreateCore(sdk);
+        sdk.Log.Clear();
+
+        var second = CreateCore(sdk);
+        sdk.Host.Step();
+
+        Assert.True(second == null);
+        Assert.Same(first, LumoxSDKCore.Instance);
+        Assert.Single(Object.FindObjectsOfType<Analytics>());
+        Assert.DoesNotContain("[LumoLog - INFOS] Core initialisation", sdk.Log.Messages);
+    }
+
+    [Fact]
+    public void The_core_survives_scene_loads()
+    {
+        using var sdk = new SdkWorld();
+        var core = CreateCore(sdk);
+        sdk.Host.LoadScene(1);
+        Assert.True(core != null);
+        Assert.Single(Object.FindObjectsOfType<Ads>());
+    }
+
+    [Fact]
+    public void Only_exact_main_kinds_become_main_modules_and_the_rest_are_optional()
+    {
+        using var sdk = new SdkWorld();
+        AttributeListFinder.Register(typeof(ExtraModule));
+        AttributeListFinder.Register(typeof(DerivedAnalyticsModule));
+
+        var core = CreateCore(sdk, LumoLogLevel.DEBUG);
+
+        Assert.Equal(["Analytics", "Extra"], core.optionalModules.Keys);
+        Assert.Equal(typeof(Analytics), core.moduleInterpreter!.analyticsRef!.GetType());
+        Assert.True(sdk.Logged("[LumoLog - DEBUG] Optional module = Extra"));
+        Assert.True(sdk.Logged("[LumoLog - DEBUG] Module class = ExtraModule"));
+        Assert.True(sdk.Logged("[LumoLog - DEBUG] Module class = DerivedAnalyticsModule"));
+        Assert.True(sdk.Logged("[LumoLog - DEBUG] number of optional module = 2"));
+        Assert.True(sdk.Logged("[LumoLog - INFOS] Number of ConsentModule ? 4"));
+    }
+
+    [Fact]
+    public void Display_notifications_become_the_sdk_analytics_events()
+    {
+        using var sdk = new SdkWorld();
+        var interpreter = GrantedCore(sdk).moduleInterpreter!;
+        var before = SentEvents().Count;
+
+        interpreter.FullscreenAdDisplayed(AdFormat.INTER, null);
+        interpreter.FullscreenAdDisplayed(AdFormat.RV, "shop");
+        interpreter.FullscreenAdDisplayed(AdFormat.BANNER, null);
+        interpreter.BannerDisplayed();
+        interpreter.FullscreenAdClosed(AdFormat.RV);
+
+        var sent = SentEvents().Skip(before).Select(l => System.Text.Json.JsonDocument.Parse(l).RootElement)
+            .Select(e => e.GetProperty("name").GetString() + " " + e.GetProperty("parameters").GetRawText()).ToList();
+        Assert.Equal(["ad_interstitial_shown null", "ad_rewarded_shown {\"placement\":\"shop\"}", "ad_banner_shown null", "ad_banner_shown null"], sent);
+    }
+
+    [Fact]
+    public void Without_a_public_callback_every_notification_warns_and_displays_are_still_tracked()
+    {
+        using var sdk = new SdkWorld();
+        var interpreter = GrantedCore(sdk).moduleInterpreter!;
+        sdk.Log.Clear();
+        var before = SentEvents().Count;
+
+        interpreter.FullscreenAdDisplayed(AdFormat.INTER, null);
+        interpreter.BannerDisplayed();
+        interpreter.FullscreenAdClosed(AdFormat.INTER);
+        interpreter.BannerRemoved();
+        interpreter.BannerFailedToDisplay();
+        interpreter.InterstitialStatusChanged(true);
+        interpreter.RewardedVideoStatusChanged(false);
+
+        Assert.Equal(7, sdk.Log.Lines.Count(l => l == (LogType.Warning, "[LumoLog - WARNING] Can't call IBundlePublicCallback : use SetBundleCallbacks() to get ads callbacks")));
+        Assert.Equal(2, SentEvents().Count - before);
+    }
+
+    [Fact]
+    public void A_public_callback_hears_every_notification()
+    {
+        using var sdk = new SdkWorld();
+        var core = CreateCore(sdk);
+        var game = new RecordingPublicCallback();
+        core.SetBundleCallback(game);
+        var ads = core.moduleInterpreter!.adsMediationRef!;
+
+        ads.AdDisplayed(AdFormat.RV, "shop");
+        ads.AdDisplayed(AdFormat.BANNER, null);
+        ads.AdClosed(AdFormat.INTER);
+        ads.AdClosed(AdFormat.BANNER);
+        ads.AdStatusChanged(AdFormat.BANNER, false);
+        ads.AdStatusChanged(AdFormat.INTER, true);
+        ads.AdStatusChanged(AdFormat.RV, false);
+
+        Assert.Equal(["FullscreenAdDisplayed RV", "BannerDisplayed", "FullscreenAdClosed INTER", "BannerRemoved", "BannerFailedToDisplay", "InterstitialStatusChanged True", "RewardedVideoStatusChanged False"], game.Calls);
+    }
+
+    public static TheoryData<string, Action<ModuleInterpreter>> CallsWithoutAdsModule => new()
+    {
+        { "Can't ShowIntersitital : Ads Mediation Module is null", i => i.ShowInterstitial("a") },
+        { "Can't ShowRewardedVideo : Ads Mediation Module is null", i => i.ShowRewardedVideo("p", null, "a") },
+        { "Can't Banner : Ads Mediation Module is null", i => i.ShowBanner(BannerPosition.TOP, "a") },
+        { "Can't remove Banner : Ads Mediation Module is null", i => i.RemoveBanner("a") },
+        { "Can't AddRewardedDelegate : Ads Mediation Module is null", i => i.AddRewardDelegate("p", _ => { }) },
+    };
+
+    [Theory]
+    [MemberData(nameof(CallsWithoutAdsModule))]
+    public void Without_an_ads_module_the_interpreter_refuses_at_error_level(string error, Action<ModuleInterpreter> call)
+    {
+        using var sdk = new SdkWorld();
+        var interpreter = new ModuleInterpreter(null, null, null);
+        sdk.Log.Clear();
+        call(interpreter);
+        Assert.Equal((LogType.Error, "[LumoLog - ERROR] " + error), Assert.Single(sdk.Log.Lines));
+    }
+
+    [Fact]
+    public void Without_modules_queries_answer_false_and_events_go_nowhere_silently()
+    {
+        using var sdk = new SdkWorld();
+        var interpreter = new ModuleInterpreter(null, null, null);
+        sdk.Log.Clear();
+
+        Assert.False(interpreter.IsInterstitialReady("a"));
+        Assert.False(interpreter.IsRewardedVideoReady("a"));
+        interpreter.AnalyticsTrackEvent("e", null, null);
+        interpreter.AcquisitionTrackEvent("e", null);
+        interpreter.FullscreenAdDisplayed(AdFormat.INTER, null);
+
+        Assert.Equal(["[LumoLog - WARNING] Can't call IBundlePublicCallback : use SetBundleCallbacks() to get ads callbacks"], sdk.Log.Messages);
+    }
+
+    public static TheoryData<string, Action<LumoxSDKCore>> CallsWithoutInterpreter => new()
+    {
+        { "Can't ShowInterstitial : ModuleInterpretor is null", c => c.ShowInterstitial("a") },
+        { "Can't ShowRewardedVideo : ModuleInterpretor is null", c => c.ShowRewardedVideo("p", null, "a") },
+        { "Can't ShowBanner : ModuleInterpretor is null", c => c.CreateBanner(BannerPosition.TOP, "a") },
+        { "Can't RemoveBanner : ModuleInterpretor is null", c => c.RemoveBanner("a") },
+        { "Can't AddRewardDelegate : ModuleInterpretor is null", c => c.AddRewardDelegate("p", _ => { }) },
+        { "Can't TrackEvent : ModuleInterpretor is null", c => c.AnalyticsTrackEvent("e") },
+        { "Can't TrackEvent with acquisition : ModuleInterpretor is null", c => c.AcquisitionTrackEvent("e") },
+        { "Can't SetBundleCallback : Module Interpreter is null", c => c.SetBundleCallback(null) },
+        { "Can't SetProtocol : UserConsentFeature is null", c => c.SetProtocol(new CountingProtocol()) },
+        { "Can't OptOut : UserConsentFeature is null", c => c.TriggerOptOut() },
+    };
+
+    [Theory]
+    [MemberData(nameof(CallsWithoutInterpreter))]
+    public void Before_creation_the_core_refuses_at_error_level(string error, Action<LumoxSDKCore> call)
+    {
+        using var sdk = new SdkWorld();
+        var inactive = new GameObject("core");
+        inactive.SetActive(false);
+        var core = inactive.AddComponent<LumoxSDKCore>();
+
+        call(core);
+
+        Assert.Equal((LogType.Error, "[LumoLog - ERROR] " + error), Assert.Single(sdk.Log.Lines));
+        Assert.False(core.IsInterstitialReady("a") || core.IsRewardedVideoReady("a"));
+    }
+
+    [Fact]
+    public void Each_set_protocol_runs_the_consent_processing_at_once()
+    {
+        using var sdk = new SdkWorld();
+        var core = CreateCore(sdk);
+        var protocol = new CountingProtocol();
+
+        core.SetProtocol(protocol);
+        Assert.Equal(1, protocol.Accepted);
+        core.SetProtocol(protocol);
+        Assert.Equal(2, protocol.Accepted);
+    }
+
+    [Fact]
+    public void A_second_grant_in_the_same_run_sends_each_event_once_per_network()
+    {
+        using var sdk = new SdkWorld();
+        var core = GrantedCore(sdk);
+        core.SetProtocol(new CountingProtocol());
+        var before = SentEvents().Count;
+
+        core.AnalyticsTrackEvent("level_complete", new Dictionary<string, object> { ["level"] = 3 });
+
+        Assert.Single(core.moduleInterpreter!.analyticsRef!.networks);
+        Assert.Equal(1, SentEvents().Count - before);
+    }
+
+    [Fact]
+    public void Launch_options_override_the_scene_configuration()
+    {
+        using var sdk = new SdkWorld();
+        sdk.World.GetService(_ => new SdkLaunchOptions { logLevel = LumoLogLevel.ERROR, forceGrantConsent = false, geolocationUrl = "http://127.0.0.1:9" });
+        var core = CreateCore(sdk, LumoLogLevel.DEBUG);
+
+        Assert.Equal(LumoLogLevel.ERROR, LumoLog.level);
+        Assert.False(core.forceGrantConsent);
+        Assert.Equal("http://127.0.0.1:9", core.userConsentFeature!.geolocationUrl);
+    }
+}

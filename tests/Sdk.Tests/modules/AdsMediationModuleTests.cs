@@ -1,0 +1,202 @@
+using Aftermath.Engine;
+using LumoxSDK;
+using LumoxSDK.AdsMediationModule;
+using LumoxSDK.LumoLoggingFeature;
+using Ads = LumoxSDK.AdsMediationModule.AdsMediationModule;
+
+namespace Sdk.Tests.modules;
+
+public class AdsMediationModuleTests
+{
+    private static Ads CreateModule(SdkWorld sdk, bool withUnit)
+    {
+        LumoLog.level = LumoLogLevel.DEBUG;
+        if (withUnit) AttributeListFinder.Register(typeof(FakeMediationUnit));
+        var module = new GameObject("ads").AddComponent<Ads>();
+        sdk.Host.Step();
+        return module;
+    }
+
+    private static FakeMediationUnit Unit(Ads module) => Assert.IsType<FakeMediationUnit>(module.unit);
+
+    public static TheoryData<string, Action<Ads>> CallsWithoutUnit => new()
+    {
+        { "[LumoLog - WARNING] No Ads Mediation Unit found. Can't show interstitial", m => m.ShowInterstitial("inter") },
+        { "[LumoLog - WARNING] No Ads Mediation Unit found. Can't show rewarded video", m => m.ShowRewardedVideo("p", null, "rv") },
+        { "[LumoLog - WARNING] No Ads Mediation Unit found. Can't show banner", m => m.ShowBanner(BannerPosition.TOP, "b") },
+        { "[LumoLog - WARNING] No Ads Mediation Unit found. Can't remove banner", m => m.RemoveBanner("b") },
+        { "[LumoLog - WARNING] No Ads Mediation Unit found. Can't check if Inter is ready", m => Assert.False(m.IsInterstitialReady("inter")) },
+        { "[LumoLog - WARNING] No Ads Mediation Unit found. Can't check if RV is ready", m => Assert.False(m.IsRewardedVideoReady("rv")) },
+    };
+
+    [Theory]
+    [MemberData(nameof(CallsWithoutUnit))]
+    public void Without_a_unit_every_call_warns(string warning, Action<Ads> call)
+    {
+        using var sdk = new SdkWorld();
+        var module = CreateModule(sdk, withUnit: false);
+        Assert.True(sdk.Logged("[LumoLog - WARNING] No ads mediation SDK detected"));
+        sdk.Log.Clear();
+        call(module);
+        Assert.Equal((LogType.Warning, warning), Assert.Single(sdk.Log.Lines));
+    }
+
+    [Fact]
+    public void Without_a_unit_consent_is_only_stored()
+    {
+        using var sdk = new SdkWorld();
+        var module = CreateModule(sdk, withUnit: false);
+        module.ConsentUpdate(true);
+        Assert.True(module.ConsentStatut);
+        Assert.False(module.isInit);
+    }
+
+    [Fact]
+    public void The_first_consent_initialises_the_unit_once_and_later_ones_only_update_it()
+    {
+        using var sdk = new SdkWorld();
+        var module = CreateModule(sdk, withUnit: true);
+        Assert.True(sdk.Logged("[LumoLog - DEBUG] At least one ads mediation SDK detected, number of mediation = 1"));
+        Assert.True(sdk.Logged("[LumoLog - DEBUG] Found " + typeof(FakeMediationUnit).FullName + ", instantiating it"));
+
+        module.ConsentUpdate(false);
+        module.ConsentUpdate(true);
+
+        Assert.Equal(["SetIDHolder", "UpdateUserConsent False", "SetIDHolder", "Initialize False", "UpdateUserConsent True"], Unit(module).Calls);
+        Assert.True(module.isInit);
+        Assert.Same(module, Unit(module).callbacks);
+    }
+
+    [Fact]
+    public void Calls_reach_the_unit_with_the_ad_unit_unchanged()
+    {
+        using var sdk = new SdkWorld();
+        var module = CreateModule(sdk, withUnit: true);
+        var unit = Unit(module);
+        unit.Calls.Clear();
+        sdk.Log.Clear();
+
+        module.ShowInterstitial("inter-1");
+        module.ShowRewardedVideo("shop", null, "");
+        module.ShowBanner(BannerPosition.BOTTOMLEFT, "banner-1");
+        module.RemoveBanner("banner-1");
+        unit.BannerCreated = true;
+        module.RemoveBanner("banner-1");
+
+        Assert.Equal(["DisplayInterstitial inter-1", "DisplayRewardedVideo shop ", "DisplayBanner BOTTOMLEFT banner-1", "RemoveBanner banner-1"], unit.Calls);
+        Assert.Equal(
+        [
+            "[LumoLog - DEBUG] Final Ad Unit for Inter = inter-1",
+            "[LumoLog - DEBUG] Final Ad Unit for RV = ",
+            "[LumoLog - DEBUG] Final Ad Unit for Banner = banner-1",
+            "[LumoLog - DEBUG] Final Ad Unit for Banner = banner-1",
+            "[LumoLog - INFOS] No banner created. RemoveBanner not called",
+            "[LumoLog - DEBUG] Final Ad Unit for Banner = banner-1",
+            "[LumoLog - DEBUG] There is a banner created. RemoveBanner called",
+        ], sdk.Log.Messages);
+    }
+
+    public static TheoryData<Action<Ads>, string?, string> Notifications => new()
+    {
+        { m => m.AdDisplayed(AdFormat.RV, "shop"), "FullscreenAdDisplayed RV shop", "[LumoLog - INFOS] AdFormat RV displayed" },
+        { m => m.AdDisplayed(AdFormat.INTER, "ignored"), "FullscreenAdDisplayed INTER none", "[LumoLog - INFOS] AdFormat INTER displayed" },
+        { m => m.AdDisplayed(AdFormat.BANNER, null), "BannerDisplayed", "[LumoLog - INFOS] AdFormat BANNER displayed" },
+        { m => m.AdClosed(AdFormat.RV), "FullscreenAdClosed RV", "[LumoLog - INFOS] AdFormat RV closed" },
+        { m => m.AdClosed(AdFormat.BANNER), "BannerRemoved", "[LumoLog - INFOS] AdFormat BANNER closed" },
+        { m => m.AdStatusChanged(AdFormat.INTER, true), "InterstitialStatusChanged True", "[LumoLog - INFOS] Ad availability for INTER (changed to True" },
+        { m => m.AdStatusChanged(AdFormat.RV, false), "RewardedVideoStatusChanged False", "[LumoLog - INFOS] Ad availability for RV (changed to False" },
+        { m => m.AdStatusChanged(AdFormat.BANNER, false), "BannerFailedToDisplay", "[LumoLog - INFOS] Ad availability for BANNER (changed to False" },
+        { m => m.AdStatusChanged(AdFormat.BANNER, true), null, "[LumoLog - INFOS] Ad availability for BANNER (changed to True" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Notifications))]
+    public void Unit_notifications_are_translated_for_the_interpreter(Action<Ads> notify, string? forwarded, string line)
+    {
+        using var sdk = new SdkWorld();
+        var module = CreateModule(sdk, withUnit: true);
+        var callbacks = new RecordingAdsCallbacks();
+        module.SetAdsMediationModuleCallback(callbacks);
+        sdk.Log.Clear();
+
+        notify(module);
+
+        Assert.Equal(forwarded is null ? [] : [forwarded], callbacks.Calls);
+        Assert.Equal(line, Assert.Single(sdk.Log.Messages));
+    }
+
+    [Fact]
+    public void Notifications_without_callbacks_warn_and_stop()
+    {
+        using var sdk = new SdkWorld();
+        var module = CreateModule(sdk, withUnit: true);
+        sdk.Log.Clear();
+
+        module.AdDisplayed(AdFormat.RV, "shop");
+        module.AdClosed(AdFormat.RV);
+        module.AdStatusChanged(AdFormat.RV, true);
+
+        Assert.Equal(
+        [
+            "[LumoLog - WARNING] IAdsMediationCallback not set. Can't notify the ad display",
+            "[LumoLog - WARNING] IAdsMediationCallback not set. Can't notify the ad closure",
+            "[LumoLog - WARNING] IAdsMediationCallback not set. Can't notify the ad availability status changes",
+        ], sdk.Log.Messages);
+    }
+
+    [Fact]
+    public void A_reward_delivers_the_stored_parameters_once()
+    {
+        using var sdk = new SdkWorld();
+        var module = CreateModule(sdk, withUnit: true);
+        var received = new List<Dictionary<string, object>?>();
+        module.AddRewardDelegate("shop", received.Add);
+        var parameters = new Dictionary<string, object> { ["coins"] = 50 };
+        module.ShowRewardedVideo("shop", parameters, "rv");
+
+        module.RewardedVideoReward("shop");
+        module.RewardedVideoReward("shop");
+
+        Assert.Equal(2, received.Count);
+        Assert.Same(parameters, received[0]);
+        Assert.Null(received[1]);
+    }
+
+    [Fact]
+    public void A_reward_for_a_placement_never_shown_passes_no_parameters_and_one_without_delegate_delivers_nothing()
+    {
+        using var sdk = new SdkWorld();
+        var module = CreateModule(sdk, withUnit: true);
+        var received = new List<Dictionary<string, object>?>();
+        module.AddRewardDelegate("shop", received.Add);
+
+        module.RewardedVideoReward("shop");
+        module.RewardedVideoReward("elsewhere");
+
+        Assert.Equal([null], received);
+        Assert.True(sdk.Logged("[LumoLog - WARNING] No RewardDelegate registered for elsewhere. Reward not delivered"));
+    }
+
+    [Fact]
+    public void Before_the_first_frame_the_reward_maps_are_missing()
+    {
+        using var sdk = new SdkWorld();
+        LumoLog.level = LumoLogLevel.DEBUG;
+        AttributeListFinder.Register(typeof(FakeMediationUnit));
+        var module = new GameObject("ads").AddComponent<Ads>();
+        sdk.Log.Clear();
+
+        module.RewardedVideoReward("shop");
+        module.AddRewardDelegate("shop", _ => Assert.Fail("no parameters map: no reward"));
+        module.RewardedVideoReward("shop");
+
+        Assert.Equal(
+        [
+            "[LumoLog - WARNING] Reward Parameters Dictionary not set.",
+            "[LumoLog - WARNING] RewardDelegates list not set. Can't check RewardDelegate shop",
+            "[LumoLog - DEBUG] Add shop in RewardDelegate list",
+            "[LumoLog - WARNING] RewardDelegates list not set. creating it",
+            "[LumoLog - WARNING] Reward Parameters Dictionary not set.",
+        ], sdk.Log.Messages);
+    }
+}
