@@ -16,6 +16,9 @@ public sealed class AppOptions
 
     public bool ShowHelp { get; set; }
 
+    /// <summary>Show the interface demo panel over the scene.</summary>
+    public bool UiDemo { get; set; }
+
     /// <summary>A PNG to check for blankness instead of running the game (used by the CI script).</summary>
     public string? CheckScreenshotPath { get; set; }
 }

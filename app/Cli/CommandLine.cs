@@ -16,6 +16,7 @@ public static class CommandLine
         CliOption.Text("--data-dir", "DIR", "keep preferences and saves in DIR instead of the user's data folder", (o, v) => o.DataDir = v),
         CliOption.Integer("--scene", "INDEX", "start at build scene INDEX (0 is the consent scene)", 0, (o, n) => o.SceneIndex = n),
         CliOption.Text("--check-screenshot", "PATH", "check that the PNG at PATH is not blank, then exit (used by .ci/run)", (o, v) => o.CheckScreenshotPath = v),
+        CliOption.Switch("--ui-demo", "show the interface demo panel over the scene", o => o.UiDemo = true),
         CliOption.Switch("--help", "show this help", o => o.ShowHelp = true),
     ];
 

@@ -34,14 +34,24 @@ public static class AppRunner
             error.WriteLine($"aftermath: cannot use the data folder '{options.DataDir}': {e.Message}");
             return ExitCodes.Failure;
         }
-        var worldOptions = WorldSetup.Options(options, dataDir);
-        using var host = new HeadlessHost(worldOptions, HeadlessFrameDelta);
+        using var preferences = new FilePreferenceStore(dataDir);
+        using var host = new HeadlessHost(WorldSetup.Options(dataDir, preferences), HeadlessFrameDelta);
         var world = host.World;
-        if (WorldSetup.LoadStartScene(world, options, out var caption) is { } sceneError)
+        // A damaged content file can surface at the start or at any later scene load.
+        try
         {
-            error.WriteLine($"aftermath: {sceneError}");
-            return ExitCodes.Usage;
-        }
+            if (WorldSetup.LoadStartScene(world, options, out var caption) is { } sceneError)
+            {
+                error.WriteLine($"aftermath: {sceneError}");
+                return ExitCodes.Usage;
+            }
+            if (options.UiDemo) Interface.UiDemoPanel.Build(world);
         return options.Headless ? HeadlessRun.Run(host, options, output) : WindowRun.Run(world, options, caption, error);
+        }
+        catch (ContentException e)
+        {
+            error.WriteLine($"aftermath: the game's content cannot be loaded: {e.Message}");
+            return ExitCodes.Failure;
+        }
     }
 }

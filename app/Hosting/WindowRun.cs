@@ -14,9 +14,9 @@ internal static class WindowRun
 
     public static int Run(World world, AppOptions options, string? caption, TextWriter error)
     {
-        if (!DisplayCheck.HasDisplay())
+        if (DisplayCheck.Problem() is { } problem)
         {
-            error.WriteLine($"aftermath: no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set); {DisplayCheck.Advice}");
+            error.WriteLine($"aftermath: no display to open a window on ({problem}); {DisplayCheck.Advice}");
             return ExitCodes.Failure;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -30,6 +30,7 @@ internal static class WindowRun
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
+            world.UrlOpener = static url => SystemBrowser.Open(url);
             Raylib.SetWindowMinSize(180, 320);
             Raylib.SetTargetFPS(60);
             using var context = new RenderContext(world) { Caption = caption };

@@ -8,33 +8,29 @@ internal static class WorldSetup
 {
     public const string DemoCaption = "No levels found: showing the built-in demo scene";
 
-    public static WorldOptions Options(AppOptions options, string dataDir) => new()
+    /// <summary>The folder for preferences and saves: --data-dir, else the user's data folder; created if missing.</summary>
+    public static string DataDir(AppOptions options) => DataFolder.Resolve(options.DataDir);
+
+    public static WorldOptions Options(string dataDir, IPreferenceStore preferences) => new()
     {
-        Preferences = new MemoryPreferenceStore(),
+        Preferences = preferences,
         DataPath = dataDir,
     };
 
-    /// <summary>The folder for preferences and saves: --data-dir, else the user's data folder; created if missing.</summary>
-    public static string DataDir(AppOptions options)
-    {
-        var dir = options.DataDir ?? Path.Combine(
-            Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create), "Aftermath");
-        Directory.CreateDirectory(dir);
-        return Path.GetFullPath(dir);
-    }
-
     /// <summary>
-    /// Loads the requested build scene, or the built-in demo when there is no content; returns an error text when
-    /// the command line asked for a scene that does not exist. <paramref name="caption"/> is set for the demo.
+    /// Loads the requested build scene from the content beside the program, or the built-in demo when no content is
+    /// installed; returns an error text when the scene asked for does not exist. <paramref name="caption"/> is set
+    /// for the built-in demo.
     /// </summary>
     public static string? LoadStartScene(World world, AppOptions options, out string? caption)
     {
         caption = null;
-        int sceneCount = world.Content?.BuildScenes.Count ?? 0;
+        ContentStore.Attach(world);
+        int sceneCount = world.Content!.BuildScenes.Count;
         int index = options.SceneIndex ?? 0;
         if (sceneCount == 0)
         {
-            if (options.SceneIndex is not null) return "--scene needs content with build scenes, and none was found";
+            if (options.SceneIndex is not null) return $"--scene needs content with build scenes, and none was found in {ContentStore.DefaultRoot}";
             DemoScene.Build(world);
             caption = DemoCaption;
             return null;

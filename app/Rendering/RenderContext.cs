@@ -21,15 +21,21 @@ internal sealed unsafe class RenderContext : IDisposable
     ];
 
     private readonly PrimitiveMeshes meshes = new();
-    private readonly Material material;
+    private readonly Material litMaterial;
+    private readonly Material depthMaterial;
+    private Material material;
     private readonly bool ownsFont;
 
     public RenderContext(World world)
     {
         World = world;
         Shader = new LitShader();
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = Shader.Shader;
+        litMaterial = Raylib.LoadMaterialDefault();
+        litMaterial.Shader = Shader.Shader;
+        material = litMaterial;
+        Shadows = ShadowMap.TryCreate();
+        depthMaterial = Raylib.LoadMaterialDefault();
+        if (Shadows is not null) depthMaterial.Shader = Shadows.DepthShader;
         (Font, ownsFont) = LoadFont();
     }
 
@@ -38,6 +44,16 @@ internal sealed unsafe class RenderContext : IDisposable
     public LitShader Shader { get; }
 
     public Font Font { get; }
+
+    /// <summary>The sun's shadow map, or null when this OpenGL cannot draw one.</summary>
+    public ShadowMap? Shadows { get; }
+
+    /// <summary>While true, <see cref="DrawPrimitive"/> writes only depth (the renderer's shadow-map pass).</summary>
+    public bool DrawingCasters
+    {
+        get => material.Shader.Id != litMaterial.Shader.Id;
+        set => material = value && Shadows is not null ? depthMaterial : litMaterial;
+    }
 
     /// <summary>The camera the frame is drawn from; null when the scene has none (a fallback view is used).</summary>
     public Engine.Camera? Camera { get; set; }
@@ -88,6 +104,7 @@ internal sealed unsafe class RenderContext : IDisposable
     {
         if (ownsFont) Raylib.UnloadFont(Font);
         meshes.Dispose();
+        Shadows?.Dispose();
         Shader.Dispose();
     }
 }

@@ -67,6 +67,7 @@ internal static class ObjectCopier
         if (typeof(Object).IsAssignableFrom(t)) return true;
         if (t.IsArray) return IsCopyable(t.GetElementType()!);
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return IsCopyable(t.GetGenericArguments()[0]);
+        if (ValueReader.IsDictionary(t)) return IsCopyable(t.GetGenericArguments()[1]);
         return t.IsValueType || ValueReader.IsPlainData(t);
     }
 
@@ -88,6 +89,10 @@ internal static class ObjectCopier
                 var newList = (IList)Activator.CreateInstance(value.GetType())!;
                 foreach (var item in list) newList.Add(CopyValue(item, remap));
                 return newList;
+            case IDictionary dictionary when ValueReader.IsDictionary(value.GetType()):
+                var newDictionary = (IDictionary)Activator.CreateInstance(value.GetType())!;
+                foreach (DictionaryEntry entry in dictionary) newDictionary.Add(entry.Key, CopyValue(entry.Value, remap));
+                return newDictionary;
         }
         var type = value.GetType();
         if (type.IsPrimitive || type.IsEnum || !ValueReader.IsPlainData(type)) return value;

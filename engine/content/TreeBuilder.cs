@@ -15,6 +15,7 @@ internal sealed class TreeBuilder : IReferenceResolver
     private readonly World world;
     private readonly bool asTemplate;
     private readonly Dictionary<string, GameObject> paths = new(StringComparer.Ordinal);
+    private readonly HashSet<string> sharedPaths = new(StringComparer.Ordinal);
     private readonly List<(Component Component, JsonElement Data, string Place, string[] Reserved)> pending = new();
 
     public TreeBuilder(ContentStore store, World world, string file, bool asTemplate)
@@ -42,7 +43,7 @@ internal sealed class TreeBuilder : IReferenceResolver
         var go = asTemplate ? GameObject.CreateTemplate(name, world) : new GameObject(name, world, asTemplate: false);
         if (parent is not null) go.transform.SetParent(parent, false);
         var path = Combine(parentPath, name);
-        paths.TryAdd(path, go);
+        AddPath(path, go);
         ApplyObjectSettings(go, node, place);
         if (node.TryGetProperty("components", out var components))
         {
@@ -50,6 +51,12 @@ internal sealed class TreeBuilder : IReferenceResolver
         }
         BuildChildren(go, node, path, place);
         return go;
+    }
+
+    /// <summary>Objects of the same name under one parent are fine until a reference names their path.</summary>
+    private void AddPath(string path, GameObject go)
+    {
+        if (!paths.TryAdd(path, go)) sharedPaths.Add(path);
     }
 
     /// <summary>Sets every designer field; call once the whole file is built.</summary>
@@ -75,7 +82,7 @@ internal sealed class TreeBuilder : IReferenceResolver
         var path = Combine(parentPath, go.name);
         var innerRoot = source.Root.name;
         foreach (var (innerPath, innerObject) in inner.Paths)
-            paths.TryAdd(innerPath == innerRoot ? path : path + innerPath[innerRoot.Length..], innerObject);
+            AddPath(innerPath == innerRoot ? path : path + innerPath[innerRoot.Length..], innerObject);
         ApplyObjectSettings(go, node, place);
         if (node.TryGetProperty("components", out var components)) OverrideComponents(go, components, place + ".components", path);
         if (node.TryGetProperty("overrides", out var overrides))
@@ -193,6 +200,7 @@ internal sealed class TreeBuilder : IReferenceResolver
     public Object ResolvePath(string path, string? componentName, Type wanted, Func<string, Exception> fail)
     {
         if (!paths.TryGetValue(path, out var go)) throw fail($"no object '{path}' in this file (paths start at a root object's name)");
+        if (sharedPaths.Contains(path)) throw fail($"several objects are at '{path}'; give them distinct names to refer to one");
         if (componentName is not null)
         {
             var type = TypeIndex.Resolve(componentName, typeof(Component), fail);

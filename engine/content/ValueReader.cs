@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Globalization;
 using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
@@ -72,6 +73,7 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
         if (typeof(Object).IsAssignableFrom(t)) return ReadReference(v, t, place);
         if (t.IsArray) return ReadArray(v, t.GetElementType()!, place);
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(v, t, place);
+        if (IsDictionary(t)) return ReadDictionary(v, t, place);
         if (IsPlainData(t))
         {
             var instance = Activator.CreateInstance(t) ?? throw Fail(place, $"cannot create {Name(t)}");
@@ -193,6 +195,33 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
         return list;
     }
 
+    /// <summary>Dictionaries keyed by strings, whole numbers or enum names, written as JSON objects.</summary>
+    public static bool IsDictionary(Type t)
+    {
+        if (!t.IsGenericType) return false;
+        var definition = t.GetGenericTypeDefinition();
+        if (definition != typeof(Dictionary<,>) && definition != typeof(OrderedDictionary<,>) && definition != typeof(SortedDictionary<,>)) return false;
+        var key = t.GetGenericArguments()[0];
+        return key == typeof(string) || key == typeof(int) || key.IsEnum;
+    }
+
+    private IDictionary ReadDictionary(JsonElement v, Type t, string place)
+    {
+        if (v.ValueKind != JsonValueKind.Object) throw Kind(place, "an object of keys and values", v);
+        var args = t.GetGenericArguments();
+        var dictionary = (IDictionary)Activator.CreateInstance(t)!;
+        foreach (var member in v.EnumerateObject())
+        {
+            var entryPlace = $"{place}.{member.Name}";
+            object key = args[0] == typeof(string) ? member.Name
+                : args[0] == typeof(int) ? int.TryParse(member.Name, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) ? n : throw Fail(entryPlace, $"'{member.Name}' is not a whole number")
+                : Enum.GetNames(args[0]).Contains(member.Name, StringComparer.Ordinal) ? Enum.Parse(args[0], member.Name) : throw Fail(entryPlace, $"'{member.Name}' is not a {Name(args[0])}");
+            if (dictionary.Contains(key)) throw Fail(entryPlace, $"the key '{member.Name}' appears twice");
+            dictionary.Add(key, Read(member.Value, args[1], entryPlace));
+        }
+        return dictionary;
+    }
+
     /// <summary>"#Path/To/Object", "#Path:Component", "@Resource/Name", or {"ref": path, "component": kind} / {"resource": name}.</summary>
     public Object ReadReference(JsonElement v, Type wanted, string place)
     {
@@ -265,6 +294,8 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
     private PersistentCall MakeCall(Object target, string methodName, JsonElement? argument, Type? eventArgument, string place)
     {
         var methods = target.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public).Where(m => m.Name == methodName && !m.IsGenericMethodDefinition).ToList();
+        // A property is set by its name, as designers think of it: {"method": "enabled", "argument": false}.
+        if (methods.Count == 0 && target.GetType().GetProperty(methodName, BindingFlags.Instance | BindingFlags.Public)?.SetMethod is { IsPublic: true } setter) methods.Add(setter);
         if (methods.Count == 0) throw Fail(place + ".method", $"{target.GetType().Name} has no public method '{methodName}'");
         if (argument is { } arg)
         {

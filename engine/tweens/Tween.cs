@@ -110,57 +110,65 @@ public readonly struct Tween : IEquatable<Tween>
 
     public Tween OnStart(Action callback)
     {
-        if (Live is { } c) c.OnStart.Set(callback);
+        if (Live is { } c) c.X.OnStart.Set(callback);
         return this;
     }
 
     public Tween OnStart<T>(T state, Action<T> callback) where T : class
     {
-        if (Live is { } c) c.OnStart.Set(state, callback);
+        if (Live is { } c) c.X.OnStart.Set(state, callback);
         return this;
     }
 
     /// <summary>Called after every step that moved the tween.</summary>
     public Tween OnUpdate(Action callback)
     {
-        if (Live is { } c) c.OnUpdate.Set(callback);
+        if (Live is { } c)
+        {
+            c.X.OnUpdate.Set(callback);
+            c.HasOnUpdate = callback is not null;
+        }
         return this;
     }
 
     public Tween OnUpdate<T>(T state, Action<T> callback) where T : class
     {
-        if (Live is { } c) c.OnUpdate.Set(state, callback);
+        if (Live is { } c)
+        {
+            c.X.OnUpdate.Set(state, callback);
+            c.HasOnUpdate = callback is not null;
+        }
         return this;
     }
 
     /// <summary>Called at the end of every pass, the last one included.</summary>
     public Tween OnStepComplete(Action callback)
     {
-        if (Live is { } c) c.OnStepComplete.Set(callback);
+        if (Live is { } c) c.X.OnStepComplete.Set(callback);
         return this;
     }
 
     public Tween OnStepComplete<T>(T state, Action<T> callback) where T : class
     {
-        if (Live is { } c) c.OnStepComplete.Set(state, callback);
+        if (Live is { } c) c.X.OnStepComplete.Set(state, callback);
         return this;
     }
 
     public Tween OnComplete(Action callback)
     {
-        if (Live is { } c) c.OnComplete.Set(callback);
+        if (Live is { } c) c.X.OnComplete.Set(callback);
         return this;
     }
 
     public Tween OnComplete<T>(T state, Action<T> callback) where T : class
     {
-        if (Live is { } c) c.OnComplete.Set(state, callback);
+        if (Live is { } c) c.X.OnComplete.Set(state, callback);
         return this;
     }
 
     public Tween OnKill(Action callback)
     {
-        if (Live is { } c) c.OnKill.Set(callback);
+        if (Live is { } c) c.X.OnKill.Set(callback);
         return this;
     }
 

@@ -13,7 +13,7 @@ internal sealed class TweenCore(TweenSystem system)
     private const double Epsilon = 1e-5;
 
     internal readonly TweenSystem System = system;
-    internal readonly List<SequenceEntry> Entries = new();
+    internal readonly TweenExtras X = new();
 
     internal int Version;
     internal TweenKind Kind;
@@ -40,20 +40,15 @@ internal sealed class TweenCore(TweenSystem system)
     internal Object? Link;
     internal object? Target;
     internal Delegate? Setter;
-    internal Func<float>? Getter;
     internal int Axis;
     internal Vector4 From;
     internal Vector4 To;
+    internal bool HasOnUpdate;
 
-    internal TweenCallback OnStart;
-    internal TweenCallback OnUpdate;
-    internal TweenCallback OnStepComplete;
-    internal TweenCallback OnComplete;
-    internal TweenCallback OnKill;
-
-    // Sequence timeline: local time already rendered (-1 before the pass begins) and where Join inserts.
-    internal double LastLocal;
-    internal float LastInsertAt;
+    // Seconds into the current pass and 1 / Duration, for the common step that stays inside one pass.
+    private float passElapsed;
+    private float inverseDuration;
+    private bool fast;
 
     // Bumped whenever the playhead is moved from outside or the tween dies, so a callback that does either
     // stops the pass that called it.
@@ -81,8 +76,10 @@ internal sealed class TweenCore(TweenSystem system)
         Clock = TweenClock.EngineTime;
         Axis = -1;
         From = To = default;
-        LastLocal = -1;
-        LastInsertAt = 0f;
+        HasOnUpdate = fast = false;
+        passElapsed = 0f;
+        X.LastLocal = -1;
+        X.LastInsertAt = 0f;
     }
 
     /// <summary>Drops every reference so a pooled tween keeps nothing alive.</summary>
@@ -91,14 +88,8 @@ internal sealed class TweenCore(TweenSystem system)
         Link = null;
         Target = null;
         Setter = null;
-        Getter = null;
         Parent = null;
-        OnStart.Clear();
-        OnUpdate.Clear();
-        OnStepComplete.Clear();
-        OnComplete.Clear();
-        OnKill.Clear();
-        Entries.Clear();
+        X.Clear();
     }
 
     // ---- control ------------------------------------------------------------------------------
@@ -110,7 +101,7 @@ internal sealed class TweenCore(TweenSystem system)
         Playing = false;
         Version++;
         playhead++;
-        System.Invoke(OnKill);
+        System.Invoke(X.OnKill);
     }
 
     internal void Complete()
@@ -130,7 +121,9 @@ internal sealed class TweenCore(TweenSystem system)
         Completed = false;
         LoopIndex = 0;
         Elapsed = 0;
-        LastLocal = -1;
+        passElapsed = 0f;
+        fast = false;
+        X.LastLocal = -1;
     }
 
     internal void Restart(bool includeDelay)
@@ -152,6 +145,20 @@ internal sealed class TweenCore(TweenSystem system)
     /// <summary>Advances a top-level tween by <paramref name="dt"/> seconds of its own clock.</summary>
     internal void Update(float dt)
     {
+        if (fast)
+        {
+            float local = passElapsed + dt;
+            if (local < Duration - Epsilon)
+            {
+                passElapsed = local;
+                Elapsed += dt;
+                float p = local * inverseDuration;
+                if (LoopType == LoopType.Yoyo && (LoopIndex & 1) == 1) p = 1f - p;
+                Apply(Easing.Evaluate(Ease, p));
+                if (HasOnUpdate) System.Invoke(X.OnUpdate);
+                return;
+            }
+        }
         if (DelayElapsed < Delay)
         {
             DelayElapsed += dt;
@@ -166,7 +173,7 @@ internal sealed class TweenCore(TweenSystem system)
             int mark = playhead;
             RenderPass(Duration, fire: true);
             if (mark != playhead) return;
-            System.Invoke(OnStepComplete);
+            System.Invoke(X.OnStepComplete);
             if (mark == playhead && IsSequence) BeginSequencePass();
             return;
         }
@@ -190,9 +197,12 @@ internal sealed class TweenCore(TweenSystem system)
         else Backward(time);
         if (mark != playhead) return;
         Elapsed = time;
+        passElapsed = (float)Math.Max(0, time - (double)LoopIndex * Duration);
+        // The fast step serves top-level tweens whose delay is over and that are inside a pass.
+        fast = Parent is null && !IsSequence && Duration > 0f && DelayElapsed >= Delay && !atEnd;
         if (fire)
         {
-            System.Invoke(OnUpdate);
+            System.Invoke(X.OnUpdate);
             if (mark != playhead) return;
         }
         if (!atEnd)
@@ -205,9 +215,9 @@ internal sealed class TweenCore(TweenSystem system)
         if (Parent is null) Playing = false;
         if (fire)
         {
-            System.Invoke(OnStepComplete);
+            System.Invoke(X.OnStepComplete);
             if (mark != playhead) return;
-            System.Invoke(OnComplete);
+            System.Invoke(X.OnComplete);
             if (mark != playhead) return;
         }
         if (Parent is null && AutoKill) Kill();
@@ -231,7 +241,7 @@ internal sealed class TweenCore(TweenSystem system)
             if (mark != playhead) return;
             if (fire)
             {
-                System.Invoke(OnStepComplete);
+                System.Invoke(X.OnStepComplete);
                 if (mark != playhead) return;
             }
             LoopIndex++;
@@ -263,10 +273,11 @@ internal sealed class TweenCore(TweenSystem system)
     private void Startup(bool fire)
     {
         Started = true;
+        inverseDuration = Duration > 0f ? 1f / Duration : 0f;
         switch (Kind)
         {
             case TweenKind.FloatGetter:
-                From = new Vector4(Unsafe.As<Func<float>>(Getter!)(), 0, 0, 0);
+                From = new Vector4(Unsafe.As<Func<float>>(X.Getter!)(), 0, 0, 0);
                 break;
             case TweenKind.Position:
                 From = Capture(Unsafe.As<Transform>(Target!).position);
@@ -292,7 +303,7 @@ internal sealed class TweenCore(TweenSystem system)
             if (Kind is TweenKind.Rotation or TweenKind.LocalRotation) To = ToVector(ToQuaternion(From) * ToQuaternion(To));
             else To += From;
         }
-        if (fire) System.Invoke(OnStart);
+        if (fire) System.Invoke(X.OnStart);
     }
 
     private Vector4 Capture(Vector3 v) => Axis switch
@@ -382,7 +393,7 @@ internal sealed class TweenCore(TweenSystem system)
         child.Playing = true;
         InsertEntry(new SequenceEntry { At = at, Tween = child });
         Duration = MathF.Max(Duration, at + child.Delay + (float)child.Total);
-        LastInsertAt = at;
+        X.LastInsertAt = at;
     }
 
     internal void InsertCallback(float at, TweenCallback callback)
@@ -394,9 +405,9 @@ internal sealed class TweenCore(TweenSystem system)
     // Entries stay sorted by time; entries at the same time keep the order they were added in.
     private void InsertEntry(SequenceEntry entry)
     {
-        int index = Entries.Count;
-        while (index > 0 && Entries[index - 1].At > entry.At) index--;
-        Entries.Insert(index, entry);
+        int index = X.Entries.Count;
+        while (index > 0 && X.Entries[index - 1].At > entry.At) index--;
+        X.Entries.Insert(index, entry);
     }
 
     private void BeginSequencePass()
@@ -407,13 +418,13 @@ internal sealed class TweenCore(TweenSystem system)
     private void RenderSequenceForward(double local, bool fire)
     {
         int mark = playhead;
-        var entries = Entries;
+        var entries = X.Entries;
         for (int i = 0; i < entries.Count; i++)
         {
             var entry = entries[i];
             if (entry.Tween is not { } child)
             {
-                if (fire && entry.At > LastLocal && entry.At <= local + Epsilon)
+                if (fire && entry.At > X.LastLocal && entry.At <= local + Epsilon)
                 {
                     System.Invoke(entry.Callback);
                     if (mark != playhead) return;
@@ -429,17 +440,17 @@ internal sealed class TweenCore(TweenSystem system)
             child.Goto(childTime, fire);
             if (mark != playhead) return;
         }
-        LastLocal = local;
+        X.LastLocal = local;
     }
 
     private void RenderSequenceBackward(double local)
     {
-        var entries = Entries;
+        var entries = X.Entries;
         for (int i = entries.Count - 1; i >= 0; i--)
         {
             if (entries[i].Tween is not { Started: true } child) continue;
             child.Goto(Math.Max(0, local - entries[i].At - child.Delay), fire: false);
         }
-        LastLocal = local <= 0 ? -1 : local;
+        X.LastLocal = local <= 0 ? -1 : local;
     }
 }

@@ -86,7 +86,7 @@ internal sealed class TweenSystem(World world) : IFrameSystem
 
     private void Recycle(TweenCore core)
     {
-        var entries = core.Entries;
+        var entries = core.X.Entries;
         for (int i = 0; i < entries.Count; i++)
         {
             if (entries[i].Tween is not { } child) continue;

@@ -76,6 +76,37 @@ public sealed class IdleManager : MonoBehaviour
         if (ReferenceEquals(PerWorld<IdleManager>.Current.Value, this)) Instance = null;
     }
 
+    // Fast-forward is on while S is held, and for fastForwardTapTimeout seconds after a tap on empty screen;
+    // every tween then runs at the game speed.
+    protected override void Update()
+    {
+        fastForward = Input.GetKey(KeyCode.S);
+        if (fastForwardTapTimeout > 0f)
+        {
+            var pointer = Input.mousePosition;
+            if (!TouchInput.PointOverGui(new Vector2(pointer.X, pointer.Y))) StepTapFastForward(pointer);
+        }
+        Tweens.TimeScale = Extensions.ScaledTime(1f, 1f);
+    }
+
+    private void StepTapFastForward(Vector3 pointer)
+    {
+        if (fastForwardTapTime > 0f) fastForward = true;
+        if (Input.GetMouseButtonUp(0) && Vector3.DistanceSquared(pointer, downPosition) < 1e-10f)
+        {
+            downPosition = Vector3.Zero;
+            fastForwardTapTime = fastForwardTapTimeout;
+        }
+        else if (Input.GetMouseButtonDown(0))
+        {
+            downPosition = pointer;
+        }
+        else if (fastForwardTapTime > 0f)
+        {
+            fastForwardTapTime -= Time.deltaTime;
+        }
+    }
+
     /// <summary>Sells one unit: earns its current price and its experience. Always succeeds.</summary>
     public bool MakeSale(ProductController product)
     {

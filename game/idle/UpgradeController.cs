@@ -17,6 +17,7 @@ public class UpgradeController : MonoBehaviour
 
     public string? id;
     public string? title;
+    public Sprite? icon;
     public UpgradeController? baseUpgrade;
     public IncreaseMethod baseUpgradeIncreaseMethod = IncreaseMethod.Value;
     public float baseUpgradeIncrease = 1f;
@@ -33,6 +34,7 @@ public class UpgradeController : MonoBehaviour
 
     public string? Id => id;
     public string? Title => title;
+    public Sprite? Icon => icon;
     public string? Prefix => prefix;
     public float PriceIncrease => priceIncrease;
     public int Level => level;

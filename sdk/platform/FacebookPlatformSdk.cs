@@ -35,10 +35,10 @@ public sealed class FacebookPlatformSdk : IFrameSystem
 
     public int ActivationCount { get; private set; }
 
-    public void Init(Action onInitComplete, Action<bool> onHideUnity)
+    public void Init(Action onInitComplete, Action<bool> onHideGame)
     {
         Recorder.Record("init");
-        hideCallback = onHideUnity;
+        hideCallback = onHideGame;
         pendingInitCallbacks.Add(onInitComplete);
         if (float.IsPositiveInfinity(readyAt)) readyAt = World.Current.Clock.unscaledTime + InitDelaySeconds;
     }

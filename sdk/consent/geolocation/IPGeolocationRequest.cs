@@ -17,6 +17,7 @@ public class IPGeolocationRequest : MonoBehaviour
     /// <summary>Scheme and host (and port) of the geolocation service; empty when none is configured.</summary>
     public string serviceUrl = "";
 
+    /// <summary>Time limit of the request in seconds (the web client counts whole seconds, at least one).</summary>
     public float timeoutSeconds = 10f;
 
     public int maxBodyBytes = 4096;
@@ -53,15 +54,22 @@ public class IPGeolocationRequest : MonoBehaviour
 
     private IEnumerator RequestRoutine(Uri endpoint, RequestCompletion completion, RequestFailure failure)
     {
-        var timeout = TimeSpan.FromSeconds(timeoutSeconds > 0f ? timeoutSeconds : 10f);
-        var get = GeolocationGet.Start(endpoint, timeout, Math.Max(1, maxBodyBytes));
-        yield return new WaitUntil(() => get.IsDone);
-        if (get.Error is { } error)
+        var request = WebRequest.Get(endpoint.AbsoluteUri);
+        request.chunkedTransfer = false;
+        request.timeout = Math.Max(1, (int)MathF.Ceiling(timeoutSeconds));
+        yield return request.SendWebRequest();
+        if (request.result != WebRequestResult.Success)
         {
-            Fail(failure, error);
+            Fail(failure, request.error ?? request.result.ToString());
             yield break;
         }
-        if (!TryParseLaw(get.Body ?? "", out var record, out var problem))
+        string body = request.text ?? "";
+        if (System.Text.Encoding.UTF8.GetByteCount(body) > maxBodyBytes)
+        {
+            Fail(failure, "the answer's body is larger than " + maxBodyBytes + " bytes");
+            yield break;
+        }
+        if (!TryParseLaw(body, out var record, out var problem))
         {
             Fail(failure, problem);
             yield break;

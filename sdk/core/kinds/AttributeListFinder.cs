@@ -1,5 +1,6 @@
 using System.Reflection;
 using Aftermath.Engine;
+using LumoxSDK.LumoLoggingFeature;
 
 namespace LumoxSDK;
 
@@ -27,6 +28,23 @@ public static class AttributeListFinder
                 if (IsConcreteKindOf(kind, baseType) && !found.Contains(kind)) found.Add(kind);
         found.Sort(CompareDeclarationOrder);
         return found;
+    }
+
+    /// <summary>
+    /// Creates the first SDK kind derived from <typeparamref name="TAdapter"/> (modules use one adapter only), logging
+    /// <paramref name="noneFound"/> as a warning when there is none and <paramref name="countFound"/> + the count otherwise.
+    /// </summary>
+    public static TAdapter? CreateFirstAdapter<TAdapter>(string noneFound, string countFound) where TAdapter : class
+    {
+        var kinds = GetAllDerivedTypes(SdkModules, typeof(TAdapter));
+        if (kinds.Count == 0)
+        {
+            LumoLog.Log(noneFound, LumoLogLevel.WARNING);
+            return null;
+        }
+        LumoLog.Log(countFound + kinds.Count, LumoLogLevel.DEBUG);
+        LumoLog.Log("Found " + kinds[0].FullName + ", instantiating it", LumoLogLevel.DEBUG);
+        return (TAdapter)Activator.CreateInstance(kinds[0])!;
     }
 
     /// <summary>Adds a kind to the registry of the running world only (other worlds never see it).</summary>

@@ -20,20 +20,7 @@ public class AcquisitionModule : ModuleWithConsent
     protected override void Awake()
     {
         Identifier = ModuleIdentifier;
-        var kinds = AttributeListFinder.GetAllDerivedTypes(AttributeListFinder.SdkModules, typeof(AcquisitionSDK));
-        if (kinds.Count == 0)
-        {
-            LumoLog.Log("No acquisition SDK detected", LumoLogLevel.WARNING);
-            return;
-        }
-        LumoLog.Log("At least one acquisition SDK detected and number of acquisition = " + kinds.Count, LumoLogLevel.DEBUG);
-        foreach (var kind in kinds)
-        {
-            if (kind == typeof(AcquisitionSDK)) continue;
-            LumoLog.Log("Found " + kind.FullName + ", instantiating it", LumoLogLevel.DEBUG);
-            acquisitionSDK = (AcquisitionSDK)Activator.CreateInstance(kind)!;
-            break;
-        }
+        acquisitionSDK = AttributeListFinder.CreateFirstAdapter<AcquisitionSDK>("No acquisition SDK detected", "At least one acquisition SDK detected and number of acquisition = ");
     }
 
     public override void ConsentUpdate(bool status)

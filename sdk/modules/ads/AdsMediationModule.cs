@@ -27,20 +27,7 @@ public class AdsMediationModule : ModuleWithConsent, IAdsMediationCallbacks
     protected override void Awake()
     {
         Identifier = ModuleIdentifier;
-        var kinds = AttributeListFinder.GetAllDerivedTypes(AttributeListFinder.SdkModules, typeof(AdsMediationUnit));
-        if (kinds.Count == 0)
-        {
-            LumoLog.Log("No ads mediation SDK detected", LumoLogLevel.WARNING);
-            return;
-        }
-        LumoLog.Log("At least one ads mediation SDK detected, number of mediation = " + kinds.Count, LumoLogLevel.DEBUG);
-        foreach (var kind in kinds)
-        {
-            if (kind == typeof(AdsMediationUnit)) continue;
-            LumoLog.Log("Found " + kind.FullName + ", instantiating it", LumoLogLevel.DEBUG);
-            unit = (AdsMediationUnit)Activator.CreateInstance(kind)!;
-            break;
-        }
+        unit = AttributeListFinder.CreateFirstAdapter<AdsMediationUnit>("No ads mediation SDK detected", "At least one ads mediation SDK detected, number of mediation = ");
     }
 
     protected override void Start()

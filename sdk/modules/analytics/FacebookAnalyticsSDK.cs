@@ -20,7 +20,7 @@ public sealed class FacebookAnalyticsSDK : AnalyticsSDK
             return;
         }
         LumoLog.Log("[AnalyticsModule] FacebookAnalytics-> Init", LumoLogLevel.INFOS);
-        Platform.Init(OnInitComplete, OnHideUnity);
+        Platform.Init(OnInitComplete, OnGameVisibilityChanged);
     }
 
     private void OnInitComplete()
@@ -36,7 +36,7 @@ public sealed class FacebookAnalyticsSDK : AnalyticsSDK
         if (storedEvent.Count > 0) TrackStoreEvents();
     }
 
-    private static void OnHideUnity(bool isGameShown)
+    private static void OnGameVisibilityChanged(bool isGameShown)
     {
         Time.timeScale = isGameShown ? 1f : 0f;
         LumoLog.Log("[AnalyticsModule] Facebook hide callback: time scale set to " + (isGameShown ? "1" : "0"), LumoLogLevel.DEBUG);

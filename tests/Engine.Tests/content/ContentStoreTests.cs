@@ -30,6 +30,7 @@ public class ContentStoreTests
                   "offset": [1, 0, -1], "turn": [0, 180, 0], "tint": "#FF000080", "mask": ["Safe Area", "Wreckage"],
                   "guid": "0f8fad5b-d9cb-469f-a165-70867728950e", "numbers": [1, 2, 3], "names": ["x", "y"],
                   "stats": { "count": 7 }, "statsList": [ { "label": "p" }, { "count": 2, "owner": "#A" } ],
+                  "weights": { "b": 2, "a": 1 }, "byMode": { "Done": "#A", "Idle": null },
                   "secret": 0.25, "baseSecret": 9, "enabled": false } ] } ]
             """);
         using var host = Host(folder);
@@ -52,6 +53,9 @@ public class ContentStoreTests
         Assert.Equal((7, "x"), (p.stats.count, p.stats.label));
         Assert.Equal(("p", 1), (p.statsList[0].label, p.statsList[0].count));
         Assert.Same(p, p.statsList[1].owner);
+        Assert.Equal(new Dictionary<string, int> { ["a"] = 1, ["b"] = 2 }, p.weights);
+        Assert.Equal([ProbeMode.Done, ProbeMode.Idle], p.byMode.Keys);
+        Assert.Same(p, p.byMode[ProbeMode.Done]);
         Assert.Equal((0.25f, 9), (p.Secret, p.BaseSecret));
         Assert.False(p.enabled);
         Assert.Empty(ContentProbeAwakeLabels(host));
@@ -88,7 +92,7 @@ public class ContentStoreTests
         using var folder = Scene("""
             [ { "name": "A", "components": [ { "type": "ContentProbe",
                   "onPing": [ { "target": "#B:ContentProbe", "method": "Hit" }, { "target": "#A:ContentProbe", "method": "HitWith", "argument": 5 },
-                              { "target": "#B", "method": "SetActive", "argument": false } ],
+                              { "target": "#B", "method": "SetActive", "argument": false }, { "target": "#B:ContentProbe", "method": "enabled", "argument": false } ],
                   "onValue": [ { "target": "#A:ContentProbe", "method": "HitWith" }, { "target": "#A:ContentProbe", "method": "Named", "argument": "k" } ] } ] },
               { "name": "B", "components": [ { "type": "ContentProbe" } ] } ]
             """);
@@ -100,6 +104,7 @@ public class ContentStoreTests
         Assert.Equal(["HitWith 5", "code"], a.calls);
         Assert.Equal(["Hit"], b.GetComponent<ContentProbe>()!.calls);
         Assert.False(b.activeSelf);
+        Assert.False(b.GetComponent<ContentProbe>()!.enabled);
         a.calls.Clear();
         a.onValue.Invoke(3);
         Assert.Equal(["HitWith 3", "Named k"], a.calls);
@@ -146,7 +151,7 @@ public class ContentStoreTests
     {
         using var folder = Scene("""
             [ { "name": "Root", "components": [ { "type": "ContentProbe", "label": "root", "other": "#Root/Child", "peer": "#Outside",
-                  "stats": { "count": 3, "owner": "#Root" }, "numbers": [4], "secret": 2,
+                  "stats": { "count": 3, "owner": "#Root" }, "numbers": [4], "secret": 2, "byMode": { "Busy": "#Root/Child" },
                   "onPing": [ { "target": "#Root/Child:ContentProbe", "method": "Hit" }, { "target": "#Outside:ContentProbe", "method": "Hit" } ] } ],
                 "children": [ { "name": "Child", "components": [ { "type": "ContentProbe", "label": "child", "enabled": false } ] } ] },
               { "name": "Outside", "components": [ { "type": "ContentProbe" } ] } ]
@@ -161,6 +166,7 @@ public class ContentStoreTests
         Assert.Same(child, copy.other);
         Assert.Same(original.peer, copy.peer);
         Assert.Same(copy, copy.stats.owner);
+        Assert.Same(child.GetComponent<ContentProbe>(), copy.byMode[ProbeMode.Busy]);
         Assert.NotSame(original.stats, copy.stats);
         Assert.NotSame(original.numbers, copy.numbers);
         Assert.Equal((3, 2f, 0), (copy.stats.count, copy.Secret, copy.runtimeOnly));
@@ -216,6 +222,24 @@ public class ContentStoreTests
         Assert.Same(part.GetComponent<ContentProbe>(), GameObject.Find("Other")!.GetComponent<ContentProbe>()!.peer);
     }
 
+    [Fact]
+    public void ATemplateMayHoldInstancesOfOtherTemplates()
+    {
+        using var folder = Scene("[]", ("Templates/Thing.json", Template), ("Templates/Crew.json", """
+            { "components": [ { "type": "ContentProbe", "peer": "#Crew/Lead/Part" } ],
+              "children": [ { "template": "Templates/Thing", "name": "Lead", "components": [ { "type": "ContentProbe", "label": "lead" } ] } ] }
+            """));
+        using var host = Host(folder);
+        var template = Resources.Load<ContentProbe>("Templates/Crew")!;
+        Assert.True(template.peer!.gameObject.IsTemplate);
+        var crew = Object.Instantiate(template);
+        var lead = crew.transform.Find("Lead")!.GetComponent<ContentProbe>()!;
+        Assert.Equal(("Crew(Clone)", "lead"), (crew.name, lead.label));
+        Assert.Same(lead.transform.Find("Part")!.GetComponent<ContentProbe>(), crew.peer);
+        Assert.Same(lead.transform.Find("Part")!.gameObject, lead.other);
+        Assert.True(crew.gameObject.activeInHierarchy && !lead.gameObject.IsTemplate);
+    }
+
     [Theory]
     [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "count": 1, } ] """, "scenes/main.json", "malformed JSON")]
     [InlineData("""[ { "name": "A", "components": [ { "type": "NoSuchProbe" } ] } ]""", "$.objects[0].components[0].type", "unknown type 'NoSuchProbe'")]
@@ -228,6 +252,8 @@ public class ContentStoreTests
     [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "peer": "#A:EarlyProbe" } ] } ]""", ".peer", "object 'A' has no EarlyProbe")]
     [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "template": "@Templates/Missing" } ] } ]""", ".template", "no resource 'Templates/Missing'")]
     [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "onPing": [ { "target": "#A:ContentProbe", "method": "Jump" } ] } ] } ]""", ".onPing[0].method", "no public method 'Jump'")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "byMode": { "Sleepy": null } } ] } ]""", ".byMode.Sleepy", "'Sleepy' is not a ProbeMode")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "other": "#B" } ] }, { "name": "B" }, { "name": "B" } ]""", ".other", "several objects are at 'B'")]
     [InlineData("""[ { "name": "A", "layer": "Lava" } ]""", "$.objects[0].layer", "unknown layer 'Lava'")]
     [InlineData("""[ { "name": "A", "tag": "Villain" } ]""", "$.objects[0].tag", "unknown tag 'Villain'")]
     [InlineData("""[ { "name": "A", "colour": "red" } ]""", "$.objects[0].colour", "unknown key 'colour'")]
@@ -250,5 +276,23 @@ public class ContentStoreTests
         using var host = Host(folder);
         Assert.Throws<ArgumentException>(() => Resources.Load<GameObject>("../secrets"));
         Assert.Throws<ArgumentException>(() => Resources.Load<GameObject>("/etc/passwd"));
+    }
+
+    [Fact]
+    public void CheckingAllContentReportsEveryBrokenFileWithoutRunningComponentCode()
+    {
+        using var folder = new ContentFolder(
+            ("build.json", """{ "scenes": ["main", "absent"] }"""),
+            ("scenes/main.json", """{ "objects": [ { "name": "A", "components": [ { "type": "ContentProbe", "template": "@Templates/Thing" } ] } ] }"""),
+            ("scenes/unused.json", """{ "objects": [ { "name": "A", "components": [ { "type": "ContentProbe", "spede": 1 } ] } ] }"""),
+            ("Templates/Thing.json", Template),
+            ("Templates/Broken.json", """{ "name": "Broken", "components": [ { "type": "ContentProbe", "peer": "#Nope" } ] }"""),
+            ("Settings.json", """{ "$type": "ProbeSettings", "level": "high" }"""));
+        using var host = new HeadlessHost();
+        ContentProbe.Awakened.Clear();
+        var problems = new ContentStore(folder.Root).CheckAll();
+        Assert.Equal(["Settings.json", "Templates/Broken.json", "build.json", "scenes/unused.json"], problems.Select(p => p.File).Order(StringComparer.Ordinal));
+        Assert.Empty(ContentProbe.Awakened);
+        Assert.Same(host.World, World.Current);
     }
 }

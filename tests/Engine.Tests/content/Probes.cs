@@ -52,6 +52,8 @@ public sealed class ContentProbe : ProbeBase
     public string[] names = [];
     public ProbeStats stats = new();
     public List<ProbeStats> statsList = new();
+    public Dictionary<string, int> weights = new();
+    public OrderedDictionary<ProbeMode, ContentProbe?> byMode = new();
     public GameObject? other;
     public Transform? otherTransform;
     public ContentProbe? peer;

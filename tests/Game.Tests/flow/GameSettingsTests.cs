@@ -49,4 +49,14 @@ public class GameSettingsTests
         Assert.Equal((GameManager.Phase.Rescue, false, false, false, 0, 0),
             (s.phase, s.enableCheats, s.autoLoad, s.autoSave, s.membersToMachinesRatio, s.machineUpgradeLevel));
     }
+
+    [Fact]
+    public void ShippedAssetLoadsWithSavingOnAndCheatsOff()
+    {
+        using var host = new HeadlessHost();
+        ContentStore.Attach(host.World);
+        var settings = GameSettings.Instance!;
+        Assert.Equal((true, true, false), (settings.autoLoad, settings.autoSave, settings.enableCheats));
+        Assert.True(settings.membersToMachinesRatio >= 1);
+    }
 }

@@ -280,4 +280,26 @@ public class LumoxSDKCoreTests
         Assert.False(core.forceGrantConsent);
         Assert.Equal("http://127.0.0.1:9", core.userConsentFeature!.geolocationUrl);
     }
+
+    [Fact]
+    public void Through_the_whole_flow_the_attribution_key_reaches_the_platform_only()
+    {
+        const string secret = "tk-core-flow-SECRET-9b1e";
+        using var sdk = new SdkWorld(new LumoIDHolder { tenjinIds = new TenjinIds { APIKey = secret } });
+        sdk.World.BeginBuild();
+        var coreObject = new GameObject("LumoxSDK");
+        var core = coreObject.AddComponent<LumoxSDKCore>();
+        core.logLevel = LumoLogLevel.DEBUG;
+        core.iDHolder = coreObject.AddComponent<IDHolderManager>();
+        sdk.World.EndBuild();
+
+        core.SetProtocol(new CountingProtocol());
+        core.AcquisitionTrackEvent("purchase", new Dictionary<string, string> { ["sku"] = "coins" });
+        core.moduleInterpreter!.acquisitionRef!.ConsentUpdate(false);
+        sdk.Host.RunFor(1f);
+
+        Assert.Equal(1, TenjinPlatformSdk.Current.GetInstance(secret).OptInCount);
+        Assert.All(sdk.Log.Messages, m => Assert.DoesNotContain(secret, m));
+        Assert.All(Directory.GetFiles(sdk.DataPath, "*", SearchOption.AllDirectories), f => Assert.DoesNotContain(secret, File.ReadAllText(f)));
+    }
 }

@@ -1,0 +1,272 @@
+using System.Numerics;
+
+namespace Aftermath.Engine;
+
+/// <summary>
+/// The walkable surface as a raster of square cells seen from above: a cell is walkable when a surface covers it
+/// and no obstacle footprint (grown by the agent radius) does. A border of blocked cells surrounds the raster so
+/// that neighbour look-ups never leave the arrays.
+/// </summary>
+internal sealed class NavGrid
+{
+    private ushort[] blockers = [];
+    private byte[] covered = [];
+    private int[] queue = [];
+    private bool regionsDirty = true;
+
+    public float CellSize { get; private set; } = 0.5f;
+
+    /// <summary>World x and z of the low corner of padded cell 0.</summary>
+    public float OriginX { get; private set; }
+    public float OriginZ { get; private set; }
+
+    /// <summary>Cells per padded row; interior cells run from 1 to <see cref="Width"/> and 1 to <see cref="Depth"/>.</summary>
+    public int Stride { get; private set; }
+    public int Width { get; private set; }
+    public int Depth { get; private set; }
+
+    public byte[] Walkable { get; private set; } = [];
+    public float[] Height { get; private set; } = [];
+    public int[] Region { get; private set; } = [];
+
+    public int CellCount => Walkable.Length;
+
+    public bool IsEmpty => Walkable.Length == 0;
+
+    /// <summary>Bumped whenever any cell changes, so that paths can be checked again.</summary>
+    public int Version { get; private set; }
+
+    public void Reset(float minX, float minZ, float maxX, float maxZ, float cellSize)
+    {
+        CellSize = cellSize;
+        Width = Math.Max(1, (int)MathF.Ceiling((maxX - minX) / cellSize));
+        Depth = Math.Max(1, (int)MathF.Ceiling((maxZ - minZ) / cellSize));
+        Stride = Width + 2;
+        OriginX = minX - cellSize;
+        OriginZ = minZ - cellSize;
+        int n = Stride * (Depth + 2);
+        Walkable = new byte[n];
+        Height = new float[n];
+        Region = new int[n];
+        blockers = new ushort[n];
+        covered = new byte[n];
+        queue = new int[n];
+        regionsDirty = true;
+        Version++;
+    }
+
+    public void Clear()
+    {
+        Walkable = [];
+        Height = [];
+        Region = [];
+        blockers = [];
+        covered = [];
+        queue = [];
+        Version++;
+    }
+
+    public int X(int cell) => cell % Stride;
+
+    public int Z(int cell) => cell / Stride;
+
+    /// <summary>The interior cell under the point, or -1 outside the raster.</summary>
+    public int CellAt(float x, float z)
+    {
+        if (IsEmpty) return -1;
+        float gx = (x - OriginX) / CellSize, gz = (z - OriginZ) / CellSize;
+        if (!(gx >= 1f && gz >= 1f)) return -1;
+        int px = (int)gx, pz = (int)gz;
+        if (px > Width || pz > Depth) return -1;
+        return pz * Stride + px;
+    }
+
+    public Vector3 Center(int cell) => new(OriginX + (X(cell) + 0.5f) * CellSize, Height[cell], OriginZ + (Z(cell) + 0.5f) * CellSize);
+
+    /// <summary>The point of the cell's square nearest to (x, z), at the cell's height.</summary>
+    public Vector3 NearestIn(int cell, float x, float z)
+    {
+        float x0 = OriginX + X(cell) * CellSize, z0 = OriginZ + Z(cell) * CellSize;
+        return new Vector3(Math.Clamp(x, x0, x0 + CellSize), Height[cell], Math.Clamp(z, z0, z0 + CellSize));
+    }
+
+    public bool IsWalkable(int cell) => cell >= 0 && Walkable[cell] != 0;
+
+    // ---- rasterising --------------------------------------------------------------------------
+
+    /// <summary>Marks the cells whose centres lie inside the rectangle as covered by a surface at height <paramref name="y"/>.</summary>
+    public void Cover(Vector2 center, Vector2 right, Vector2 forward, Vector2 half, float y)
+    {
+        float reachX = MathF.Abs(right.X) * half.X + MathF.Abs(forward.X) * half.Y;
+        float reachZ = MathF.Abs(right.Y) * half.X + MathF.Abs(forward.Y) * half.Y;
+        CellsNear(center, reachX, reachZ, out int x0, out int x1, out int z0, out int z1);
+        for (int row = z0; row <= z1; row++)
+            for (int col = x0; col <= x1; col++)
+            {
+                int cell = row * Stride + col;
+                var p = CellCenter2(cell) - center;
+                if (MathF.Abs(Vector2.Dot(p, right)) > half.X || MathF.Abs(Vector2.Dot(p, forward)) > half.Y) continue;
+                covered[cell] = 1;
+                Height[cell] = y;
+                Refresh(cell);
+            }
+        Changed();
+    }
+
+    /// <summary>Adds (<paramref name="delta"/> 1) or removes (-1) one obstacle's footprint.</summary>
+    public void Carve(in Footprint f, int delta)
+    {
+        float reachX = f.Round ? f.Reach : MathF.Abs(f.Right.X) * f.Half.X + MathF.Abs(f.Forward.X) * f.Half.Y + f.Reach;
+        float reachZ = f.Round ? f.Reach : MathF.Abs(f.Right.Y) * f.Half.X + MathF.Abs(f.Forward.Y) * f.Half.Y + f.Reach;
+        CellsNear(f.Center, reachX, reachZ, out int x0, out int x1, out int z0, out int z1);
+        for (int row = z0; row <= z1; row++)
+            for (int col = x0; col <= x1; col++)
+            {
+                int cell = row * Stride + col;
+                if (!f.Covers(CellCenter2(cell))) continue;
+                blockers[cell] = (ushort)Math.Max(0, blockers[cell] + delta);
+                Refresh(cell);
+            }
+        Changed();
+    }
+
+    private Vector2 CellCenter2(int cell) => new(OriginX + (X(cell) + 0.5f) * CellSize, OriginZ + (Z(cell) + 0.5f) * CellSize);
+
+    private void CellsNear(Vector2 center, float reachX, float reachZ, out int x0, out int x1, out int z0, out int z1)
+    {
+        x0 = Math.Max(1, (int)MathF.Floor((center.X - reachX - OriginX) / CellSize));
+        x1 = Math.Min(Width, (int)MathF.Floor((center.X + reachX - OriginX) / CellSize));
+        z0 = Math.Max(1, (int)MathF.Floor((center.Y - reachZ - OriginZ) / CellSize));
+        z1 = Math.Min(Depth, (int)MathF.Floor((center.Y + reachZ - OriginZ) / CellSize));
+    }
+
+    private void Changed()
+    {
+        Version++;
+        regionsDirty = true;
+    }
+
+    private void Refresh(int cell) => Walkable[cell] = (byte)(covered[cell] != 0 && blockers[cell] == 0 ? 1 : 0);
+
+    // ---- queries ------------------------------------------------------------------------------
+
+    /// <summary>Labels the connected walkable areas (on demand, after changes).</summary>
+    public void EnsureRegions()
+    {
+        if (!regionsDirty) return;
+        regionsDirty = false;
+        var region = Region;
+        var walk = Walkable;
+        Array.Fill(region, 0);
+        int label = 0;
+        for (int start = 0; start < walk.Length; start++)
+        {
+            if (walk[start] == 0 || region[start] != 0) continue;
+            label++;
+            int head = 0, tail = 0;
+            queue[tail++] = start;
+            region[start] = label;
+            while (head < tail)
+            {
+                int c = queue[head++];
+                Span<int> next = [c - 1, c + 1, c - Stride, c + Stride];
+                foreach (int n in next)
+                {
+                    if (walk[n] == 0 || region[n] != 0) continue;
+                    region[n] = label;
+                    queue[tail++] = n;
+                }
+            }
+        }
+    }
+
+    /// <summary>
+    /// The walkable cell nearest to (x, z) within <paramref name="maxDistance"/> (measured to the cell's square),
+    /// restricted to one region when <paramref name="region"/> is positive; -1 when there is none.
+    /// </summary>
+    public int Nearest(float x, float z, float maxDistance, int region)
+    {
+        if (IsEmpty) return -1;
+        if (region > 0) EnsureRegions();
+        int cx = Math.Clamp((int)MathF.Floor((x - OriginX) / CellSize), 1, Width);
+        int cz = Math.Clamp((int)MathF.Floor((z - OriginZ) / CellSize), 1, Depth);
+        // Distance from the point to the square of its (clamped) cell: zero inside the raster.
+        float outsideX = MathF.Max(0f, MathF.Max(OriginX + cx * CellSize - x, x - (OriginX + (cx + 1) * CellSize)));
+        float outsideZ = MathF.Max(0f, MathF.Max(OriginZ + cz * CellSize - z, z - (OriginZ + (cz + 1) * CellSize)));
+        float bestD2 = maxDistance * maxDistance;
+        int best = -1;
+        int maxRing = Math.Max(Width, Depth);
+        for (int r = 0; r <= maxRing; r++)
+        {
+            float gap = MathF.Max(0f, (r - 1) * CellSize) + MathF.Min(outsideX, outsideZ);
+            if (gap * gap > bestD2) break;
+            for (int dz = -r; dz <= r; dz++)
+            {
+                int row = cz + dz;
+                if (row < 1 || row > Depth) continue;
+                int step = dz == -r || dz == r || r == 0 ? 1 : 2 * r;
+                for (int dx = -r; dx <= r; dx += step)
+                {
+                    int col = cx + dx;
+                    if (col < 1 || col > Width) continue;
+                    int cell = row * Stride + col;
+                    if (Walkable[cell] == 0 || (region > 0 && Region[cell] != region)) continue;
+                    var p = NearestIn(cell, x, z);
+                    float d2 = (p.X - x) * (p.X - x) + (p.Z - z) * (p.Z - z);
+                    if (d2 > bestD2 || (d2 == bestD2 && best >= 0 && cell > best)) continue;
+                    bestD2 = d2;
+                    best = cell;
+                }
+            }
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Whether the straight line between the points crosses walkable cells only (the first point's own cell is
+    /// not tested, so a walker standing on a blocked cell may leave it). Passing exactly through a cell corner
+    /// needs both side cells open.
+    /// </summary>
+    public bool LineOfSight(float ax, float az, float bx, float bz)
+    {
+        if (IsEmpty) return true;
+        float gx0 = (ax - OriginX) / CellSize, gz0 = (az - OriginZ) / CellSize;
+        float gx1 = (bx - OriginX) / CellSize, gz1 = (bz - OriginZ) / CellSize;
+        if (!(gx0 >= 0f && gz0 >= 0f && gx1 >= 0f && gz1 >= 0f)) return false;
+        int ix = (int)gx0, iz = (int)gz0, endX = (int)gx1, endZ = (int)gz1;
+        if (ix < 1 || iz < 1 || ix > Width || iz > Depth || endX >= Stride || endZ > Depth + 1) return false;
+        float dx = gx1 - gx0, dz = gz1 - gz0;
+        int stepX = dx > 0 ? 1 : -1, stepZ = dz > 0 ? 1 : -1;
+        float tDeltaX = dx == 0 ? float.PositiveInfinity : MathF.Abs(1f / dx);
+        float tDeltaZ = dz == 0 ? float.PositiveInfinity : MathF.Abs(1f / dz);
+        float tMaxX = dx == 0 ? float.PositiveInfinity : (stepX > 0 ? ix + 1 - gx0 : gx0 - ix) * tDeltaX;
+        float tMaxZ = dz == 0 ? float.PositiveInfinity : (stepZ > 0 ? iz + 1 - gz0 : gz0 - iz) * tDeltaZ;
+        var walk = Walkable;
+        int stride = Stride;
+        int budget = Math.Abs(endX - ix) + Math.Abs(endZ - iz) + 2;
+        while ((ix != endX || iz != endZ) && budget-- > 0)
+        {
+            if (MathF.Abs(tMaxX - tMaxZ) < 1e-6f)
+            {
+                if (walk[iz * stride + ix + stepX] == 0 || walk[(iz + stepZ) * stride + ix] == 0) return false;
+                ix += stepX;
+                iz += stepZ;
+                tMaxX += tDeltaX;
+                tMaxZ += tDeltaZ;
+                budget--;
+            }
+            else if (tMaxX < tMaxZ)
+            {
+                ix += stepX;
+                tMaxX += tDeltaX;
+            }
+            else
+            {
+                iz += stepZ;
+                tMaxZ += tDeltaZ;
+            }
+            if (walk[iz * stride + ix] == 0) return false;
+        }
+        return true;
+    }
+}

@@ -1,0 +1,428 @@
+using System.Numerics;
+
+namespace Aftermath.Engine;
+
+/// <summary>
+/// One world's navigation: the walkable raster built from the surfaces and cut by the obstacles, path queries,
+/// and the agents, which get their pending paths and are steered once per frame after every component's Update.
+/// </summary>
+internal sealed class NavigationService : IFrameSystem
+{
+    private const float BucketSize = 3f;
+    private const int BucketsPerSide = 64;
+    private const float Horizon = 1.5f;
+    private const float MaxLookAhead = 6f;
+
+    private readonly World world;
+    private readonly NavGrid grid = new();
+    private readonly GridPathFinder finder = new();
+    private readonly List<NavMeshSurface> surfaces = new();
+    private readonly List<NavMeshObstacle> obstacles = new();
+    private readonly List<NavMeshAgent> agents = new();
+    private readonly int[] bucketHead = new int[BucketsPerSide * BucketsPerSide];
+    private int[] nextInBucket = new int[64];
+    private Vector3[] planned = new Vector3[64];
+    private bool surfacesDirty;
+    private int checkedVersion;
+    private float agentRadius = 0.5f;
+    private float maxAgentRadius;
+    private float maxAgentSpeed;
+
+    private NavigationService(World world) => this.world = world;
+
+    public static NavigationService Of(World world) => world.GetService(static w => new NavigationService(w));
+
+    public FramePhase Phase => FramePhase.Update;
+
+    internal NavGrid Grid
+    {
+        get
+        {
+            EnsureGrid();
+            return grid;
+        }
+    }
+
+    // ---- membership ---------------------------------------------------------------------------
+
+    public void Register(NavMeshSurface surface)
+    {
+        if (!surfaces.Contains(surface)) surfaces.Add(surface);
+        surfacesDirty = true;
+    }
+
+    public void Unregister(NavMeshSurface surface)
+    {
+        surfaces.Remove(surface);
+        surfacesDirty = true;
+    }
+
+    public void SurfacesChanged() => surfacesDirty = true;
+
+    public void Register(NavMeshObstacle obstacle)
+    {
+        if (!obstacles.Contains(obstacle)) obstacles.Add(obstacle);
+        if (!surfacesDirty) Carve(obstacle);
+    }
+
+    public void Unregister(NavMeshObstacle obstacle)
+    {
+        obstacles.Remove(obstacle);
+        Uncarve(obstacle);
+    }
+
+    public void Recarve(NavMeshObstacle obstacle)
+    {
+        Uncarve(obstacle);
+        if (!surfacesDirty) Carve(obstacle);
+    }
+
+    public void Register(NavMeshAgent agent)
+    {
+        if (!agents.Contains(agent)) agents.Add(agent);
+        agent.service = this;
+    }
+
+    public void Unregister(NavMeshAgent agent)
+    {
+        agents.Remove(agent);
+        agent.service = null;
+    }
+
+    // ---- the raster ---------------------------------------------------------------------------
+
+    private void EnsureGrid()
+    {
+        if (surfacesDirty) Rebuild();
+    }
+
+    private void Rebuild()
+    {
+        surfacesDirty = false;
+        for (int i = 0; i < obstacles.Count; i++) obstacles[i].carved = false;
+        if (surfaces.Count == 0)
+        {
+            grid.Clear();
+            return;
+        }
+        float minX = float.PositiveInfinity, minZ = float.PositiveInfinity, maxX = float.NegativeInfinity, maxZ = float.NegativeInfinity;
+        foreach (var s in surfaces)
+        {
+            s.Rectangle(out var c, out var right, out var forward, out var half, out _);
+            float rx = MathF.Abs(right.X) * half.X + MathF.Abs(forward.X) * half.Y;
+            float rz = MathF.Abs(right.Y) * half.X + MathF.Abs(forward.Y) * half.Y;
+            minX = MathF.Min(minX, c.X - rx);
+            maxX = MathF.Max(maxX, c.X + rx);
+            minZ = MathF.Min(minZ, c.Y - rz);
+            maxZ = MathF.Max(maxZ, c.Y + rz);
+        }
+        agentRadius = surfaces[0].agentRadius;
+        grid.Reset(minX, minZ, maxX, maxZ, surfaces[0].cellSize);
+        foreach (var s in surfaces)
+        {
+            s.Rectangle(out var c, out var right, out var forward, out var half, out float y);
+            grid.Cover(c, right, forward, half, y);
+        }
+        for (int i = 0; i < obstacles.Count; i++) Carve(obstacles[i]);
+    }
+
+    private void Carve(NavMeshObstacle obstacle)
+    {
+        if (!obstacle.carving || grid.IsEmpty) return;
+        obstacle.footprint = obstacle.ComputeFootprint(agentRadius);
+        obstacle.carvedVersion = obstacle.transform.version;
+        grid.Carve(obstacle.footprint, 1);
+        obstacle.carved = true;
+    }
+
+    private void Uncarve(NavMeshObstacle obstacle)
+    {
+        if (!obstacle.carved) return;
+        obstacle.carved = false;
+        if (!surfacesDirty) grid.Carve(obstacle.footprint, -1);
+    }
+
+    /// <summary>Cuts carving obstacles again where they stand once they have moved far enough.</summary>
+    private void FollowMovedObstacles()
+    {
+        for (int i = 0; i < obstacles.Count; i++)
+        {
+            var o = obstacles[i];
+            if (!o.carved || o.transform.version == o.carvedVersion) continue;
+            var now = o.ComputeFootprint(agentRadius);
+            var was = o.footprint;
+            bool moved = Vector2.Distance(now.Center, was.Center) > o.carvingMoveThreshold || Vector2.Dot(now.Right, was.Right) < 0.999f;
+            if (moved) Recarve(o);
+            else o.carvedVersion = o.transform.version;
+        }
+    }
+
+    // ---- queries ------------------------------------------------------------------------------
+
+    public bool IsOnSurface(Vector3 point)
+    {
+        EnsureGrid();
+        return grid.IsEmpty || grid.IsWalkable(grid.CellAt(point.X, point.Z));
+    }
+
+    public bool SamplePosition(Vector3 point, out NavMeshHit hit, float maxDistance, int areaMask)
+    {
+        EnsureGrid();
+        hit = default;
+        if ((areaMask & 1) == 0 || !(maxDistance >= 0f)) return false;
+        Vector3 found;
+        if (grid.IsEmpty) found = point;
+        else
+        {
+            int cell = grid.Nearest(point.X, point.Z, maxDistance, 0);
+            if (cell < 0) return false;
+            found = grid.NearestIn(cell, point.X, point.Z);
+        }
+        float distance = Vector3.Distance(found, point);
+        if (distance > maxDistance) return false;
+        hit = new NavMeshHit { position = found, distance = distance, hit = true, normal = Vector3.UnitY, mask = 1 };
+        return true;
+    }
+
+    public bool CalculatePath(Vector3 from, Vector3 to, int areaMask, NavMeshPath path)
+    {
+        EnsureGrid();
+        path.Clear();
+        if ((areaMask & 1) == 0) return false;
+        if (!grid.IsEmpty) return finder.Find(grid, from, to, path);
+        path.Add(from);
+        path.Add(to);
+        path.status = NavMeshPathStatus.PathComplete;
+        return true;
+    }
+
+    /// <summary>
+    /// Queues a path for the agent; a new goal inside the cell of the current complete path's goal just moves the
+    /// path's end, so that following a slowly moving target costs no search.
+    /// </summary>
+    public void RequestPath(NavMeshAgent agent, Vector3 target)
+    {
+        EnsureGrid();
+        int cell = grid.CellAt(target.X, target.Z);
+        if (cell >= 0 && cell == agent.requestedCell && agent.hasPathFlag && !agent.pendingFlag
+            && agent.path.status == NavMeshPathStatus.PathComplete && grid.IsWalkable(cell))
+        {
+            agent.path.MoveEnd(new Vector3(target.X, grid.Height[cell], target.Z));
+            agent.remaining = RemainingAlong(agent, agent.simulatedPosition);
+            return;
+        }
+        agent.requestedCell = cell;
+        agent.pendingFlag = true;
+    }
+
+    private void ComputePath(NavMeshAgent agent)
+    {
+        agent.pendingFlag = false;
+        bool found = CalculatePath(agent.simulatedPosition, agent.requestedDestination, agent.areaMask, agent.path);
+        agent.hasPathFlag = found;
+        agent.corner = Math.Min(1, Math.Max(0, agent.path.cornerCount - 1));
+        agent.remaining = found ? agent.path.Length : float.PositiveInfinity;
+    }
+
+    /// <summary>After the raster changed: partial paths may now reach their goal, complete ones may be cut.</summary>
+    private void RecheckPaths()
+    {
+        for (int i = 0; i < agents.Count; i++)
+        {
+            var a = agents[i];
+            if (!a.hasPathFlag || a.pendingFlag) continue;
+            var path = a.path;
+            bool stillOpen = path.status == NavMeshPathStatus.PathComplete;
+            var from = a.simulatedPosition;
+            for (int c = a.corner; stillOpen && c < path.cornerCount; c++)
+            {
+                var to = path[c];
+                stillOpen = grid.LineOfSight(from.X, from.Z, to.X, to.Z) || !grid.IsWalkable(grid.CellAt(from.X, from.Z));
+                from = to;
+            }
+            if (!stillOpen) a.pendingFlag = true;
+        }
+    }
+
+    // ---- the frame step -----------------------------------------------------------------------
+
+    public void Step(World w)
+    {
+        EnsureGrid();
+        FollowMovedObstacles();
+        if (grid.Version != checkedVersion)
+        {
+            checkedVersion = grid.Version;
+            RecheckPaths();
+        }
+        int n = agents.Count;
+        if (nextInBucket.Length < n)
+        {
+            nextInBucket = new int[Math.Max(n, nextInBucket.Length * 2)];
+            planned = new Vector3[nextInBucket.Length];
+        }
+        maxAgentRadius = 0f;
+        maxAgentSpeed = 0f;
+        for (int i = 0; i < n; i++)
+        {
+            var a = agents[i];
+            if (a.updatePosition) a.simulatedPosition = a.transform.position;
+            if (a.pendingFlag) ComputePath(a);
+            maxAgentRadius = MathF.Max(maxAgentRadius, a.radius);
+            maxAgentSpeed = MathF.Max(maxAgentSpeed, a.speed);
+        }
+        float dt = w.Clock.deltaTime;
+        if (dt <= 0f) return;
+        Array.Fill(bucketHead, -1);
+        for (int i = 0; i < n; i++)
+        {
+            int b = Bucket(agents[i].simulatedPosition);
+            nextInBucket[i] = bucketHead[b];
+            bucketHead[b] = i;
+        }
+        for (int i = 0; i < n; i++) planned[i] = Plan(i, dt);
+        for (int i = 0; i < n; i++) Move(agents[i], planned[i], dt);
+    }
+
+    private static int BucketCoordinate(float v) => (int)MathF.Floor(v / BucketSize) & (BucketsPerSide - 1);
+
+    private static int Bucket(Vector3 p) => BucketCoordinate(p.Z) * BucketsPerSide + BucketCoordinate(p.X);
+
+    private Vector3 Plan(int index, float dt)
+    {
+        var a = agents[index];
+        var pos = a.simulatedPosition;
+        var want = Vector3.Zero;
+        if (a.hasPathFlag && !a.isStopped && a.path.cornerCount > 0)
+        {
+            AdvanceCorners(a, pos, dt);
+            var toCorner = MathQ.Flat(a.path[a.corner] - pos);
+            float toCornerLength = toCorner.Length();
+            float left = toCornerLength + a.path.LengthAfter(a.corner);
+            if (left > a.stoppingDistance + 1e-3f && toCornerLength > 1e-4f)
+            {
+                float s = a.speed;
+                if (a.autoBraking) s = MathF.Min(s, MathF.Sqrt(2f * a.acceleration * (left - a.stoppingDistance)));
+                want = toCorner * (s / toCornerLength);
+            }
+        }
+        a.desired = want;
+        var steered = want + Avoid(index, want);
+        steered = MathQ.ClampMagnitude(steered, MathF.Max(a.speed, want.Length()));
+        return MathQ.MoveTowards(a.currentVelocity, steered, a.acceleration * dt);
+    }
+
+    /// <summary>Moves on to the next corner once the current one is within a step, or in plain sight when close.</summary>
+    private void AdvanceCorners(NavMeshAgent a, Vector3 pos, float dt)
+    {
+        var path = a.path;
+        float reach = MathF.Max(0.05f, a.currentVelocity.Length() * dt * 1.5f);
+        while (a.corner < path.cornerCount - 1)
+        {
+            var corner = path[a.corner];
+            float d = Vector2.Distance(new Vector2(pos.X, pos.Z), new Vector2(corner.X, corner.Z));
+            if (d > reach)
+            {
+                if (d > 1f + a.radius) break;
+                var after = path[a.corner + 1];
+                if (grid.IsEmpty || !grid.LineOfSight(pos.X, pos.Z, after.X, after.Z)) break;
+            }
+            a.corner++;
+        }
+    }
+
+    /// <summary>
+    /// Local avoidance: keep clear of agents that are as or more important (a lower priority value), by stepping
+    /// aside from predicted close approaches and pushing out of overlaps; an agent ignores the less important.
+    /// </summary>
+    private Vector3 Avoid(int index, Vector3 want)
+    {
+        var a = agents[index];
+        var pos = a.simulatedPosition;
+        float range = MathF.Min(MaxLookAhead, Horizon * (want.Length() + maxAgentSpeed)) + a.radius + maxAgentRadius;
+        int bx0 = (int)MathF.Floor((pos.X - range) / BucketSize), bx1 = (int)MathF.Floor((pos.X + range) / BucketSize);
+        int bz0 = (int)MathF.Floor((pos.Z - range) / BucketSize), bz1 = (int)MathF.Floor((pos.Z + range) / BucketSize);
+        bx1 = Math.Min(bx1, bx0 + BucketsPerSide - 1);
+        bz1 = Math.Min(bz1, bz0 + BucketsPerSide - 1);
+        var steer = Vector3.Zero;
+        float brake = 0f;
+        for (int bz = bz0; bz <= bz1; bz++)
+            for (int bx = bx0; bx <= bx1; bx++)
+            {
+                int bucket = (bz & (BucketsPerSide - 1)) * BucketsPerSide + (bx & (BucketsPerSide - 1));
+                for (int j = bucketHead[bucket]; j >= 0; j = nextInBucket[j])
+                {
+                    if (j == index) continue;
+                    var b = agents[j];
+                    float weight = b.avoidancePriority < a.avoidancePriority ? 1f : b.avoidancePriority == a.avoidancePriority ? 0.5f : 0f;
+                    if (weight == 0f) continue;
+                    var offset = MathQ.Flat(b.simulatedPosition - pos);
+                    float d2 = offset.LengthSquared();
+                    if (d2 > range * range) continue;
+                    float reach = a.radius + b.radius;
+                    float dist = MathF.Sqrt(d2);
+                    if (dist < reach)
+                    {
+                        var apart = dist > 1e-4f ? offset / dist : (index < j ? Vector3.UnitX : -Vector3.UnitX);
+                        steer -= apart * ((reach - dist) / 0.2f * weight);
+                    }
+                    var relative = want - MathQ.Flat(b.currentVelocity);
+                    float rel2 = relative.LengthSquared();
+                    if (rel2 < 1e-6f) continue;
+                    float t = Vector3.Dot(offset, relative) / rel2;
+                    if (t <= 0f || t > Horizon) continue;
+                    var closest = offset - relative * t;
+                    float miss = closest.Length();
+                    if (miss >= reach) continue;
+                    // Head-on: pass on the right.
+                    var away = miss > 1e-3f ? -closest / miss : Vector3.Normalize(new Vector3(relative.Z, 0f, -relative.X));
+                    steer += away * ((reach - miss) / MathF.Max(t, 0.25f) * weight);
+                    brake = MathF.Max(brake, weight * (1f - miss / reach));
+                }
+            }
+        return steer - want * (0.5f * brake);
+    }
+
+    private void Move(NavMeshAgent a, Vector3 velocity, float dt)
+    {
+        var pos = a.simulatedPosition;
+        var next = pos + new Vector3(velocity.X, 0f, velocity.Z) * dt;
+        if (!grid.IsEmpty)
+        {
+            if (grid.IsWalkable(grid.CellAt(pos.X, pos.Z)) && !grid.IsWalkable(grid.CellAt(next.X, next.Z)))
+            {
+                if (grid.IsWalkable(grid.CellAt(next.X, pos.Z))) next.Z = pos.Z;
+                else if (grid.IsWalkable(grid.CellAt(pos.X, next.Z))) next.X = pos.X;
+                else next = pos;
+            }
+            int cell = grid.CellAt(next.X, next.Z);
+            next.Y = grid.IsWalkable(cell) ? grid.Height[cell] + a.baseOffset : pos.Y;
+        }
+        else if (a.hasPathFlag && a.path.cornerCount > 0)
+        {
+            // Open ground: climb or descend evenly toward the corner ahead.
+            var corner = a.path[a.corner];
+            float flat = Vector2.Distance(new Vector2(pos.X, pos.Z), new Vector2(corner.X, corner.Z));
+            float step = Vector2.Distance(new Vector2(pos.X, pos.Z), new Vector2(next.X, next.Z));
+            next.Y = flat > step && flat > 1e-5f ? pos.Y + (corner.Y + a.baseOffset - pos.Y) * (step / flat) : corner.Y + a.baseOffset;
+        }
+        a.currentVelocity = new Vector3(next.X - pos.X, 0f, next.Z - pos.Z) / dt;
+        a.simulatedPosition = next;
+        if (a.updatePosition && next != pos) a.transform.position = next;
+        if (a.updateRotation && a.currentVelocity.LengthSquared() > 0.01f)
+        {
+            var t = a.transform;
+            t.rotation = MathQ.RotateTowards(t.rotation, MathQ.LookRotation(a.currentVelocity), a.angularSpeed * dt);
+        }
+        if (a.hasPathFlag) a.remaining = RemainingAlong(a, next);
+    }
+
+    private static float RemainingAlong(NavMeshAgent a, Vector3 pos)
+    {
+        var path = a.path;
+        if (path.cornerCount == 0) return 0f;
+        int c = Math.Min(a.corner, path.cornerCount - 1);
+        var corner = path[c];
+        return Vector2.Distance(new Vector2(pos.X, pos.Z), new Vector2(corner.X, corner.Z)) + path.LengthAfter(c);
+    }
+}

@@ -1,0 +1,56 @@
+using Aftermath.Engine;
+
+/// <summary>
+/// Fits its own rectangle's height to the preferred height that the other layout elements on the object report (a row or
+/// column's layout group, a text), in the input step of each layout pass; the width is left as the designer or the
+/// parent sets it. As a layout element it reports 0 in every respect, so it never adds to the size it reads.
+/// </summary>
+public class VerticalBox : UIBehaviour, ILayoutElement
+{
+    [NonSerialized] private RectTransform? m_Rect;
+    private DrivenRectTransformTracker m_Tracker;
+
+    public new RectTransform rectTransform => m_Rect ??= GetComponent<RectTransform>() ?? base.rectTransform;
+
+    public float minWidth => 0f;
+    public float preferredWidth => 0f;
+    public float flexibleWidth => 0f;
+    public float minHeight => 0f;
+    public float preferredHeight => 0f;
+    public float flexibleHeight => 0f;
+    public int layoutPriority => 0;
+
+    public void CalculateLayoutInputHorizontal() => m_Tracker.Clear();
+
+    public void CalculateLayoutInputVertical() => HandleSelfFittingAlongAxis(1);
+
+    /// <summary>Fits the rectangle along an axis (0 horizontal, 1 vertical); only the box's own axis is fitted.</summary>
+    public void HandleSelfFittingAlongAxis(int axis)
+    {
+        if (axis != 1) return;
+        m_Tracker.Add(this, rectTransform, DrivenTransformProperties.SizeDeltaY);
+        rectTransform.SetSizeWithCurrentAnchors((RectTransform.Axis)axis, LayoutUtility.GetPreferredSize(rectTransform, axis));
+    }
+
+    /// <summary>Asks for the layout of this rectangle to be rebuilt in the next layout pass.</summary>
+    protected void SetDirty()
+    {
+        if (!IsActive()) return;
+        LayoutRebuilder.MarkLayoutForRebuild(rectTransform);
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        SetDirty();
+    }
+
+    protected override void OnDisable()
+    {
+        m_Tracker.Clear();
+        LayoutRebuilder.MarkLayoutForRebuild(rectTransform);
+        base.OnDisable();
+    }
+
+    protected override void OnRectTransformDimensionsChange() => SetDirty();
+}

@@ -1,0 +1,56 @@
+using Aftermath.Engine;
+using Object = Aftermath.Engine.Object;
+
+namespace Engine.Tests.core;
+
+public class QueryTests
+{
+    private sealed class Marker : MonoBehaviour
+    {
+        public string label = "";
+    }
+
+    private static Marker Mark(GameObject go, string label)
+    {
+        var m = go.AddComponent<Marker>();
+        m.label = label;
+        return m;
+    }
+
+    private static string Labels(IEnumerable<Marker> markers) => string.Join(' ', markers.Select(m => m.label));
+
+    [Fact]
+    public void QueriesSkipInactiveObjectsUnlessAskedAndNeverSeeTemplatesOrDestroyedOnes()
+    {
+        using var host = new HeadlessHost();
+        var root = new GameObject("root");
+        Mark(root, "root");
+        var off = new GameObject("off");
+        off.transform.SetParent(root.transform);
+        Mark(off, "off");
+        var under = new GameObject("under");
+        under.transform.SetParent(off.transform);
+        Mark(under, "under");
+        var disabled = Mark(root, "disabled");
+        disabled.enabled = false;
+        off.SetActive(false);
+        var gone = new GameObject("gone");
+        Mark(gone, "gone");
+        Object.DestroyImmediate(gone);
+        var template = GameObject.CreateTemplate("template", host.World);
+        template.AddComponent<Marker>().label = "template";
+
+        Assert.Equal("root disabled", Labels(root.GetComponentsInChildren<Marker>()));
+        Assert.Equal("root disabled off under", Labels(root.GetComponentsInChildren<Marker>(includeInactive: true)));
+        Assert.Null(root.GetComponentInChildren<Transform>()!.GetComponentInChildren<Camera>());
+        Assert.Equal("root", under.GetComponentInParent<Marker>()!.label);
+        Assert.Equal("under", under.GetComponentInParent<Marker>(includeInactive: true)!.label);
+        Assert.Equal("off root disabled", Labels(off.GetComponentsInParent<Marker>(includeInactive: true)));
+        Assert.Equal("root disabled", Labels(Object.FindObjectsOfType<Marker>()));
+        Assert.Equal("root disabled off under", Labels(Object.FindObjectsOfType<Marker>(includeInactive: true)));
+        Assert.Equal("root", Object.FindObjectOfType<Marker>()!.label);
+        Assert.Null(GameObject.Find("off"));
+        Assert.Same(root, GameObject.Find("root"));
+        Assert.Equal("template", template.GetComponentInChildren<Marker>()!.label);
+    }
+}

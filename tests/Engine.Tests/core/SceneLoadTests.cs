@@ -1,0 +1,53 @@
+using Aftermath.Engine;
+using Engine.Tests.content;
+using Object = Aftermath.Engine.Object;
+
+namespace Engine.Tests.core;
+
+public class SceneLoadTests
+{
+    private sealed class Keeper : MonoBehaviour
+    {
+        public int updates;
+        public bool destroyed;
+
+        protected override void Update() => updates++;
+
+        protected override void OnDestroy() => destroyed = true;
+    }
+
+    private static ContentFolder TwoScenes() => new(
+        ("build.json", """{ "scenes": ["first", "second"] }"""),
+        ("scenes/first.json", """{ "objects": [ { "name": "Old", "components": [ { "type": "ContentProbe", "label": "old" } ] } ] }"""),
+        ("scenes/second.json", """{ "objects": [ { "name": "New", "components": [ { "type": "ContentProbe", "label": "new" } ] } ] }"""));
+
+    [Fact]
+    public void ALoadHappensAtTheEndOfTheFrameAndOnlyObjectsMarkedToSurviveRemain()
+    {
+        using var folder = TwoScenes();
+        using var host = new HeadlessHost();
+        ContentStore.Attach(host.World, folder.Root);
+        host.LoadScene(0);
+        var old = GameObject.Find("Old")!;
+        var keeper = new GameObject("Keeper").AddComponent<Keeper>();
+        var child = new GameObject("Child");
+        child.transform.SetParent(keeper.transform);
+        Object.DontDestroyOnLoad(child);
+        var loaded = new List<string>();
+        SceneManager.sceneLoaded.AddListener(s => loaded.Add($"{s.name} {s.buildIndex}"));
+
+        SceneManager.LoadScene(1);
+        Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
+        Assert.True(old != null);
+        host.Step();
+
+        Assert.True(old == null);
+        Assert.Equal(["second 1"], loaded);
+        Assert.Equal(("second", 1, 2), (SceneManager.GetActiveScene().name, SceneManager.GetActiveScene().buildIndex, SceneManager.sceneCountInBuildSettings));
+        Assert.NotNull(GameObject.Find("New"));
+        Assert.True(keeper != null && !keeper.destroyed && child != null);
+        host.Step();
+        Assert.Equal(2, keeper.updates);
+        Assert.Throws<ArgumentOutOfRangeException>(() => SceneManager.LoadScene(2));
+    }
+}

@@ -1,0 +1,140 @@
+using System.Numerics;
+using Aftermath.Engine;
+using Object = Aftermath.Engine.Object;
+
+namespace Engine.Tests.navigation;
+
+public class NavMeshAgentTests
+{
+    [Fact]
+    public void WalkerGoesAroundAWallAndStopsWithinItsStoppingDistance()
+    {
+        using var host = new HeadlessHost();
+        NavTown.Ground();
+        NavTown.Block(Vector3.Zero, new Vector3(1, 2, 16));
+        var walker = NavTown.Walker(new Vector3(-6, 0, 0));
+        walker.stoppingDistance = 0.5f;
+        var goal = new Vector3(6, 0, 0);
+
+        walker.SetDestination(goal);
+        Assert.True(walker.pathPending);
+        Assert.Equal(float.PositiveInfinity, walker.remainingDistance);
+        host.Step();
+        Assert.False(walker.pathPending);
+        Assert.True(walker.remainingDistance > 16f, $"the way round the wall is long, got {walker.remainingDistance}");
+
+        float closestToWall = float.PositiveInfinity;
+        for (int i = 0; i < 60 * 20; i++)
+        {
+            host.Step();
+            var p = walker.transform.position;
+            if (MathF.Abs(p.Z) < 8f) closestToWall = MathF.Min(closestToWall, MathF.Abs(p.X) - 0.5f);
+        }
+
+        var end = walker.transform.position;
+        Assert.InRange(NavTown.FlatDistance(end, goal), 0.3f, 0.5f + 1e-3f);
+        Assert.True(walker.remainingDistance <= 0.5f);
+        Assert.True(walker.velocity.Length() < 0.01f);
+        Assert.True(closestToWall > 0.4f, $"the walker cut into the wall: {closestToWall}");
+        // The walker faces the way it came in.
+        Assert.True(Vector3.Dot(walker.transform.forward, Vector3.UnitX) > 0.5f);
+    }
+
+    [Fact]
+    public void RemovingAnObstacleOpensTheGapItBlocked()
+    {
+        using var host = new HeadlessHost();
+        NavTown.Ground(size: 20f);
+        // A fence across the whole ground with a 3 m gap, and wreckage in the gap.
+        NavTown.Block(new Vector3(-6.5f, 0, 0), new Vector3(7, 2, 0.5f));
+        NavTown.Block(new Vector3(6.5f, 0, 0), new Vector3(7, 2, 0.5f));
+        var wreckage = NavTown.Block(Vector3.Zero, new Vector3(5, 1, 1), "wreckage");
+        var walker = NavTown.Walker(new Vector3(0, 0, -6));
+        var goal = new Vector3(0, 0, 6);
+        walker.SetDestination(goal);
+
+        host.Step(60 * 5);
+        Assert.Equal(NavMeshPathStatus.PathPartial, walker.pathStatus);
+        Assert.True(walker.transform.position.Z < -0.5f, "the walker waits on its side");
+
+        Object.Destroy(wreckage);
+        host.Step(60 * 5);
+
+        Assert.Equal(NavMeshPathStatus.PathComplete, walker.pathStatus);
+        Assert.True(NavTown.FlatDistance(walker.transform.position, goal) < 0.1f);
+    }
+
+    [Fact]
+    public void OfTwoCrossingWalkersTheLessImportantYields()
+    {
+        using var host = new HeadlessHost();
+        NavTown.Ground();
+        var first = NavTown.Walker(new Vector3(-6, 0, 0), "first");
+        var second = NavTown.Walker(new Vector3(0, 0, -6), "second");
+        first.avoidancePriority = 10;
+        second.avoidancePriority = 60;
+        first.SetDestination(new Vector3(6, 0, 0));
+        second.SetDestination(new Vector3(0, 0, 6));
+
+        float closest = float.PositiveInfinity, firstDrift = 0f, secondDrift = 0f;
+        for (int i = 0; i < 60 * 8; i++)
+        {
+            host.Step();
+            var a = first.transform.position;
+            var b = second.transform.position;
+            closest = MathF.Min(closest, NavTown.FlatDistance(a, b));
+            firstDrift = MathF.Max(firstDrift, MathF.Abs(a.Z));
+            secondDrift = MathF.Max(secondDrift, MathF.Abs(b.X));
+        }
+
+        Assert.True(closest > 0.8f, $"the walkers overlapped: {closest}");
+        Assert.True(firstDrift < 0.2f, $"the important walker was pushed aside by {firstDrift}");
+        Assert.True(secondDrift > firstDrift);
+        Assert.True(NavTown.FlatDistance(first.transform.position, new Vector3(6, 0, 0)) < 0.1f);
+        Assert.True(NavTown.FlatDistance(second.transform.position, new Vector3(0, 0, 6)) < 0.1f);
+    }
+
+    [Fact]
+    public void PositionControlStopAndWarp()
+    {
+        using var host = new HeadlessHost();
+        NavTown.Ground();
+        var walker = NavTown.Walker(new Vector3(-5, 0, 0));
+        walker.updatePosition = false;
+        walker.SetDestination(new Vector3(5, 0, 0));
+        host.Step(60);
+        Assert.Equal(new Vector3(-5, 0, 0), walker.transform.position);
+        Assert.True(walker.nextPosition.X > -3f, "the agent walks on its own while it does not move its object");
+
+        walker.updatePosition = true; // takes the object's position back
+        walker.SetDestination(new Vector3(5, 0, 0));
+        host.Step(30);
+        Assert.True(walker.transform.position.X is > -5f and < -2f, $"{walker.transform.position}");
+
+        walker.isStopped = true;
+        host.Step(60);
+        var held = walker.transform.position;
+        host.Step(30);
+        Assert.Equal(held, walker.transform.position);
+        Assert.True(walker.hasPath);
+
+        Assert.True(walker.Warp(new Vector3(10, 0.5f, 10)));
+        Assert.Equal(new Vector3(10, 0, 10), walker.transform.position);
+        Assert.False(walker.hasPath);
+        Assert.Equal(float.PositiveInfinity, walker.remainingDistance);
+        Assert.Equal(Vector3.Zero, walker.velocity);
+    }
+
+    [Fact]
+    public void WithoutASurfaceWalkersCrossOpenGround()
+    {
+        using var host = new HeadlessHost();
+        var walker = NavTown.Walker(new Vector3(0, 1, 0));
+        walker.speed = 2f;
+        walker.SetDestination(new Vector3(8, 3, 6));
+        host.Step(60 * 8);
+        Assert.True(Vector3.Distance(walker.transform.position, new Vector3(8, 3, 6)) < 0.05f);
+        Assert.True(NavMesh.SamplePosition(new Vector3(1, 2, 3), out var hit, 0.1f, NavMesh.AllAreas));
+        Assert.Equal(new Vector3(1, 2, 3), hit.position);
+    }
+}

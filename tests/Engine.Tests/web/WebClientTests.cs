@@ -1,0 +1,118 @@
+using System.Diagnostics;
+using Aftermath.Engine;
+
+namespace Engine.Tests.web;
+
+public class WebClientTests
+{
+    private sealed record Delivery(WebRequest Request, bool OnMainThread, int Frame);
+
+    private static Delivery Fetch(HeadlessHost host, string url, int timeoutSeconds = 0)
+    {
+        var request = WebRequest.Get(url);
+        request.chunkedTransfer = false;
+        request.timeout = timeoutSeconds;
+        Delivery? delivery = null;
+        int sentAt = host.World.Clock.frameCount;
+        request.SendWebRequest().completed += op => delivery = new(op.webRequest, host.World.IsMainThread, host.World.Clock.frameCount);
+        var clock = Stopwatch.StartNew();
+        while (delivery is null && clock.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            host.Step();
+            Thread.Sleep(2);
+        }
+        Assert.NotNull(delivery);
+        Assert.True(delivery.OnMainThread);
+        Assert.True(delivery.Frame > sentAt);
+        return delivery;
+    }
+
+    [Fact]
+    public void JsonBodyArrivesAsTextOnTheMainThread()
+    {
+        using var server = new TinyHttpServer();
+        using var host = new HeadlessHost();
+        var request = Fetch(host, server.Url("/iploc/")).Request;
+        Assert.Equal(WebRequestResult.Success, request.result);
+        Assert.Equal(200, request.responseCode);
+        Assert.Equal("{\"law\":\"GDPR\"}", request.text);
+        Assert.Null(request.error);
+    }
+
+    [Theory]
+    [InlineData("/fail", WebRequestResult.ProtocolError, 500, "500 Internal Server Error")]
+    [InlineData("/moved", WebRequestResult.ProtocolError, 302, "not followed")]
+    [InlineData("/big-declared", WebRequestResult.DataProcessingError, 200, "1000-byte limit")]
+    [InlineData("/big-streamed", WebRequestResult.DataProcessingError, 200, "1000-byte limit")]
+    [InlineData("ftp://127.0.0.1/file", WebRequestResult.ConnectionError, 0, "http and https")]
+    public void FailuresAreReportedWithTheirErrorText(string path, WebRequestResult result, int status, string errorPart)
+    {
+        using var server = new TinyHttpServer();
+        using var host = new HeadlessHost();
+        WebClient.Of(host.World).Settings.MaxBodyBytes = 1000;
+        var request = Fetch(host, path.StartsWith('/') ? server.Url(path) : path).Request;
+        Assert.Equal(result, request.result);
+        Assert.Equal(status, request.responseCode);
+        Assert.Contains(errorPart, request.error);
+    }
+
+    [Fact]
+    public void ErrorStatusKeepsItsBody()
+    {
+        using var server = new TinyHttpServer();
+        using var host = new HeadlessHost();
+        Assert.Equal("{\"message\":\"broken\"}", Fetch(host, server.Url("/fail")).Request.text);
+    }
+
+    [Fact]
+    public void SilentServerRunsIntoTheTimeLimit()
+    {
+        using var server = new TinyHttpServer();
+        using var host = new HeadlessHost();
+        var request = Fetch(host, server.Url("/slow"), timeoutSeconds: 1).Request;
+        Assert.Equal(WebRequestResult.ConnectionError, request.result);
+        Assert.Contains("timeout", request.error);
+    }
+
+    [Fact]
+    public void CoroutineWaitsForTheAnswer()
+    {
+        using var server = new TinyHttpServer();
+        using var host = new HeadlessHost();
+        var waiter = new GameObject("w").AddComponent<Waiter>();
+        waiter.url = server.Url("/iploc/");
+        Assert.True(host.RunUntil(() => { Thread.Sleep(1); return waiter.body is not null; }, maxFrames: 10_000));
+        Assert.Equal("{\"law\":\"GDPR\"}", waiter.body);
+    }
+
+    private sealed class Waiter : MonoBehaviour
+    {
+        public string url = "";
+        public string? body;
+
+        protected override void Start() => StartCoroutine(Run());
+
+        private System.Collections.IEnumerator Run()
+        {
+            var request = WebRequest.Get(url);
+            yield return request.SendWebRequest();
+            body = request.text;
+        }
+    }
+
+    [Theory]
+    [InlineData("https://example.com/en/privacy_policy?a=1&b=$(x)", true)]
+    [InlineData("http://example.com", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("-a http://example.com", false)]
+    [InlineData("", false)]
+    public void BrowserOpensOnlyWebAddressesAsOneArgument(string url, bool accepted)
+    {
+        Assert.Equal(accepted, SystemBrowser.TryParse(url, out var uri));
+        if (!accepted) return;
+        var info = SystemBrowser.CreateStartInfo(uri);
+        Assert.False(info.UseShellExecute);
+        Assert.Equal(uri.AbsoluteUri, Assert.Single(info.ArgumentList));
+    }
+}
