@@ -8,18 +8,6 @@ namespace Aftermath.App.Rendering;
 /// <summary>What a drawing pass may use: the world, the frame's camera, lit primitives, text and flat shapes.</summary>
 internal sealed unsafe class RenderContext : IDisposable
 {
-    private static readonly string[] FontCandidates =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
-        "/System/Library/Fonts/Supplemental/Arial.ttf",
-        "C:/Windows/Fonts/segoeui.ttf",
-        "C:/Windows/Fonts/arial.ttf",
-    ];
-
     private readonly PrimitiveMeshes meshes = new();
     private readonly Material litMaterial;
     private readonly Material depthMaterial;
@@ -85,17 +73,20 @@ internal sealed unsafe class RenderContext : IDisposable
 
     private static byte ToByte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
 
+    /// <summary>The font bundled with the content, else Raylib's built-in one.</summary>
     private static (Font Font, bool Owned) LoadFont()
     {
-        var codepoints = new int[224];
-        for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
-        foreach (var path in FontCandidates)
+        var path = Path.Combine(ContentStore.DefaultRoot, "fonts", "DejaVuSans.ttf");
+        if (File.Exists(path))
         {
-            if (!File.Exists(path)) continue;
+            var codepoints = new int[224];
+            for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
             var font = Raylib.LoadFontEx(path, 64, codepoints, codepoints.Length);
-            if (!Raylib.IsFontValid(font)) continue;
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            return (font, true);
+            if (Raylib.IsFontValid(font))
+            {
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                return (font, true);
+            }
         }
         return (Raylib.GetFontDefault(), false);
     }

@@ -24,12 +24,9 @@ internal static class TypeIndex
         {
             // Loading more assemblies can make a name ambiguous; a name resolved once stays resolved, as templates are built often.
             if (Resolved.TryGetValue((name, baseType), out var known)) return known;
+            // Load every game assembly first, so that whether a simple name is ambiguous never depends on what ran before.
+            if (!referencesLoaded) LoadReferencedAssemblies();
             var candidates = Lookup(name);
-            if (candidates.Count == 0 && !referencesLoaded)
-            {
-                LoadReferencedAssemblies();
-                candidates = Lookup(name);
-            }
             var matching = candidates.Where(baseType.IsAssignableFrom).Distinct().ToList();
             if (matching.Count == 1) return Resolved[(name, baseType)] = matching[0];
             if (matching.Count == 0)

@@ -27,15 +27,20 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
             var fieldPlace = place + "." + member.Name;
             if (!fields.TryGetValue(member.Name, out var field))
                 throw Fail(fieldPlace, $"{target.GetType().Name} has no designer field '{member.Name}'");
-            if (IsEvent(field.FieldType))
+            if (IsEvent(field.Type))
             {
-                var evt = field.GetValue(target) ?? Activator.CreateInstance(field.FieldType)
-                    ?? throw Fail(fieldPlace, $"cannot create {field.FieldType.Name}");
+                var evt = field.Get(target) ?? Activator.CreateInstance(field.Type)
+                    ?? throw Fail(fieldPlace, $"cannot create {field.Type.Name}");
                 BindListeners(evt, member.Value, fieldPlace);
-                field.SetValue(target, evt);
+                field.Set(target, evt);
                 continue;
             }
-            field.SetValue(target, Read(member.Value, field.FieldType, fieldPlace));
+            var value = Read(member.Value, field.Type, fieldPlace);
+            try { field.Set(target, value); }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                throw Fail(fieldPlace, $"{target.GetType().Name} refused the value: {e.Message}");
+            }
         }
     }
 

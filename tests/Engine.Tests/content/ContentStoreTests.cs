@@ -295,4 +295,22 @@ public class ContentStoreTests
         Assert.Empty(ContentProbe.Awakened);
         Assert.Same(host.World, World.Current);
     }
+
+    [Fact]
+    public void EngineKindsTakeTheirPropertiesAndCopiesKeepThemButNotMotion()
+    {
+        using var folder = Scene("""
+            [ { "name": "Box", "components": [ { "type": "BoxCollider", "size": [2, 3, 4], "center": [0, 1, 0], "isTrigger": true },
+                                               { "type": "Rigidbody", "mass": 5, "useGravity": false, "velocity": [0, 0, 9] } ] } ]
+            """);
+        using var host = Host(folder);
+        host.LoadScene(0);
+        var box = GameObject.Find("Box")!;
+        var collider = box.GetComponent<BoxCollider>()!;
+        Assert.Equal((new Vector3(2, 3, 4), new Vector3(0, 1, 0), true), (collider.size, collider.center, collider.isTrigger));
+        Assert.Equal(new Vector3(0, 0, 9), box.GetComponent<Rigidbody>()!.velocity);
+        var copy = Object.Instantiate(box);
+        Assert.Equal((new Vector3(2, 3, 4), true), (copy.GetComponent<BoxCollider>()!.size, copy.GetComponent<BoxCollider>()!.isTrigger));
+        Assert.Equal((5f, false, Vector3.Zero), (copy.GetComponent<Rigidbody>()!.mass, copy.GetComponent<Rigidbody>()!.useGravity, copy.GetComponent<Rigidbody>()!.velocity));
+    }
 }
