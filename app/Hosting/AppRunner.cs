@@ -46,7 +46,7 @@ public static class AppRunner
                 return ExitCodes.Usage;
             }
             if (options.UiDemo) Interface.UiDemoPanel.Build(world);
-        return options.Headless ? HeadlessRun.Run(host, options, output) : WindowRun.Run(world, options, caption, error);
+            return options.Headless ? HeadlessRun.Run(host, options, output) : WindowRun.Run(world, options, caption, error);
         }
         catch (ContentException e)
         {

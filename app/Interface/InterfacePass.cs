@@ -124,34 +124,34 @@ internal sealed class InterfacePass : IRenderPass, IDisposable
 
     private void DrawText(Text text, Rectangle r, float scale, Color color)
     {
-        var runs = text.Runs;
-        if (runs.Count == 0) return;
         float fontPx = text.fontSize * scale;
         if (fontPx < 1f) return;
+        int lines = text.Arrange(r.Width / scale);
+        var runs = text.ArrangedRuns;
         float lineHeight = fontPx * fonts.LineHeight;
-        int lines = text.LineCount;
         int column = (int)text.alignment % 3, row = (int)text.alignment / 3;
         float top = r.Y + (r.Height - lines * lineHeight) * row * 0.5f;
         var source = text.text.AsSpan();
-        for (int line = 0; line < lines; line++)
+        int line = -1;
+        float x = 0f, y = 0f;
+        for (int i = 0; i < runs.Count; i++)
         {
-            float width = text.MeasureLine(line) * scale;
-            float x = r.X + (r.Width - width) * column * 0.5f;
-            float y = top + line * lineHeight;
-            for (int i = 0; i < runs.Count; i++)
+            var run = runs[i];
+            if (run.Line != line)
             {
-                var run = runs[i];
-                if (run.Line != line) continue;
-                if (run.IsSprite)
-                {
-                    InterfaceDrawing.Coin(new Vector2(x + fontPx * 0.5f, y + lineHeight * 0.5f), fontPx * 0.42f, color.a);
-                    x += fontPx;
-                    continue;
-                }
-                var span = source.Slice(run.Start, run.Length);
-                fonts.Draw(span, new Vector2(x, y + (lineHeight - fontPx) * 0.5f), fontPx, text.fontStyle, color);
-                x += fonts.MeasureWidth(span, fontPx, text.fontStyle);
+                line = run.Line;
+                x = r.X + (r.Width - text.ArrangedLineWidth(line) * scale) * column * 0.5f;
+                y = top + line * lineHeight;
             }
+            if (run.IsSprite)
+            {
+                InterfaceDrawing.Coin(new Vector2(x + fontPx * 0.5f, y + lineHeight * 0.5f), fontPx * 0.42f, color.a);
+                x += fontPx;
+                continue;
+            }
+            var span = source.Slice(run.Start, run.Length);
+            fonts.Draw(span, new Vector2(x, y + (lineHeight - fontPx) * 0.5f), fontPx, text.fontStyle, color);
+            x += fonts.MeasureWidth(span, fontPx, text.fontStyle);
         }
     }
 

@@ -55,8 +55,9 @@ internal static class UiDemoPanel
 
         var title = Label(panel, "Title", "Upgrades", 40, FontStyle.Bold, Ink, TextAnchor.MiddleLeft);
         title.raycastTarget = false;
-        var subtitle = Label(panel, "Hint", "Rescue faster, clean faster, earn more.", 26, FontStyle.Normal, new Color(0.35f, 0.37f, 0.42f), TextAnchor.MiddleLeft);
+        var subtitle = Label(panel, "Hint", "Every upgrade speeds up the whole crew: rescue faster, clean faster and earn more coins.", 26, FontStyle.Normal, new Color(0.35f, 0.37f, 0.42f), TextAnchor.MiddleLeft);
         subtitle.raycastTarget = false;
+        subtitle.horizontalOverflow = HorizontalWrapMode.Wrap;
 
         int crew = 3;
         float cash = 12345f;

@@ -295,4 +295,27 @@ public class ContentStoreTests
         Assert.Empty(ContentProbe.Awakened);
         Assert.Same(host.World, World.Current);
     }
+
+    [Fact]
+    public void EngineKindsTakeTheirPropertiesAndCopiesKeepThemButNotMotion()
+    {
+        using var folder = Scene("""
+            [ { "name": "Box", "components": [ { "type": "BoxCollider", "size": [2, 3, 4], "center": [0, 1, 0], "isTrigger": true },
+                                               { "type": "Rigidbody", "mass": 5, "useGravity": false, "velocity": [0, 0, 9] },
+                                               { "type": "ParticleSystem", "main": { "duration": 2, "startSize": 3, "startLifetime": { "min": 1, "max": 2 } } } ] } ]
+            """);
+        using var host = Host(folder);
+        host.LoadScene(0);
+        var box = GameObject.Find("Box")!;
+        var collider = box.GetComponent<BoxCollider>()!;
+        Assert.Equal((new Vector3(2, 3, 4), new Vector3(0, 1, 0), true), (collider.size, collider.center, collider.isTrigger));
+        Assert.Equal(new Vector3(0, 0, 9), box.GetComponent<Rigidbody>()!.velocity);
+        var main = box.GetComponent<ParticleSystem>()!.main;
+        Assert.Equal((2f, new ParticleRange(3), new ParticleRange(1, 2), 1000), (main.duration, main.startSize, main.startLifetime, main.maxParticles));
+        var copy = Object.Instantiate(box);
+        Assert.NotSame(main, copy.GetComponent<ParticleSystem>()!.main);
+        Assert.Equal(new ParticleRange(1, 2), copy.GetComponent<ParticleSystem>()!.main.startLifetime);
+        Assert.Equal((new Vector3(2, 3, 4), true), (copy.GetComponent<BoxCollider>()!.size, copy.GetComponent<BoxCollider>()!.isTrigger));
+        Assert.Equal((5f, false, Vector3.Zero), (copy.GetComponent<Rigidbody>()!.mass, copy.GetComponent<Rigidbody>()!.useGravity, copy.GetComponent<Rigidbody>()!.velocity));
+    }
 }
