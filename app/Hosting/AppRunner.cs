@@ -45,6 +45,7 @@ public static class AppRunner
                 error.WriteLine($"aftermath: {sceneError}");
                 return ExitCodes.Usage;
             }
+            if (options.UiDemo) Interface.UiDemoPanel.Build(world);
             return options.Headless ? HeadlessRun.Run(host, options, output) : WindowRun.Run(world, options, caption, error);
         }
         catch (ContentException e)

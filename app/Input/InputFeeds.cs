@@ -10,5 +10,6 @@ internal static class InputFeeds
     public static IFrameFeed[] Create() =>
     [
         new WindowSizeFeed(),
+        new PointerAndKeysFeed(),
     ];
 }

@@ -4,8 +4,9 @@ using Raylib_cs;
 namespace Aftermath.App.Rendering;
 
 /// <summary>
-/// Soft shading for the primitives: wrapped Lambert from one directional light, a sky-to-ground hemisphere ambient
-/// and a light distance haze toward the background colour. Works in Raylib's world space.
+/// Soft shading for the primitives: wrapped Lambert from one directional light, softened shadows from the
+/// <see cref="ShadowMap"/>, a sky-to-ground hemisphere ambient and a light distance haze toward the background colour.
+/// Works in Raylib's world space.
 /// </summary>
 internal sealed class LitShader : IDisposable
 {
@@ -38,14 +39,34 @@ internal sealed class LitShader : IDisposable
         uniform vec3 hazeColor;
         uniform vec3 viewPosition;
         uniform float hazeDensity;
+        uniform mat4 lightViewProjection;
+        uniform sampler2D shadowMap;
+        uniform float shadowStrength;
+        uniform float shadowTexel;
+        uniform float shadowNormalOffset;
         out vec4 finalColor;
+
+        // The share of light blocked here: 3x3 samples of the map, so shadow edges come out soft.
+        float shadowAt(vec3 position, vec3 n)
+        {
+            if (shadowStrength <= 0.0) return 0.0;
+            vec4 clip = lightViewProjection * vec4(position + n * shadowNormalOffset, 1.0);
+            vec3 p = clip.xyz / clip.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
+            float blocked = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    blocked += p.z - 0.0015 > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 1.0 : 0.0;
+            return blocked / 9.0 * shadowStrength;
+        }
+
         void main()
         {
             vec3 n = normalize(worldNormal);
             if (!gl_FrontFacing) n = -n;
             float facing = dot(n, -normalize(lightDirection));
             // Wrapped diffuse keeps the shadow side readable instead of flat black.
-            float diffuse = clamp((facing + 0.3) / 1.3, 0.0, 1.0);
+            float diffuse = clamp((facing + 0.3) / 1.3, 0.0, 1.0) * (1.0 - shadowAt(worldPosition, n));
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
             vec3 lit = colDiffuse.rgb * (ambient + lightColor * diffuse);
             float distance = length(worldPosition - viewPosition) * hazeDensity;
@@ -55,6 +76,7 @@ internal sealed class LitShader : IDisposable
         """;
 
     private readonly int lightDirection, lightColor, skyColor, groundColor, hazeColor, viewPosition, hazeDensity;
+    private readonly int lightViewProjection, shadowStrength, shadowTexel, shadowNormalOffset;
 
     public LitShader()
     {
@@ -67,6 +89,11 @@ internal sealed class LitShader : IDisposable
         hazeColor = Raylib.GetShaderLocation(Shader, "hazeColor");
         viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
         hazeDensity = Raylib.GetShaderLocation(Shader, "hazeDensity");
+        lightViewProjection = Raylib.GetShaderLocation(Shader, "lightViewProjection");
+        shadowStrength = Raylib.GetShaderLocation(Shader, "shadowStrength");
+        shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
+        shadowNormalOffset = Raylib.GetShaderLocation(Shader, "shadowNormalOffset");
+        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "shadowMap"), ShadowMap.TextureSlot, ShaderUniformDataType.Int);
     }
 
     public Shader Shader { get; }
@@ -81,6 +108,16 @@ internal sealed class LitShader : IDisposable
         Raylib.SetShaderValue(Shader, hazeColor, l.Haze, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, viewPosition, l.ViewPosition, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, hazeDensity, l.HazeDensity, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Sets this frame's shadow lookup; a null map turns shadows off.</summary>
+    public void SetShadows(ShadowMap? map, float strength)
+    {
+        Raylib.SetShaderValue(Shader, shadowStrength, map is null ? 0f : strength, ShaderUniformDataType.Float);
+        if (map is null) return;
+        Raylib.SetShaderValueMatrix(Shader, lightViewProjection, map.LightViewProjection);
+        Raylib.SetShaderValue(Shader, shadowTexel, 1f / ShadowMap.Resolution, ShaderUniformDataType.Float);
+        Raylib.SetShaderValue(Shader, shadowNormalOffset, map.TexelWorldSize * 1.5f, ShaderUniformDataType.Float);
     }
 
     public void Dispose() => Raylib.UnloadShader(Shader);

@@ -3,8 +3,12 @@ using Object = Aftermath.Engine.Object;
 
 namespace Aftermath.App.Rendering;
 
-/// <summary>Draws every running <see cref="MeshRenderer"/>: opaque ones first, then translucent ones over them.</summary>
-internal sealed class MeshRendererPass : IRenderPass
+/// <summary>
+/// Draws every running <see cref="MeshRenderer"/>: opaque ones first, then translucent ones over them. Opaque
+/// renderers with <see cref="MeshRenderer.castShadows"/> throw shadows, except planes, which are ground: they only
+/// receive them (and would otherwise stretch the shadow map over the whole floor).
+/// </summary>
+internal sealed class MeshRendererPass : IRenderPass, IShadowCaster
 {
     private readonly List<MeshRenderer> renderers = new();
 
@@ -17,6 +21,27 @@ internal sealed class MeshRendererPass : IRenderPass
         DrawAll(context, translucent: true);
         renderers.Clear();
     }
+
+    public void GrowBounds(ref WorldBounds bounds)
+    {
+        Object.FindObjectsOfType(renderers);
+        for (int i = 0; i < renderers.Count; i++)
+            if (IsCaster(renderers[i]))
+                bounds.Add(renderers[i].transform.localToWorldMatrix, PrimitiveMeshes.HalfSize(renderers[i].primitive));
+        renderers.Clear();
+    }
+
+    public void DrawCasters(RenderContext context)
+    {
+        Object.FindObjectsOfType(renderers);
+        for (int i = 0; i < renderers.Count; i++)
+            if (IsCaster(renderers[i]))
+                context.DrawPrimitive(renderers[i].primitive, renderers[i].transform.localToWorldMatrix, renderers[i].color);
+        renderers.Clear();
+    }
+
+    private static bool IsCaster(MeshRenderer r)
+        => r.castShadows && r.primitive != PrimitiveType.Plane && r.color.a >= 1f && r.isActiveAndEnabled;
 
     private void DrawAll(RenderContext context, bool translucent)
     {

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Aftermath.Engine;
 using Raylib_cs;
 
@@ -22,6 +23,14 @@ internal sealed class PrimitiveMeshes : IDisposable
     }
 
     public ref readonly Mesh this[PrimitiveType type] => ref meshes[(int)type];
+
+    /// <summary>Half the size of the shape's box in its own space.</summary>
+    public static Vector3 HalfSize(PrimitiveType type) => type switch
+    {
+        PrimitiveType.Cylinder or PrimitiveType.Capsule => new Vector3(0.5f, 1f, 0.5f),
+        PrimitiveType.Plane => new Vector3(5f, 0f, 5f),
+        _ => new Vector3(0.5f),
+    };
 
     public void Dispose()
     {

@@ -8,28 +8,25 @@ namespace Aftermath.App.Rendering;
 /// <summary>What a drawing pass may use: the world, the frame's camera, lit primitives, text and flat shapes.</summary>
 internal sealed unsafe class RenderContext : IDisposable
 {
-    private static readonly string[] FontCandidates =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
-        "/usr/share/fonts/truetype/liberation/LiberationSans-Regular.ttf",
-        "/usr/share/fonts/truetype/noto/NotoSans-Regular.ttf",
-        "/System/Library/Fonts/Supplemental/Arial.ttf",
-        "C:/Windows/Fonts/segoeui.ttf",
-        "C:/Windows/Fonts/arial.ttf",
-    ];
-
     private readonly PrimitiveMeshes meshes = new();
-    private readonly Material material;
+    private readonly Material litMaterial;
+    private readonly Material depthMaterial;
     private readonly bool ownsFont;
+    private bool drawingCasters;
 
     public RenderContext(World world)
     {
         World = world;
         Shader = new LitShader();
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = Shader.Shader;
+        litMaterial = Raylib.LoadMaterialDefault();
+        litMaterial.Shader = Shader.Shader;
+        Shadows = ShadowMap.TryCreate();
+        depthMaterial = litMaterial;
+        if (Shadows is not null)
+        {
+            depthMaterial = Raylib.LoadMaterialDefault();
+            depthMaterial.Shader = Shadows.DepthShader;
+        }
         (Font, ownsFont) = LoadFont();
     }
 
@@ -38,6 +35,16 @@ internal sealed unsafe class RenderContext : IDisposable
     public LitShader Shader { get; }
 
     public Font Font { get; }
+
+    /// <summary>The sun's shadow map, or null when this OpenGL cannot draw one.</summary>
+    public ShadowMap? Shadows { get; }
+
+    /// <summary>While true, <see cref="DrawPrimitive"/> writes only depth (the renderer's shadow-map pass).</summary>
+    public bool DrawingCasters
+    {
+        get => drawingCasters;
+        set => drawingCasters = value && Shadows is not null;
+    }
 
     /// <summary>The camera the frame is drawn from; null when the scene has none (a fallback view is used).</summary>
     public Engine.Camera? Camera { get; set; }
@@ -52,6 +59,7 @@ internal sealed unsafe class RenderContext : IDisposable
     /// <summary>Draws a lit primitive (World stage only) placed by an engine local-to-world matrix.</summary>
     public void DrawPrimitive(PrimitiveType type, in Matrix4x4 localToWorld, Color color)
     {
+        var material = drawingCasters ? depthMaterial : litMaterial;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
         Raylib.DrawMesh(meshes[type], material, Handedness.ModelMatrix(localToWorld));
     }
@@ -69,17 +77,20 @@ internal sealed unsafe class RenderContext : IDisposable
 
     private static byte ToByte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
 
+    /// <summary>The font bundled with the content, else Raylib's built-in one.</summary>
     private static (Font Font, bool Owned) LoadFont()
     {
-        var codepoints = new int[224];
-        for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
-        foreach (var path in FontCandidates)
+        var path = Path.Combine(ContentStore.DefaultRoot, "fonts", "DejaVuSans.ttf");
+        if (File.Exists(path))
         {
-            if (!File.Exists(path)) continue;
+            var codepoints = new int[224];
+            for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
             var font = Raylib.LoadFontEx(path, 64, codepoints, codepoints.Length);
-            if (!Raylib.IsFontValid(font)) continue;
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            return (font, true);
+            if (Raylib.IsFontValid(font))
+            {
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                return (font, true);
+            }
         }
         return (Raylib.GetFontDefault(), false);
     }
@@ -88,6 +99,7 @@ internal sealed unsafe class RenderContext : IDisposable
     {
         if (ownsFont) Raylib.UnloadFont(Font);
         meshes.Dispose();
+        Shadows?.Dispose();
         Shader.Dispose();
     }
 }

@@ -5,7 +5,8 @@ namespace Aftermath.App.Rendering;
 /// then the Screen passes over it.
 /// To plug in a drawer: write a class implementing <see cref="IRenderPass"/> (its <see cref="IRenderPass.Stage"/>
 /// says where it draws; <see cref="RenderContext"/> offers lit primitives, text and the frame's camera) and add one
-/// line to the list below. A pass is built once, after the window opens, so it may load GPU resources in its
+/// line to the list below. A World pass that also implements <see cref="IShadowCaster"/> throws shadows in the sun's
+/// shadow map. A pass is built once, after the window opens, so it may load GPU resources in its
 /// constructor (release them in Dispose if it is <see cref="IDisposable"/>).
 /// </summary>
 internal static class RenderPasses
@@ -13,6 +14,7 @@ internal static class RenderPasses
     public static IRenderPass[] Create(RenderContext context) =>
     [
         new MeshRendererPass(),
+        new Interface.InterfacePass(context),
         new CaptionPass(),
     ];
 }

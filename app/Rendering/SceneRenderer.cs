@@ -8,14 +8,16 @@ using Object = Aftermath.Engine.Object;
 namespace Aftermath.App.Rendering;
 
 /// <summary>
-/// Draws one frame of the world: clears to the camera's background, sets up the camera's 3D view and the scene's
-/// light, runs the World passes of <see cref="RenderPasses"/>, then the Screen passes.
+/// Draws one frame of the world: the shadow casters into the sun's shadow map, then, cleared to the camera's
+/// background, the World passes of <see cref="RenderPasses"/> in the camera's 3D view with the scene's light, then
+/// the Screen passes.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
     private static readonly Color FallbackBackground = new(0.55f, 0.7f, 0.85f);
     private static readonly Vector3 FallbackLightDirection = Vector3.Normalize(new Vector3(0.35f, -0.8f, 0.45f));
     private const float HazeDensity = 0.008f;
+    private const float ShadowStrength = 0.75f;
 
     private readonly IRenderPass[] passes;
     private readonly List<Light> lights = new();
@@ -32,13 +34,51 @@ internal sealed class SceneRenderer : IDisposable
     {
         var camera = Camera.main;
         Context.Camera = camera;
+        var sun = FindSun();
+        var shadows = DrawShadowMap(sun);
         var background = camera is null ? FallbackBackground : camera.backgroundColor;
         Raylib.ClearBackground(RenderContext.ToRaylib(background));
         var eye = BeginWorldView(camera);
-        Context.Shader.SetFrame(Lighting(eye, background));
+        Context.Shader.SetFrame(Lighting(sun, eye, background));
+        Context.Shader.SetShadows(shadows, ShadowStrength);
+        if (shadows is not null)
+        {
+            Rlgl.ActiveTextureSlot(ShadowMap.TextureSlot);
+            Rlgl.EnableTexture(shadows.DepthTextureId);
+            Rlgl.ActiveTextureSlot(0);
+        }
         RunPasses(RenderStage.World);
         Raylib.EndMode3D();
+        if (shadows is not null)
+        {
+            // The map is drawn into next frame; it must not stay readable meanwhile.
+            Rlgl.ActiveTextureSlot(ShadowMap.TextureSlot);
+            Rlgl.DisableTexture();
+            Rlgl.ActiveTextureSlot(0);
+        }
         RunPasses(RenderStage.Screen);
+    }
+
+    /// <summary>Draws the casters into the sun's shadow map; returns the map, or null when nothing casts or there is no sun.</summary>
+    private ShadowMap? DrawShadowMap(Light? sun)
+    {
+        var map = Context.Shadows;
+        if (map is null || sun is null) return null;
+        var bounds = WorldBounds.Empty;
+        for (int i = 0; i < passes.Length; i++)
+            if (passes[i] is IShadowCaster caster) caster.GrowBounds(ref bounds);
+        if (bounds.IsEmpty) return null;
+        // Coarse steps keep the map still while small things move, so static shadows do not shimmer.
+        float radius = MathF.Max(2f, MathF.Ceiling(bounds.Radius / 2f) * 2f);
+        var c = bounds.Centre;
+        var centre = new Vector3(MathF.Round(c.X), MathF.Round(c.Y), MathF.Round(c.Z));
+        map.Begin(Handedness.Direction(sun.transform.forward), Handedness.Point(centre), radius);
+        Context.DrawingCasters = true;
+        for (int i = 0; i < passes.Length; i++)
+            if (passes[i] is IShadowCaster caster) caster.DrawCasters(Context);
+        Context.DrawingCasters = false;
+        map.End();
+        return map;
     }
 
     private void RunPasses(RenderStage stage)
@@ -85,13 +125,18 @@ internal sealed class SceneRenderer : IDisposable
         return eye;
     }
 
-    private FrameLighting Lighting(Vector3 eye, Color background)
+    private Light? FindSun()
     {
         Object.FindObjectsOfType(lights);
         Light? sun = null;
         for (int i = 0; i < lights.Count && sun is null; i++)
             if (lights[i].isActiveAndEnabled && lights[i].type == LightType.Directional) sun = lights[i];
         lights.Clear();
+        return sun;
+    }
+
+    private static FrameLighting Lighting(Light? sun, Vector3 eye, Color background)
+    {
         var ambient = sun?.ambient ?? new Color(0.45f, 0.47f, 0.52f);
         var direction = sun is null ? FallbackLightDirection : sun.transform.forward;
         var light = sun is null ? new Vector3(0.9f) : Rgb(sun.color) * sun.intensity;

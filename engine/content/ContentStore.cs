@@ -69,12 +69,17 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     public void BuildScene(World world, string sceneName)
     {
         ApplyLayers(world);
-        var file = $"scenes/{sceneName}.json";
-        var doc = Document(file) ?? throw new ContentException(file, "", $"scene '{sceneName}' has no file in {Root}");
+        BuildSceneFile(world, $"scenes/{sceneName}.json", asTemplate: false);
+    }
+
+    /// <summary>Builds a scene's objects; as templates, nothing of theirs runs (used to check content).</summary>
+    private void BuildSceneFile(World world, string file, bool asTemplate)
+    {
+        var doc = Document(file) ?? throw new ContentException(file, "", $"the scene has no file in {Root}");
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new ContentException(file, "$", "expected an object {\"objects\": [...]}");
-        var builder = new TreeBuilder(this, world, file, asTemplate: false);
-        world.BeginBuild();
+        var builder = new TreeBuilder(this, world, file, asTemplate);
+        if (!asTemplate) world.BeginBuild();
         try
         {
             foreach (var member in root.EnumerateObject())
@@ -88,8 +93,52 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         }
         finally
         {
-            world.EndBuild();
+            if (!asTemplate) world.EndBuild();
         }
+    }
+
+    /// <summary>
+    /// Reads every file under the content folder the way a game would, without running any component code (scenes are
+    /// built as templates, in a scratch world), and returns each broken file's error and each build scene without a file.
+    /// Test projects that see all game kinds call it to keep the shipped content loadable.
+    /// </summary>
+    public IReadOnlyList<ContentException> CheckAll()
+    {
+        var problems = new List<ContentException>();
+        var caller = World.CurrentOrNull;
+        var scratch = new World(new WorldOptions { Log = new MemoryLogSink() });
+        try
+        {
+            try { ApplyLayers(scratch); }
+            catch (ContentException e) { problems.Add(e); return problems; }
+            if (!Directory.Exists(Root))
+            {
+                problems.Add(new ContentException(Root, "", "the content folder does not exist"));
+                return problems;
+            }
+            foreach (var scene in BuildScenes)
+                if (Document($"scenes/{scene}.json") is null)
+                    problems.Add(new ContentException("build.json", "$.scenes", $"scene '{scene}' has no file scenes/{scene}.json"));
+            foreach (var full in Directory.EnumerateFiles(Root, "*.json", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+            {
+                var file = Path.GetRelativePath(Root, full).Replace('\\', '/');
+                if (file == "build.json") continue;
+                if (file.StartsWith("scenes/", StringComparison.Ordinal)) Check(problems, () => BuildSceneFile(scratch, file, asTemplate: true));
+                else Check(problems, () => Load(scratch, file[..^".json".Length], typeof(object)));
+            }
+        }
+        finally
+        {
+            scratch.Dispose();
+            caller?.MakeCurrent();
+        }
+        return problems;
+    }
+
+    private static void Check(List<ContentException> problems, Action read)
+    {
+        try { read(); }
+        catch (ContentException e) { problems.Add(e); }
     }
 
     /// <summary>

@@ -4,28 +4,42 @@ using System.Reflection;
 namespace Aftermath.Engine;
 
 /// <summary>
-/// The designer-set fields of a kind: public instance fields and private ones marked <see cref="SerializeField"/>,
-/// including those of base classes, by field name (a derived class's field hides a base field of the same name).
+/// The designer-set values of a kind, by name: public instance fields and private ones marked <see cref="SerializeField"/>,
+/// including those of base classes (a derived class's member hides a base member of the same name); for the engine's
+/// own kinds also their public properties with a public getter and setter (a collider's size, a text's text).
 /// </summary>
 internal static class DesignerFields
 {
-    private static readonly ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> Cache = new();
-
-    public static Dictionary<string, FieldInfo> Of(Type type) => Cache.GetOrAdd(type, static t =>
+    // Values an engine component derives from others or gains while it runs; copying them onto a fresh copy would
+    // start motion or fight the values they derive from.
+    private static readonly HashSet<string> NotCopied = new(StringComparer.Ordinal)
     {
-        var fields = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);
+        "destination", "velocity", "isStopped", "normalizedValue", "offsetMin", "offsetMax",
+    };
+
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, DesignerMember>> Cache = new();
+
+    public static Dictionary<string, DesignerMember> Of(Type type) => Cache.GetOrAdd(type, static t =>
+    {
+        var members = new Dictionary<string, DesignerMember>(StringComparer.Ordinal);
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        var engine = typeof(Object).Assembly;
         for (var level = t; level is not null && level != typeof(object) && !IsEngineBase(level); level = level.BaseType)
         {
             foreach (var field in level.GetFields(flags))
             {
                 if (field.IsDefined(typeof(NonSerializedAttribute))) continue;
                 bool designer = field.IsPublic || field.IsDefined(typeof(SerializeField));
-                if (!designer || fields.ContainsKey(field.Name)) continue;
-                fields[field.Name] = field;
+                if (designer) members.TryAdd(field.Name, new DesignerMember(field));
+            }
+            if (level.Assembly != engine) continue;
+            foreach (var property in level.GetProperties(flags))
+            {
+                if (property.GetMethod is not { IsPublic: true } || property.SetMethod is not { IsPublic: true } || property.GetIndexParameters().Length > 0) continue;
+                members.TryAdd(property.Name, new DesignerMember(property, copied: !NotCopied.Contains(property.Name)));
             }
         }
-        return fields;
+        return members;
     });
 
     private static bool IsEngineBase(Type t)

@@ -20,20 +20,21 @@ internal static class ObjectCopier
         foreach (var (from, to) in components)
         {
             if (from is Transform) continue;
-            foreach (var field in DesignerFields.Of(from.GetType()).Values)
+            foreach (var member in DesignerFields.Of(from.GetType()).Values)
             {
-                if (ValueReader.IsEvent(field.FieldType))
+                if (!member.Copied) continue;
+                if (ValueReader.IsEvent(member.Type))
                 {
-                    var source = field.GetValue(from);
+                    var source = member.Get(from);
                     if (source is null) continue;
-                    var target = field.GetValue(to) ?? Activator.CreateInstance(field.FieldType)!;
+                    var target = member.Get(to) ?? Activator.CreateInstance(member.Type)!;
                     foreach (var call in PersistentListeners.Of(source))
                         PersistentListeners.Add(target, call.WithTarget(remap.GetValueOrDefault(call.Target, call.Target)));
-                    field.SetValue(to, target);
+                    member.Set(to, target);
                     continue;
                 }
-                if (!IsCopyable(field.FieldType)) continue;
-                field.SetValue(to, CopyValue(field.GetValue(from), remap));
+                if (!IsCopyable(member.Type)) continue;
+                member.Set(to, CopyValue(member.Get(from), remap));
             }
         }
         return objects;
@@ -97,10 +98,10 @@ internal static class ObjectCopier
         var type = value.GetType();
         if (type.IsPrimitive || type.IsEnum || !ValueReader.IsPlainData(type)) return value;
         var clone = type.IsValueType ? value : Activator.CreateInstance(type)!;
-        foreach (var field in DesignerFields.Of(type).Values)
+        foreach (var member in DesignerFields.Of(type).Values)
         {
-            if (!IsCopyable(field.FieldType)) continue;
-            field.SetValue(clone, CopyValue(field.GetValue(value), remap));
+            if (!member.Copied || !IsCopyable(member.Type)) continue;
+            member.Set(clone, CopyValue(member.Get(value), remap));
         }
         return clone;
     }

@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.PortableExecutable;
 
 namespace Aftermath.Engine;
 
@@ -8,6 +10,7 @@ namespace Aftermath.Engine;
 /// </summary>
 internal static class TypeIndex
 {
+    private static readonly string EngineName = typeof(Object).Assembly.GetName().Name!;
     private static readonly object Gate = new();
     private static readonly Dictionary<string, List<Type>> ByName = new(StringComparer.Ordinal);
     private static readonly Dictionary<(string, Type), Type> Resolved = new();
@@ -21,19 +24,16 @@ internal static class TypeIndex
         {
             // Loading more assemblies can make a name ambiguous; a name resolved once stays resolved, as templates are built often.
             if (Resolved.TryGetValue((name, baseType), out var known)) return known;
+            // Load every game assembly first, so that whether a simple name is ambiguous never depends on what ran before.
+            if (!referencesLoaded) LoadReferencedAssemblies();
             var candidates = Lookup(name);
-            if (candidates.Count == 0 && !referencesLoaded)
-            {
-                LoadReferencedAssemblies();
-                candidates = Lookup(name);
-            }
             var matching = candidates.Where(baseType.IsAssignableFrom).Distinct().ToList();
             if (matching.Count == 1) return Resolved[(name, baseType)] = matching[0];
             if (matching.Count == 0)
             {
                 var other = candidates.FirstOrDefault();
                 throw fail(other is null
-                    ? $"unknown type '{name}'"
+                    ? $"unknown type '{name}'{NameHints.Suggest(name, ByName.Where(e => e.Value.Any(baseType.IsAssignableFrom)).Select(e => e.Key))}"
                     : $"type '{name}' ({other.FullName}) is not a {baseType.Name}");
             }
             throw fail($"type name '{name}' is ambiguous: {string.Join(", ", matching.Select(t => t.FullName).Order(StringComparer.Ordinal))}; write the full name");
@@ -55,7 +55,7 @@ internal static class TypeIndex
         foreach (var assembly in assemblies)
         {
             if (assembly.IsDynamic) continue;
-            if (assembly != engine && !assembly.GetReferencedAssemblies().Any(r => r.Name == engine.GetName().Name)) continue;
+            if (assembly != engine && !assembly.GetReferencedAssemblies().Any(r => r.Name == EngineName)) continue;
             foreach (var type in TypesOf(assembly))
             {
                 if (type.IsAbstract || type.ContainsGenericParameters) continue;
@@ -85,23 +85,61 @@ internal static class TypeIndex
         catch (ReflectionTypeLoadException e) { return e.Types.Where(t => t is not null)!; }
     }
 
-    /// <summary>Game assemblies may not be loaded yet when the first scene is read; load what the program references.</summary>
+    /// <summary>
+    /// Game assemblies may not be loaded yet when the first scene is read; nothing in the program needs to name a kind
+    /// that only content uses. Load what the program references and every assembly beside it built on the engine.
+    /// </summary>
     private static void LoadReferencedAssemblies()
     {
         referencesLoaded = true;
         var seen = new HashSet<string>(StringComparer.Ordinal);
         var pending = new Stack<Assembly>(AppDomain.CurrentDomain.GetAssemblies().Where(a => !a.IsDynamic));
         foreach (var a in pending) seen.Add(a.GetName().Name ?? string.Empty);
+        foreach (var path in Directory.EnumerateFiles(AppContext.BaseDirectory, "*.dll"))
+        {
+            if (!BuildsOnEngine(path, out var name) || !seen.Add(name.Name!)) continue;
+            TryLoad(name, pending);
+        }
         while (pending.Count > 0)
         {
             foreach (var reference in pending.Pop().GetReferencedAssemblies())
             {
                 if (reference.Name is null || !seen.Add(reference.Name)) continue;
                 if (reference.Name.StartsWith("System", StringComparison.Ordinal) || reference.Name.StartsWith("Microsoft", StringComparison.Ordinal)) continue;
-                try { pending.Push(Assembly.Load(reference)); }
-                catch (IOException) { }
-                catch (BadImageFormatException) { }
+                TryLoad(reference, pending);
             }
+        }
+    }
+
+    private static void TryLoad(AssemblyName name, Stack<Assembly> loaded)
+    {
+        try { loaded.Push(Assembly.Load(name)); }
+        catch (IOException) { }
+        catch (BadImageFormatException) { }
+    }
+
+    /// <summary>Reads only the file's metadata, so unrelated or native files beside the program are never loaded.</summary>
+    private static bool BuildsOnEngine(string path, out AssemblyName name)
+    {
+        name = null!;
+        try
+        {
+            using var stream = File.OpenRead(path);
+            using var pe = new PEReader(stream);
+            if (!pe.HasMetadata) return false;
+            var reader = pe.GetMetadataReader();
+            if (!reader.IsAssembly) return false;
+            foreach (var handle in reader.AssemblyReferences)
+            {
+                if (!reader.StringComparer.Equals(reader.GetAssemblyReference(handle).Name, EngineName)) continue;
+                name = reader.GetAssemblyDefinition().GetAssemblyName();
+                return true;
+            }
+            return false;
+        }
+        catch (Exception e) when (e is IOException or BadImageFormatException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            return false;
         }
     }
 }

@@ -27,7 +27,7 @@ public readonly struct Sequence : IEquatable<Sequence>
     /// <summary>Adds <paramref name="child"/> at the start time of the tween added last.</summary>
     public Sequence Join(Tween child)
     {
-        if (Building is { } s && Adoptable(s, child) is { } c) s.Insert(s.LastInsertAt, c);
+        if (Building is { } s && Adoptable(s, child) is { } c) s.Insert(s.X.LastInsertAt, c);
         return this;
     }
 

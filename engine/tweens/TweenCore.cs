@@ -13,7 +13,7 @@ internal sealed class TweenCore(TweenSystem system)
     private const double Epsilon = 1e-5;
 
     internal readonly TweenSystem System = system;
-    internal readonly List<SequenceEntry> Entries = new();
+    internal readonly TweenExtras X = new();
 
     internal int Version;
     internal TweenKind Kind;
@@ -40,20 +40,16 @@ internal sealed class TweenCore(TweenSystem system)
     internal Object? Link;
     internal object? Target;
     internal Delegate? Setter;
-    internal Func<float>? Getter;
     internal int Axis;
     internal Vector4 From;
     internal Vector4 To;
+    internal bool HasOnUpdate;
 
-    internal TweenCallback OnStart;
-    internal TweenCallback OnUpdate;
-    internal TweenCallback OnStepComplete;
-    internal TweenCallback OnComplete;
-    internal TweenCallback OnKill;
+    /// <summary>Index of this tween's entry in the system's array; -1 when nested or pooled.</summary>
+    internal int Slot = -1;
 
-    // Sequence timeline: local time already rendered (-1 before the pass begins) and where Join inserts.
-    internal double LastLocal;
-    internal float LastInsertAt;
+    /// <summary>Set when the last step left the tween inside a pass, so the system may step it from its entry alone.</summary>
+    internal bool CanRunFast;
 
     // Bumped whenever the playhead is moved from outside or the tween dies, so a callback that does either
     // stops the pass that called it.
@@ -81,8 +77,9 @@ internal sealed class TweenCore(TweenSystem system)
         Clock = TweenClock.EngineTime;
         Axis = -1;
         From = To = default;
-        LastLocal = -1;
-        LastInsertAt = 0f;
+        HasOnUpdate = CanRunFast = false;
+        X.LastLocal = -1;
+        X.LastInsertAt = 0f;
     }
 
     /// <summary>Drops every reference so a pooled tween keeps nothing alive.</summary>
@@ -91,14 +88,48 @@ internal sealed class TweenCore(TweenSystem system)
         Link = null;
         Target = null;
         Setter = null;
-        Getter = null;
         Parent = null;
-        OnStart.Clear();
-        OnUpdate.Clear();
-        OnStepComplete.Clear();
-        OnComplete.Clear();
-        OnKill.Clear();
-        Entries.Clear();
+        X.Clear();
+    }
+
+    // ---- the system's entry -------------------------------------------------------------------
+
+    /// <summary>Takes the pass time back from the system's entry; every change from outside starts with this.</summary>
+    internal void LeaveFast()
+    {
+        if (Slot < 0) return;
+        ref var slot = ref System.SlotAt(Slot);
+        if (!slot.Fast) return;
+        slot.Fast = false;
+        Elapsed = (double)LoopIndex * Duration + slot.PassElapsed;
+    }
+
+    /// <summary>Seconds since the start, reading the entry while the system steps the tween from it.</summary>
+    internal double CurrentElapsed()
+    {
+        if (Slot >= 0 && System.SlotAt(Slot) is { Fast: true } slot) return (double)LoopIndex * Duration + slot.PassElapsed;
+        return Elapsed;
+    }
+
+    internal void FillSlot(ref TweenSlot slot)
+    {
+        float passElapsed = (float)Math.Max(0, Elapsed - (double)LoopIndex * Duration);
+        slot.Setter = Setter;
+        slot.Target = Target;
+        slot.Link = Link;
+        slot.From = From;
+        slot.To = To;
+        slot.PassElapsed = passElapsed;
+        slot.InverseDuration = 1f / Duration;
+        slot.Limit = (float)(Duration - Epsilon);
+        slot.TimeScale = TimeScale;
+        slot.Kind = Kind;
+        slot.Ease = Ease;
+        slot.Axis = (sbyte)Axis;
+        slot.Reversed = LoopType == LoopType.Yoyo && (LoopIndex & 1) == 1;
+        slot.RealTime = Clock == TweenClock.RealTime;
+        slot.HasOnUpdate = HasOnUpdate;
+        slot.Fast = true;
     }
 
     // ---- control ------------------------------------------------------------------------------
@@ -106,16 +137,18 @@ internal sealed class TweenCore(TweenSystem system)
     internal void Kill()
     {
         if (Killed) return;
+        LeaveFast();
         Killed = true;
         Playing = false;
         Version++;
         playhead++;
-        System.Invoke(OnKill);
+        System.Invoke(X.OnKill);
     }
 
     internal void Complete()
     {
         if (Killed || Completed || Loops < 0) return;
+        LeaveFast();
         playhead++;
         DelayElapsed = Delay;
         Goto(Total, fire: true);
@@ -123,6 +156,7 @@ internal sealed class TweenCore(TweenSystem system)
 
     internal void Rewind(bool includeDelay)
     {
+        LeaveFast();
         playhead++;
         Playing = false;
         if (includeDelay) DelayElapsed = 0f;
@@ -130,7 +164,8 @@ internal sealed class TweenCore(TweenSystem system)
         Completed = false;
         LoopIndex = 0;
         Elapsed = 0;
-        LastLocal = -1;
+        CanRunFast = false;
+        X.LastLocal = -1;
     }
 
     internal void Restart(bool includeDelay)
@@ -141,6 +176,7 @@ internal sealed class TweenCore(TweenSystem system)
 
     internal void Seek(float time, bool andPlay)
     {
+        LeaveFast();
         playhead++;
         DelayElapsed = Delay;
         Goto(Math.Max(0f, time), fire: false);
@@ -166,7 +202,7 @@ internal sealed class TweenCore(TweenSystem system)
             int mark = playhead;
             RenderPass(Duration, fire: true);
             if (mark != playhead) return;
-            System.Invoke(OnStepComplete);
+            System.Invoke(X.OnStepComplete);
             if (mark == playhead && IsSequence) BeginSequencePass();
             return;
         }
@@ -190,9 +226,11 @@ internal sealed class TweenCore(TweenSystem system)
         else Backward(time);
         if (mark != playhead) return;
         Elapsed = time;
+        // The fast step serves top-level tweens whose delay is over and that are inside a pass.
+        CanRunFast = Parent is null && !IsSequence && Duration > 0f && DelayElapsed >= Delay && !atEnd;
         if (fire)
         {
-            System.Invoke(OnUpdate);
+            System.Invoke(X.OnUpdate);
             if (mark != playhead) return;
         }
         if (!atEnd)
@@ -205,9 +243,9 @@ internal sealed class TweenCore(TweenSystem system)
         if (Parent is null) Playing = false;
         if (fire)
         {
-            System.Invoke(OnStepComplete);
+            System.Invoke(X.OnStepComplete);
             if (mark != playhead) return;
-            System.Invoke(OnComplete);
+            System.Invoke(X.OnComplete);
             if (mark != playhead) return;
         }
         if (Parent is null && AutoKill) Kill();
@@ -231,7 +269,7 @@ internal sealed class TweenCore(TweenSystem system)
             if (mark != playhead) return;
             if (fire)
             {
-                System.Invoke(OnStepComplete);
+                System.Invoke(X.OnStepComplete);
                 if (mark != playhead) return;
             }
             LoopIndex++;
@@ -257,7 +295,7 @@ internal sealed class TweenCore(TweenSystem system)
         }
         float p = Duration > 0f ? (float)Math.Clamp(local / Duration, 0, 1) : 1f;
         if (LoopType == LoopType.Yoyo && (LoopIndex & 1) == 1) p = 1f - p;
-        Apply(Easing.Evaluate(Ease, p));
+        Write(Kind, Setter, Target, Axis, From, To, Easing.Evaluate(Ease, p));
     }
 
     private void Startup(bool fire)
@@ -266,7 +304,7 @@ internal sealed class TweenCore(TweenSystem system)
         switch (Kind)
         {
             case TweenKind.FloatGetter:
-                From = new Vector4(Unsafe.As<Func<float>>(Getter!)(), 0, 0, 0);
+                From = new Vector4(Unsafe.As<Func<float>>(X.Getter!)(), 0, 0, 0);
                 break;
             case TweenKind.Position:
                 From = Capture(Unsafe.As<Transform>(Target!).position);
@@ -292,7 +330,7 @@ internal sealed class TweenCore(TweenSystem system)
             if (Kind is TweenKind.Rotation or TweenKind.LocalRotation) To = ToVector(ToQuaternion(From) * ToQuaternion(To));
             else To += From;
         }
-        if (fire) System.Invoke(OnStart);
+        if (fire) System.Invoke(X.OnStart);
     }
 
     private Vector4 Capture(Vector3 v) => Axis switch
@@ -303,7 +341,7 @@ internal sealed class TweenCore(TweenSystem system)
         _ => new Vector4(v, 0),
     };
 
-    private Vector3 Place(Vector3 current, Vector4 value) => Axis switch
+    private static Vector3 Place(int axis, Vector3 current, Vector4 value) => axis switch
     {
         0 => current with { X = value.X },
         1 => current with { Y = value.X },
@@ -311,56 +349,57 @@ internal sealed class TweenCore(TweenSystem system)
         _ => new Vector3(value.X, value.Y, value.Z),
     };
 
-    private void Apply(float e)
+    /// <summary>Writes the value at eased progress <paramref name="e"/> into the tween's target.</summary>
+    internal static void Write(TweenKind kind, Delegate? setter, object? target, int axis, in Vector4 from, in Vector4 to, float e)
     {
-        var value = From + (To - From) * e;
-        switch (Kind)
+        var value = from + (to - from) * e;
+        switch (kind)
         {
             case TweenKind.FloatAction:
             case TweenKind.FloatGetter:
-                Unsafe.As<Action<float>>(Setter!)(value.X);
+                Unsafe.As<Action<float>>(setter!)(value.X);
                 break;
             case TweenKind.FloatState:
-                Unsafe.As<Action<object?, float>>(Setter!)(Target, value.X);
+                Unsafe.As<Action<object?, float>>(setter!)(target, value.X);
                 break;
             case TweenKind.Vector3Action:
-                Unsafe.As<Action<Vector3>>(Setter!)(new Vector3(value.X, value.Y, value.Z));
+                Unsafe.As<Action<Vector3>>(setter!)(new Vector3(value.X, value.Y, value.Z));
                 break;
             case TweenKind.Vector3State:
-                Unsafe.As<Action<object?, Vector3>>(Setter!)(Target, new Vector3(value.X, value.Y, value.Z));
+                Unsafe.As<Action<object?, Vector3>>(setter!)(target, new Vector3(value.X, value.Y, value.Z));
                 break;
             case TweenKind.ColorAction:
-                Unsafe.As<Action<Color>>(Setter!)(new Color(value.X, value.Y, value.Z, value.W));
+                Unsafe.As<Action<Color>>(setter!)(new Color(value.X, value.Y, value.Z, value.W));
                 break;
             case TweenKind.ColorState:
-                Unsafe.As<Action<object?, Color>>(Setter!)(Target, new Color(value.X, value.Y, value.Z, value.W));
+                Unsafe.As<Action<object?, Color>>(setter!)(target, new Color(value.X, value.Y, value.Z, value.W));
                 break;
             case TweenKind.Position:
             {
-                var t = Unsafe.As<Transform>(Target!);
-                t.position = Axis < 0 ? new Vector3(value.X, value.Y, value.Z) : Place(t.position, value);
+                var t = Unsafe.As<Transform>(target!);
+                t.position = axis < 0 ? new Vector3(value.X, value.Y, value.Z) : Place(axis, t.position, value);
                 break;
             }
             case TweenKind.LocalPosition:
             {
-                var t = Unsafe.As<Transform>(Target!);
-                t.localPosition = Axis < 0 ? new Vector3(value.X, value.Y, value.Z) : Place(t.localPosition, value);
+                var t = Unsafe.As<Transform>(target!);
+                t.localPosition = axis < 0 ? new Vector3(value.X, value.Y, value.Z) : Place(axis, t.localPosition, value);
                 break;
             }
             case TweenKind.Scale:
             {
-                var t = Unsafe.As<Transform>(Target!);
-                t.localScale = Axis < 0 ? new Vector3(value.X, value.Y, value.Z) : Place(t.localScale, value);
+                var t = Unsafe.As<Transform>(target!);
+                t.localScale = axis < 0 ? new Vector3(value.X, value.Y, value.Z) : Place(axis, t.localScale, value);
                 break;
             }
             case TweenKind.Rotation:
-                Unsafe.As<Transform>(Target!).rotation = Quaternion.Slerp(ToQuaternion(From), ToQuaternion(To), e);
+                Unsafe.As<Transform>(target!).rotation = Quaternion.Slerp(ToQuaternion(from), ToQuaternion(to), e);
                 break;
             case TweenKind.LocalRotation:
-                Unsafe.As<Transform>(Target!).localRotation = Quaternion.Slerp(ToQuaternion(From), ToQuaternion(To), e);
+                Unsafe.As<Transform>(target!).localRotation = Quaternion.Slerp(ToQuaternion(from), ToQuaternion(to), e);
                 break;
             case TweenKind.Fade:
-                Unsafe.As<IFadeTarget>(Target!).alpha = value.X;
+                Unsafe.As<IFadeTarget>(target!).alpha = value.X;
                 break;
         }
     }
@@ -382,7 +421,7 @@ internal sealed class TweenCore(TweenSystem system)
         child.Playing = true;
         InsertEntry(new SequenceEntry { At = at, Tween = child });
         Duration = MathF.Max(Duration, at + child.Delay + (float)child.Total);
-        LastInsertAt = at;
+        X.LastInsertAt = at;
     }
 
     internal void InsertCallback(float at, TweenCallback callback)
@@ -394,9 +433,9 @@ internal sealed class TweenCore(TweenSystem system)
     // Entries stay sorted by time; entries at the same time keep the order they were added in.
     private void InsertEntry(SequenceEntry entry)
     {
-        int index = Entries.Count;
-        while (index > 0 && Entries[index - 1].At > entry.At) index--;
-        Entries.Insert(index, entry);
+        int index = X.Entries.Count;
+        while (index > 0 && X.Entries[index - 1].At > entry.At) index--;
+        X.Entries.Insert(index, entry);
     }
 
     private void BeginSequencePass()
@@ -407,13 +446,13 @@ internal sealed class TweenCore(TweenSystem system)
     private void RenderSequenceForward(double local, bool fire)
     {
         int mark = playhead;
-        var entries = Entries;
+        var entries = X.Entries;
         for (int i = 0; i < entries.Count; i++)
         {
             var entry = entries[i];
             if (entry.Tween is not { } child)
             {
-                if (fire && entry.At > LastLocal && entry.At <= local + Epsilon)
+                if (fire && entry.At > X.LastLocal && entry.At <= local + Epsilon)
                 {
                     System.Invoke(entry.Callback);
                     if (mark != playhead) return;
@@ -429,17 +468,17 @@ internal sealed class TweenCore(TweenSystem system)
             child.Goto(childTime, fire);
             if (mark != playhead) return;
         }
-        LastLocal = local;
+        X.LastLocal = local;
     }
 
     private void RenderSequenceBackward(double local)
     {
-        var entries = Entries;
+        var entries = X.Entries;
         for (int i = entries.Count - 1; i >= 0; i--)
         {
             if (entries[i].Tween is not { Started: true } child) continue;
             child.Goto(Math.Max(0, local - entries[i].At - child.Delay), fire: false);
         }
-        LastLocal = local <= 0 ? -1 : local;
+        X.LastLocal = local <= 0 ? -1 : local;
     }
 }

@@ -59,7 +59,7 @@ public static class Tweens
     {
         ArgumentNullException.ThrowIfNull(getter);
         var t = Value(TweenKind.FloatGetter, setter, null, default, new Vector4(to, 0, 0, 0), duration);
-        t.Live!.Getter = getter;
+        t.Live!.X.Getter = getter;
         return t;
     }
 
@@ -114,7 +114,7 @@ public static class Tweens
     {
         ArgumentNullException.ThrowIfNull(callback);
         var core = Timer(delay);
-        core.OnStepComplete.Set(callback);
+        core.X.OnStepComplete.Set(callback);
         return new Tween(core);
     }
 
@@ -122,7 +122,7 @@ public static class Tweens
     {
         ArgumentNullException.ThrowIfNull(callback);
         var core = Timer(delay);
-        core.OnStepComplete.Set(state, callback);
+        core.X.OnStepComplete.Set(state, callback);
         return new Tween(core);
     }
 

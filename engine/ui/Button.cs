@@ -5,7 +5,9 @@ public sealed class Button : Selectable, IPointerClickHandler
 {
     public sealed class ButtonClickedEvent : GameEvent;
 
-    public ButtonClickedEvent onClick { get; } = new();
+    [SerializeField] private ButtonClickedEvent m_OnClick = new();
+
+    public ButtonClickedEvent onClick => m_OnClick;
 
     public void OnPointerClick(PointerEventData eventData)
     {

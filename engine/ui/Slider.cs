@@ -20,7 +20,9 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler
     public RectTransform? fillRect;
     public RectTransform? handleRect;
 
-    public SliderEvent onValueChanged { get; } = new();
+    [SerializeField] private SliderEvent m_OnValueChanged = new();
+
+    public SliderEvent onValueChanged => m_OnValueChanged;
 
     public float value
     {

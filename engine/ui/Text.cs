@@ -2,7 +2,8 @@ namespace Aftermath.Engine;
 
 /// <summary>
 /// A text label. Lines break at '\n'; the tag <c>&lt;sprite index=N&gt;</c> draws inline sprite N (0 is the coin),
-/// one font size wide. As a layout element it prefers the size of its text.
+/// one font size wide. With <see cref="HorizontalWrapMode.Wrap"/> lines also break between words to fit the width.
+/// As a layout element it prefers the width of its longest unbroken line and the height of its lines as arranged.
 /// </summary>
 public sealed class Text : Graphic, ILayoutElement
 {
@@ -13,9 +14,13 @@ public sealed class Text : Graphic, ILayoutElement
     private readonly List<TextRun> runs = new();
     private string? parsedText;
     private int lineCount = 1;
+    private readonly List<TextRun> arranged = new();
+    private readonly List<float> arrangedWidths = new();
+    private (string? Text, float Width, int Size, FontStyle Style, HorizontalWrapMode Mode, ITextMeasurer? Measurer) arrangedFor;
 
     public TextAnchor alignment = TextAnchor.UpperLeft;
     public FontStyle fontStyle = FontStyle.Normal;
+    public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Overflow;
 
     public string text
     {
@@ -123,6 +128,92 @@ public sealed class Text : Graphic, ILayoutElement
         return width;
     }
 
+    /// <summary>
+    /// Arranges the text in lines for a rectangle <paramref name="width"/> canvas units wide (breaking between words
+    /// when wrapping) and returns the number of lines; <see cref="ArrangedRuns"/> and <see cref="ArrangedLineWidth"/>
+    /// then describe them. A word wider than the whole width gets a line of its own.
+    /// </summary>
+    public int Arrange(float width)
+    {
+        Parse();
+        var measurer = UISystem.Of(gameObject.World).TextMeasurer;
+        var key = (m_Text, width, m_FontSize, fontStyle, horizontalOverflow, measurer);
+        if (arrangedFor == key) return arrangedWidths.Count;
+        arrangedFor = key;
+        arranged.Clear();
+        arrangedWidths.Clear();
+        bool wrap = horizontalOverflow == HorizontalWrapMode.Wrap && width > 0f;
+        int visual = 0;
+        for (int line = 0; line < lineCount; line++)
+        {
+            float x = 0f, trailing = 0f;
+            bool content = false;
+            for (int r = 0; r < runs.Count; r++)
+            {
+                var run = runs[r];
+                if (run.Line != line) continue;
+                if (run.IsSprite || !wrap)
+                {
+                    float w = run.IsSprite ? m_FontSize : Measure(measurer, run.Start, run.Length);
+                    if (wrap && content && x + w > width) NextLine(ref visual, ref x, ref trailing, ref content);
+                    arranged.Add(run with { Line = visual });
+                    x += w;
+                    trailing = 0f;
+                    content = true;
+                    continue;
+                }
+                int i = run.Start, end = run.Start + run.Length;
+                while (i < end)
+                {
+                    int wordEnd = i;
+                    while (wordEnd < end && m_Text[wordEnd] != ' ') wordEnd++;
+                    int spaceEnd = wordEnd;
+                    while (spaceEnd < end && m_Text[spaceEnd] == ' ') spaceEnd++;
+                    float word = Measure(measurer, i, wordEnd - i), space = Measure(measurer, wordEnd, spaceEnd - wordEnd);
+                    if (content && x + word > width) NextLine(ref visual, ref x, ref trailing, ref content);
+                    AddText(visual, i, spaceEnd - i);
+                    x += word + space;
+                    trailing = space;
+                    content = true;
+                    i = spaceEnd;
+                }
+            }
+            arrangedWidths.Add(x - trailing);
+            visual++;
+        }
+        return arrangedWidths.Count;
+    }
+
+    public IReadOnlyList<TextRun> ArrangedRuns => arranged;
+
+    /// <summary>Width of an arranged line in canvas units, trailing spaces left out.</summary>
+    public float ArrangedLineWidth(int line) => (uint)line < (uint)arrangedWidths.Count ? arrangedWidths[line] : 0f;
+
+    private void NextLine(ref int visual, ref float x, ref float trailing, ref bool content)
+    {
+        arrangedWidths.Add(x - trailing);
+        visual++;
+        x = trailing = 0f;
+        content = false;
+    }
+
+    private void AddText(int line, int start, int length)
+    {
+        if (arranged.Count > 0)
+        {
+            var last = arranged[^1];
+            if (!last.IsSprite && last.Line == line && last.Start + last.Length == start)
+            {
+                arranged[^1] = last with { Length = last.Length + length };
+                return;
+            }
+        }
+        arranged.Add(new TextRun(line, start, length, -1));
+    }
+
+    private float Measure(ITextMeasurer measurer, int start, int length)
+        => length == 0 ? 0f : measurer.MeasureWidth(m_Text.AsSpan(start, length), m_FontSize, fontStyle);
+
     public float LineHeight => m_FontSize * UISystem.Of(gameObject.World).TextMeasurer.LineHeight;
 
     public float minWidth => 0f;
@@ -141,7 +232,8 @@ public sealed class Text : Graphic, ILayoutElement
 
     public float minHeight => 0f;
 
-    public float preferredHeight => LineCount * LineHeight;
+    public float preferredHeight
+        => (horizontalOverflow == HorizontalWrapMode.Wrap ? Arrange(rectTransform.rect.width) : LineCount) * LineHeight;
 
     public float flexibleHeight => -1f;
 

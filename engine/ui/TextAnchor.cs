@@ -19,3 +19,10 @@ public enum FontStyle
     Normal = 0,
     Bold = 1,
 }
+
+/// <summary>Whether a label breaks its lines at word boundaries to fit its rectangle's width.</summary>
+public enum HorizontalWrapMode
+{
+    Overflow = 0,
+    Wrap = 1,
+}

@@ -243,7 +243,8 @@ public class ContentStoreTests
     [Theory]
     [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "count": 1, } ] """, "scenes/main.json", "malformed JSON")]
     [InlineData("""[ { "name": "A", "components": [ { "type": "NoSuchProbe" } ] } ]""", "$.objects[0].components[0].type", "unknown type 'NoSuchProbe'")]
-    [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "cuont": 1 } ] } ]""", "$.objects[0].components[0] (object 'A', ContentProbe).cuont", "no designer field 'cuont'")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "ContentPrbe" } ] } ]""", "$.objects[0].components[0].type", "unknown type 'ContentPrbe'; did you mean 'ContentProbe'?")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "cuont": 1 } ] } ]""", "$.objects[0].components[0] (object 'A', ContentProbe).cuont", "no designer field 'cuont'; did you mean 'count'?")]
     [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "count": "4" } ] } ]""", ".count", "expected a number but found the string \"4\"")]
     [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "count": 1.5 } ] } ]""", ".count", "not a whole number")]
     [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "mode": "Asleep" } ] } ]""", ".mode", "'Asleep' is not a ProbeMode")]
@@ -276,5 +277,46 @@ public class ContentStoreTests
         using var host = Host(folder);
         Assert.Throws<ArgumentException>(() => Resources.Load<GameObject>("../secrets"));
         Assert.Throws<ArgumentException>(() => Resources.Load<GameObject>("/etc/passwd"));
+    }
+
+    [Fact]
+    public void CheckingAllContentReportsEveryBrokenFileWithoutRunningComponentCode()
+    {
+        using var folder = new ContentFolder(
+            ("build.json", """{ "scenes": ["main", "absent"] }"""),
+            ("scenes/main.json", """{ "objects": [ { "name": "A", "components": [ { "type": "ContentProbe", "template": "@Templates/Thing" } ] } ] }"""),
+            ("scenes/unused.json", """{ "objects": [ { "name": "A", "components": [ { "type": "ContentProbe", "spede": 1 } ] } ] }"""),
+            ("Templates/Thing.json", Template),
+            ("Templates/Broken.json", """{ "name": "Broken", "components": [ { "type": "ContentProbe", "peer": "#Nope" } ] }"""),
+            ("Settings.json", """{ "$type": "ProbeSettings", "level": "high" }"""));
+        using var host = new HeadlessHost();
+        ContentProbe.Awakened.Clear();
+        var problems = new ContentStore(folder.Root).CheckAll();
+        Assert.Equal(["Settings.json", "Templates/Broken.json", "build.json", "scenes/unused.json"], problems.Select(p => p.File).Order(StringComparer.Ordinal));
+        Assert.Empty(ContentProbe.Awakened);
+        Assert.Same(host.World, World.Current);
+    }
+
+    [Fact]
+    public void EngineKindsTakeTheirPropertiesAndCopiesKeepThemButNotMotion()
+    {
+        using var folder = Scene("""
+            [ { "name": "Box", "components": [ { "type": "BoxCollider", "size": [2, 3, 4], "center": [0, 1, 0], "isTrigger": true },
+                                               { "type": "Rigidbody", "mass": 5, "useGravity": false, "velocity": [0, 0, 9] },
+                                               { "type": "ParticleSystem", "main": { "duration": 2, "startSize": 3, "startLifetime": { "min": 1, "max": 2 } } } ] } ]
+            """);
+        using var host = Host(folder);
+        host.LoadScene(0);
+        var box = GameObject.Find("Box")!;
+        var collider = box.GetComponent<BoxCollider>()!;
+        Assert.Equal((new Vector3(2, 3, 4), new Vector3(0, 1, 0), true), (collider.size, collider.center, collider.isTrigger));
+        Assert.Equal(new Vector3(0, 0, 9), box.GetComponent<Rigidbody>()!.velocity);
+        var main = box.GetComponent<ParticleSystem>()!.main;
+        Assert.Equal((2f, new ParticleRange(3), new ParticleRange(1, 2), 1000), (main.duration, main.startSize, main.startLifetime, main.maxParticles));
+        var copy = Object.Instantiate(box);
+        Assert.NotSame(main, copy.GetComponent<ParticleSystem>()!.main);
+        Assert.Equal(new ParticleRange(1, 2), copy.GetComponent<ParticleSystem>()!.main.startLifetime);
+        Assert.Equal((new Vector3(2, 3, 4), true), (copy.GetComponent<BoxCollider>()!.size, copy.GetComponent<BoxCollider>()!.isTrigger));
+        Assert.Equal((5f, false, Vector3.Zero), (copy.GetComponent<Rigidbody>()!.mass, copy.GetComponent<Rigidbody>()!.useGravity, copy.GetComponent<Rigidbody>()!.velocity));
     }
 }

@@ -104,4 +104,27 @@ public class LayoutTests
         Assert.Equal(runCount, label.Runs.Count);
         Assert.Equal(spriteIndex, label.Runs.FirstOrDefault(r => r.IsSprite, new TextRun(0, 0, 0, -1)).SpriteIndex);
     }
+
+    [Theory]
+    [InlineData("aaa bbb ccc", 40f, new[] { "aaa bbb ", "ccc" })]
+    [InlineData("aaa bbb ccc", 100f, new[] { "aaa bbb ccc" })]
+    [InlineData("abcdefghij xy", 40f, new[] { "abcdefghij ", "xy" })]
+    [InlineData("aa\nbb cc", 25f, new[] { "aa", "bb ", "cc" })]
+    public void WrappingLabelsBreakBetweenWordsToFitTheirWidth(string content, float width, string[] lines)
+    {
+        // The estimated measure makes every character 5.6 units wide at size 10.
+        using var host = new HeadlessHost();
+        var label = new GameObject("t").AddComponent<Text>();
+        label.fontSize = 10;
+        label.horizontalOverflow = HorizontalWrapMode.Wrap;
+        label.text = content;
+        Assert.Equal(lines.Length, label.Arrange(width));
+        var actual = new string[lines.Length];
+        foreach (var run in label.ArrangedRuns) actual[run.Line] += label.text.Substring(run.Start, run.Length);
+        Assert.Equal(lines, actual);
+        Assert.Equal(lines[0].TrimEnd().Length * 5.6f, label.ArrangedLineWidth(0), 3);
+
+        label.rectTransform.sizeDelta = new Vector2(width, 0);
+        Assert.Equal(lines.Length * label.LineHeight, label.preferredHeight, 3);
+    }
 }

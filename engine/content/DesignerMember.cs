@@ -1,0 +1,44 @@
+using System.Reflection;
+
+namespace Aftermath.Engine;
+
+/// <summary>One value a content file may set on an object: a designer field, or a settable property of an engine kind.</summary>
+internal sealed class DesignerMember
+{
+    private readonly FieldInfo? field;
+    private readonly PropertyInfo? property;
+
+    public DesignerMember(FieldInfo field)
+    {
+        this.field = field;
+        Type = field.FieldType;
+        Copied = true;
+    }
+
+    public DesignerMember(PropertyInfo property, bool copied)
+    {
+        this.property = property;
+        Type = property.PropertyType;
+        Copied = copied;
+    }
+
+    public Type Type { get; }
+
+    /// <summary>False for properties that are derived from others or are motion state: a copy starts without them.</summary>
+    public bool Copied { get; }
+
+    public object? Get(object target) => field is not null ? field.GetValue(target) : property!.GetValue(target);
+
+    public void Set(object target, object? value)
+    {
+        try
+        {
+            if (field is not null) field.SetValue(target, value);
+            else property!.SetValue(target, value);
+        }
+        catch (TargetInvocationException e) when (e.InnerException is not null)
+        {
+            System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
+        }
+    }
+}

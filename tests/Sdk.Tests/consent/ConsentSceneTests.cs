@@ -1,0 +1,162 @@
+using System.Numerics;
+using Aftermath.Engine;
+using LumoxSDK;
+using Object = Aftermath.Engine.Object;
+
+namespace Sdk.Tests.consent;
+
+/// <summary>
+/// The shipped consent scene and popup templates, driven by taps on the interface. The build is the real content
+/// folder with its levels replaced by one empty level, so that only SDK kinds are needed.
+/// </summary>
+public sealed class ConsentSceneTests : IDisposable
+{
+    private readonly string dataPath = Path.Combine(Path.GetTempPath(), "aftermath-consent-scene", Guid.NewGuid().ToString("N"));
+    private readonly string contentPath;
+    private readonly MemoryLogSink log = new();
+    private readonly HeadlessHost host;
+    private readonly InputScript input;
+
+    public ConsentSceneTests()
+    {
+        host = new HeadlessHost(new WorldOptions { Log = log, DataPath = dataPath, RethrowHookExceptions = true, ScreenWidth = 720, ScreenHeight = 1280 });
+        contentPath = Path.Combine(dataPath, "content");
+        Directory.CreateDirectory(Path.Combine(contentPath, "scenes"));
+        foreach (var file in new[] { "scenes/consent.json", "LumoIDHolder.json" })
+            File.Copy(Path.Combine(ContentStore.DefaultRoot, file), Path.Combine(contentPath, file));
+        CopyFolder(Path.Combine(ContentStore.DefaultRoot, "UserConsent"), Path.Combine(contentPath, "UserConsent"));
+        File.WriteAllText(Path.Combine(contentPath, "scenes", "level.json"), "{ \"objects\": [] }");
+        File.WriteAllText(Path.Combine(contentPath, "build.json"), "{ \"scenes\": [\"consent\", \"level\"] }");
+        ContentStore.Attach(host.World, contentPath);
+        input = new InputScript(host);
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        if (Directory.Exists(dataPath)) Directory.Delete(dataPath, recursive: true);
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        foreach (var file in Directory.GetFiles(from, "*", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(to, Path.GetRelativePath(from, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+    }
+
+    private SerializableConsentData ConsentFile()
+        => ConsentRecordReader.Read(File.ReadAllBytes(Path.Combine(dataPath, ".LumoxSDK", ConsentFileManager.file_name)));
+
+    private void Start(bool? forceGrantConsent = null, LawBehaviour? forcedLaw = null)
+    {
+        host.World.GetService(_ => new SdkLaunchOptions { forceGrantConsent = forceGrantConsent, forcedLaw = forcedLaw });
+        host.LoadScene(0);
+        host.Step(3);
+    }
+
+    private static T Find<T>(string path) where T : Component
+        => GameObject.Find(path.Split('/')[0])!.transform.Find(path[(path.IndexOf('/') + 1)..])!.GetComponent<T>()!;
+
+    private void Tap(string path) => input.Tap(Find<RectTransform>(path).GetScreenRect().center);
+
+    [Fact]
+    public void DefaultsGoStraightToTheStoredLevelAndStoreFullConsent()
+    {
+        Start();
+
+        Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+        Assert.Empty(Object.FindObjectsOfType<ConsentLawPopup>());
+        var file = ConsentFile();
+        Assert.Equal("NONE", file.applicableLaw);
+        Assert.Equal("OPTIN", file.consentStatus);
+        Assert.Equal(["Analytics", "AdsMediationModule", "Acquisition"], file.keys);
+        Assert.Equal([true, true, true], file.values);
+        Assert.NotNull(LumoxSDKCore.Instance);
+    }
+
+    [Fact]
+    public void GdprPopupValidatesOnlyWithBothAgreementsThenTheOptOutPopupReportsOptOut()
+    {
+        Start(forceGrantConsent: false, forcedLaw: LawBehaviour.GDPR);
+        var popup = Assert.Single(Object.FindObjectsOfType<GDPRConsentPopup>());
+        var validate = popup.validateBtn!;
+        Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
+        Assert.False(validate.interactable);
+
+        Tap("GDPRCanvas(Clone)/Panel/Validate");
+        Assert.True(popup);
+        Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
+
+        Tap("GDPRCanvas(Clone)/Panel/ConfirmRow/Toggle");
+        Assert.Equal(1f, popup.confirmSlider!.value);
+        Assert.Equal(1f, popup.confirmSliderFill!.fillAmount);
+        Assert.False(validate.interactable);
+        Assert.Equal(1f, popup.warningText!.color.a);
+
+        Tap("GDPRCanvas(Clone)/Panel/ConsentRow/Toggle");
+        Assert.True(validate.interactable);
+        Assert.Equal(0f, popup.warningText.color.a);
+
+        Tap("GDPRCanvas(Clone)/Panel/ConfirmRow/Toggle");
+        Assert.False(validate.interactable);
+        Assert.Equal(0f, popup.confirmSliderFill.fillAmount);
+        Tap("GDPRCanvas(Clone)/Panel/ConfirmRow/Toggle");
+
+        Tap("GDPRCanvas(Clone)/Panel/Validate");
+        host.Step(2);
+        Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+        var file = ConsentFile();
+        Assert.Equal(("GDPR", "OPTIN"), (file.applicableLaw, file.consentStatus));
+        Assert.Equal([true, true, true], file.values);
+
+        // The Privacy control reopens the choice in the level.
+        Tap("LumoxSDK/PrivacyCanvas/Privacy");
+        var optOut = Assert.Single(Object.FindObjectsOfType<GDPROptOutPopup>());
+        host.Step();
+        Assert.Equal(["Analytics", "AdsMediationModule", "Acquisition"], optOut.sliderList.Keys);
+        Assert.All(optOut.sliderList.Values, row => Assert.Equal(1f, row.GetSliderValue()));
+        optOut.sliderList["AdsMediationModule"].SetSliderValue(false);
+        Tap("GDPROptOutCanvas(Clone)/Panel/Validate");
+
+        file = ConsentFile();
+        Assert.Equal(("GDPR", "OPTOUT"), (file.applicableLaw, file.consentStatus));
+        Assert.Equal([true, false, true], file.values);
+        Assert.Empty(Object.FindObjectsOfType<GDPROptOutPopup>());
+        Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+    }
+
+    [Fact]
+    public void CcpaUserWithoutAnAnswerGetsTheCcpaPopup()
+    {
+        Start(forceGrantConsent: false, forcedLaw: LawBehaviour.CCPA);
+        var popup = Assert.Single(Object.FindObjectsOfType<CCPAConsentPopup>());
+        Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
+
+        popup.consentToggle!.value = 0f;
+        Tap("CCPACanvas(Clone)/Panel/Validate");
+        host.Step(2);
+
+        Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+        var file = ConsentFile();
+        Assert.Equal(("CCPA", "OPTIN"), (file.applicableLaw, file.consentStatus));
+        Assert.Equal([false, false, false], file.values);
+    }
+
+    [Theory]
+    [InlineData(900f, 2500f)]
+    [InlineData(1125f, 2000f)]
+    public void NarrowPanelsRaiseTheReferenceHeight(float width, float expectedHeight)
+    {
+        var template = Resources.Load<GameObject>(GDPRConsentLaw.ConsentTemplate)!;
+        var copy = Object.Instantiate(template);
+        var popup = copy.GetComponent<GDPRConsentPopup>()!;
+        popup.popupTransform!.sizeDelta = new Vector2(width, 1480f);
+        popup.canvasScaler!.referenceResolution = new Vector2(1125f, 2000f);
+        popup.SetPopupScaling();
+        Assert.Equal(new Vector2(1125f, expectedHeight), popup.canvasScaler.referenceResolution);
+        Assert.True(copy.activeSelf);
+    }
+}
