@@ -190,6 +190,9 @@ public class ContentStoreTests
         Assert.Same(settings, GameObject.Find("A")!.GetComponent<ContentProbe>()!.settings);
         Assert.Same(Resources.Load<GameObject>("Templates/Thing"), GameObject.Find("A")!.GetComponent<ContentProbe>()!.template);
         Assert.Null(Resources.Load<GameObject>("Settings"));
+        var copy = Object.Instantiate(settings);
+        copy.level = 1;
+        Assert.Equal((8, ProbeMode.Done, "Settings(Clone)"), (settings.level, copy.mode, copy.name));
         Object.DestroyImmediate(settings);
         var again = Resources.Load<ProbeSettings>("Settings")!;
         Assert.NotSame(settings, again);
@@ -243,7 +246,8 @@ public class ContentStoreTests
     [Theory]
     [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "count": 1, } ] """, "scenes/main.json", "malformed JSON")]
     [InlineData("""[ { "name": "A", "components": [ { "type": "NoSuchProbe" } ] } ]""", "$.objects[0].components[0].type", "unknown type 'NoSuchProbe'")]
-    [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "cuont": 1 } ] } ]""", "$.objects[0].components[0] (object 'A', ContentProbe).cuont", "no designer field 'cuont'")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "ContentPrbe" } ] } ]""", "$.objects[0].components[0].type", "unknown type 'ContentPrbe'; did you mean 'ContentProbe'?")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "cuont": 1 } ] } ]""", "$.objects[0].components[0] (object 'A', ContentProbe).cuont", "no designer field 'cuont'; did you mean 'count'?")]
     [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "count": "4" } ] } ]""", ".count", "expected a number but found the string \"4\"")]
     [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "count": 1.5 } ] } ]""", ".count", "not a whole number")]
     [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "mode": "Asleep" } ] } ]""", ".mode", "'Asleep' is not a ProbeMode")]
