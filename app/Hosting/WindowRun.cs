@@ -14,14 +14,17 @@ internal static class WindowRun
 
     public static int Run(World world, AppOptions options, string? caption, TextWriter error)
     {
-        if (DisplayCheck.Problem() is { } problem)
+        using (var display = DisplayCheck.Run())
         {
-            error.WriteLine($"aftermath: no display to open a window on ({problem}); {DisplayCheck.Advice}");
-            return ExitCodes.Failure;
+            if (display.Problem is { } problem)
+            {
+                error.WriteLine($"aftermath: no display to open a window on ({problem}); {DisplayCheck.Advice}");
+                return ExitCodes.Failure;
+            }
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+            Raylib.InitWindow(world.ScreenWidth, world.ScreenHeight, "Aftermath");
         }
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(world.ScreenWidth, world.ScreenHeight, "Aftermath");
         if (!Raylib.IsWindowReady())
         {
             error.WriteLine($"aftermath: the window could not be opened on this display; {DisplayCheck.Advice}");

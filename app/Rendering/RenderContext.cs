@@ -11,8 +11,8 @@ internal sealed unsafe class RenderContext : IDisposable
     private readonly PrimitiveMeshes meshes = new();
     private readonly Material litMaterial;
     private readonly Material depthMaterial;
-    private Material material;
     private readonly bool ownsFont;
+    private bool drawingCasters;
 
     public RenderContext(World world)
     {
@@ -20,10 +20,13 @@ internal sealed unsafe class RenderContext : IDisposable
         Shader = new LitShader();
         litMaterial = Raylib.LoadMaterialDefault();
         litMaterial.Shader = Shader.Shader;
-        material = litMaterial;
         Shadows = ShadowMap.TryCreate();
-        depthMaterial = Raylib.LoadMaterialDefault();
-        if (Shadows is not null) depthMaterial.Shader = Shadows.DepthShader;
+        depthMaterial = litMaterial;
+        if (Shadows is not null)
+        {
+            depthMaterial = Raylib.LoadMaterialDefault();
+            depthMaterial.Shader = Shadows.DepthShader;
+        }
         (Font, ownsFont) = LoadFont();
     }
 
@@ -39,8 +42,8 @@ internal sealed unsafe class RenderContext : IDisposable
     /// <summary>While true, <see cref="DrawPrimitive"/> writes only depth (the renderer's shadow-map pass).</summary>
     public bool DrawingCasters
     {
-        get => material.Shader.Id != litMaterial.Shader.Id;
-        set => material = value && Shadows is not null ? depthMaterial : litMaterial;
+        get => drawingCasters;
+        set => drawingCasters = value && Shadows is not null;
     }
 
     /// <summary>The camera the frame is drawn from; null when the scene has none (a fallback view is used).</summary>
@@ -56,6 +59,7 @@ internal sealed unsafe class RenderContext : IDisposable
     /// <summary>Draws a lit primitive (World stage only) placed by an engine local-to-world matrix.</summary>
     public void DrawPrimitive(PrimitiveType type, in Matrix4x4 localToWorld, Color color)
     {
+        var material = drawingCasters ? depthMaterial : litMaterial;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
         Raylib.DrawMesh(meshes[type], material, Handedness.ModelMatrix(localToWorld));
     }

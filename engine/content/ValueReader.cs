@@ -12,8 +12,6 @@ namespace Aftermath.Engine;
 /// </summary>
 internal sealed class ValueReader(IReferenceResolver refs, string file)
 {
-    public string File => file;
-
     public ContentException Fail(string place, string problem) => new(file, place, problem);
 
     /// <summary>Sets every member of <paramref name="data"/> except <paramref name="reserved"/> on the matching designer field.</summary>
@@ -26,7 +24,7 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
             if (reserved.Contains(member.Name)) continue;
             var fieldPlace = place + "." + member.Name;
             if (!fields.TryGetValue(member.Name, out var field))
-                throw Fail(fieldPlace, $"{target.GetType().Name} has no designer field '{member.Name}'");
+                throw Fail(fieldPlace, $"{target.GetType().Name} has no designer field '{member.Name}'{NameHints.Suggest(member.Name, fields.Keys)}");
             if (IsEvent(field.Type))
             {
                 var evt = field.Get(target) ?? Activator.CreateInstance(field.Type)
@@ -79,6 +77,7 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
         if (t.IsArray) return ReadArray(v, t.GetElementType()!, place);
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(v, t, place);
         if (IsDictionary(t)) return ReadDictionary(v, t, place);
+        if (TryImplicit(v, t, place, out var converted)) return converted;
         if (IsPlainData(t))
         {
             var instance = Activator.CreateInstance(t) ?? throw Fail(place, $"cannot create {Name(t)}");
@@ -88,10 +87,32 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
         throw Fail(place, $"fields of kind {Name(t)} cannot be set from content");
     }
 
-    /// <summary>Structs, and classes marked [Serializable], whose fields content can set.</summary>
+    /// <summary>Structs, and classes marked [Serializable] or belonging to the engine (its settings modules), whose fields content can set.</summary>
     public static bool IsPlainData(Type t)
         => !typeof(Object).IsAssignableFrom(t)
-            && (t.IsValueType || (t.IsClass && t.GetConstructor(Type.EmptyTypes) is not null && t.IsDefined(typeof(SerializableAttribute), false)));
+            && (t.IsValueType || (t.IsClass && t.GetConstructor(Type.EmptyTypes) is not null
+                && (t.IsDefined(typeof(SerializableAttribute), false) || t.Assembly == typeof(Object).Assembly)));
+
+    /// <summary>A kind that converts implicitly from a plain JSON value ("startSize": 2 for a range) takes that value.</summary>
+    private bool TryImplicit(JsonElement v, Type t, string place, out object? value)
+    {
+        value = null;
+        Type? source = v.ValueKind switch
+        {
+            JsonValueKind.Number => typeof(float),
+            JsonValueKind.String => typeof(string),
+            JsonValueKind.True or JsonValueKind.False => typeof(bool),
+            _ => null,
+        };
+        if (source is null) return false;
+        var conversion = t.GetMethods(BindingFlags.Public | BindingFlags.Static)
+            .FirstOrDefault(m => m.Name == "op_Implicit" && m.ReturnType == t && m.GetParameters() is [var p] && p.ParameterType == source)
+            ?? (source == typeof(float) ? t.GetMethods(BindingFlags.Public | BindingFlags.Static)
+                .FirstOrDefault(m => m.Name == "op_Implicit" && m.ReturnType == t && m.GetParameters() is [var p] && (p.ParameterType == typeof(int) || p.ParameterType == typeof(double))) : null);
+        if (conversion is null) return false;
+        value = conversion.Invoke(null, [Read(v, conversion.GetParameters()[0].ParameterType, place)]);
+        return true;
+    }
 
     private object ReadNumber(JsonElement v, Type t, string place)
     {

@@ -7,29 +7,46 @@ public class MoveToTargetAction : CharacterAction
     public Transform? target;
     public Transform? direction;
     private bool actionDone;
-    private Action? arrivalHandler;
+    private bool awaitingArrival;
+    private CharacterMovement? listenedMovement;
 
     protected override void OnBegin()
     {
         base.OnBegin();
         actionDone = false;
         if (characterMovement == null) return;
-        arrivalHandler ??= OnArrived;
-        // A restart before arrival must not leave a second listener behind.
-        characterMovement.onTargetReached.RemoveListener(arrivalHandler);
-        characterMovement.onTargetReached.AddListener(arrivalHandler);
+        Listen(characterMovement);
+        awaitingArrival = true;
         characterMovement.Target = target;
         characterMovement.Direction = direction;
     }
 
+    /// <summary>
+    /// The arrival listener stays on the movement and is switched by a flag, so that starting a walk adds no
+    /// listener (and allocates nothing) once the action has walked with that movement.
+    /// </summary>
+    private void Listen(CharacterMovement movement)
+    {
+        if (listenedMovement == movement) return;
+        listenedMovement?.onTargetReached.RemoveListener(OnArrived);
+        listenedMovement = movement;
+        movement.onTargetReached.AddListener(OnArrived);
+    }
+
     private void OnArrived()
     {
-        if (characterMovement != null && arrivalHandler != null) characterMovement.onTargetReached.RemoveListener(arrivalHandler);
+        if (!awaitingArrival) return;
+        awaitingArrival = false;
         actionDone = true;
     }
 
     protected override void OnAction()
     {
         if (actionDone) NextState();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (listenedMovement != null) listenedMovement.onTargetReached.RemoveListener(OnArrived);
     }
 }

@@ -190,6 +190,9 @@ public class ContentStoreTests
         Assert.Same(settings, GameObject.Find("A")!.GetComponent<ContentProbe>()!.settings);
         Assert.Same(Resources.Load<GameObject>("Templates/Thing"), GameObject.Find("A")!.GetComponent<ContentProbe>()!.template);
         Assert.Null(Resources.Load<GameObject>("Settings"));
+        var copy = Object.Instantiate(settings);
+        copy.level = 1;
+        Assert.Equal((8, ProbeMode.Done, "Settings(Clone)"), (settings.level, copy.mode, copy.name));
         Object.DestroyImmediate(settings);
         var again = Resources.Load<ProbeSettings>("Settings")!;
         Assert.NotSame(settings, again);
@@ -243,7 +246,8 @@ public class ContentStoreTests
     [Theory]
     [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "count": 1, } ] """, "scenes/main.json", "malformed JSON")]
     [InlineData("""[ { "name": "A", "components": [ { "type": "NoSuchProbe" } ] } ]""", "$.objects[0].components[0].type", "unknown type 'NoSuchProbe'")]
-    [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "cuont": 1 } ] } ]""", "$.objects[0].components[0] (object 'A', ContentProbe).cuont", "no designer field 'cuont'")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "ContentPrbe" } ] } ]""", "$.objects[0].components[0].type", "unknown type 'ContentPrbe'; did you mean 'ContentProbe'?")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "cuont": 1 } ] } ]""", "$.objects[0].components[0] (object 'A', ContentProbe).cuont", "no designer field 'cuont'; did you mean 'count'?")]
     [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "count": "4" } ] } ]""", ".count", "expected a number but found the string \"4\"")]
     [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "count": 1.5 } ] } ]""", ".count", "not a whole number")]
     [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "mode": "Asleep" } ] } ]""", ".mode", "'Asleep' is not a ProbeMode")]
@@ -301,7 +305,8 @@ public class ContentStoreTests
     {
         using var folder = Scene("""
             [ { "name": "Box", "components": [ { "type": "BoxCollider", "size": [2, 3, 4], "center": [0, 1, 0], "isTrigger": true },
-                                               { "type": "Rigidbody", "mass": 5, "useGravity": false, "velocity": [0, 0, 9] } ] } ]
+                                               { "type": "Rigidbody", "mass": 5, "useGravity": false, "velocity": [0, 0, 9] },
+                                               { "type": "ParticleSystem", "main": { "duration": 2, "startSize": 3, "startLifetime": { "min": 1, "max": 2 } } } ] } ]
             """);
         using var host = Host(folder);
         host.LoadScene(0);
@@ -309,7 +314,11 @@ public class ContentStoreTests
         var collider = box.GetComponent<BoxCollider>()!;
         Assert.Equal((new Vector3(2, 3, 4), new Vector3(0, 1, 0), true), (collider.size, collider.center, collider.isTrigger));
         Assert.Equal(new Vector3(0, 0, 9), box.GetComponent<Rigidbody>()!.velocity);
+        var main = box.GetComponent<ParticleSystem>()!.main;
+        Assert.Equal((2f, new ParticleRange(3), new ParticleRange(1, 2), 1000), (main.duration, main.startSize, main.startLifetime, main.maxParticles));
         var copy = Object.Instantiate(box);
+        Assert.NotSame(main, copy.GetComponent<ParticleSystem>()!.main);
+        Assert.Equal(new ParticleRange(1, 2), copy.GetComponent<ParticleSystem>()!.main.startLifetime);
         Assert.Equal((new Vector3(2, 3, 4), true), (copy.GetComponent<BoxCollider>()!.size, copy.GetComponent<BoxCollider>()!.isTrigger));
         Assert.Equal((5f, false, Vector3.Zero), (copy.GetComponent<Rigidbody>()!.mass, copy.GetComponent<Rigidbody>()!.useGravity, copy.GetComponent<Rigidbody>()!.velocity));
     }

@@ -43,6 +43,14 @@ public class LifecycleTests
         protected override void Start() => Recorder.Log!.Add("s.Start");
     }
 
+    [DefaultExecutionOrder(-5)]
+    private sealed class EarlyRecorder : MonoBehaviour
+    {
+        protected override void Awake() => Recorder.Log!.Add("early.Awake");
+        protected override void Start() => Recorder.Log!.Add("early.Start");
+        protected override void Update() => Recorder.Log!.Add("early.Update");
+    }
+
     private static Recorder Add(GameObject go, string label)
     {
         Recorder.NextLabel = label;
@@ -204,6 +212,24 @@ public class LifecycleTests
             host.Step();
             Mark(a == null ? "gone" : "still there");
         }, "a.Awake a.OnEnable a.Start a.Update a.LateUpdate a.Update a.LateUpdate a.Update a.LateUpdate |still there a.Update a.LateUpdate a.OnDisable a.OnDestroy |gone"),
+
+        ["Start and Update follow the execution order, then the creation order"] = (host =>
+        {
+            Add(new GameObject("a"), "a");
+            new GameObject("e").AddComponent<EarlyRecorder>();
+            Add(new GameObject("b"), "b");
+            Mark("step");
+            host.Step();
+        }, "a.Awake a.OnEnable early.Awake b.Awake b.OnEnable |step early.Start a.Start b.Start early.Update a.Update b.Update a.LateUpdate b.LateUpdate"),
+
+        ["Awake inside a build follows the execution order, then the creation order"] = (host =>
+        {
+            host.World.BeginBuild();
+            Add(new GameObject("a"), "a");
+            new GameObject("e").AddComponent<EarlyRecorder>();
+            Mark("built");
+            host.World.EndBuild();
+        }, "|built early.Awake a.Awake a.OnEnable"),
     };
 
     public static TheoryData<string> CaseNames => new(Cases.Keys);

@@ -68,6 +68,29 @@ public class TweenTests
     }
 
     [Fact]
+    public void TweensStartedInsideAFrameStepRunFromTheNextFrame()
+    {
+        using var host = new HeadlessHost(fixedDelta: 0.1f);
+        var box = new Box();
+        var batches = new List<Box[]>();
+        var t = Linear(box, 0, 1, 1f).OnUpdate(() =>
+        {
+            var batch = new Box[100];
+            for (int i = 0; i < batch.Length; i++) Linear(batch[i] = new Box(), 0, 1, 1f);
+            batches.Add(batch);
+        });
+        host.Step(3);
+        Assert.Equal(0.3f, box.Value, 4);
+        Assert.Equal(0.3f, t.Elapsed(), 4);
+        Assert.All(batches[0], b => Assert.Equal(0.2f, b.Value, 4));
+        Assert.All(batches[2], b => Assert.Equal(0f, b.Value));
+        t.Pause();
+        host.Step();
+        Assert.Equal(0.3f, box.Value, 4);
+        Assert.Equal(0.2f, batches[1][99].Value, 4);
+    }
+
+    [Fact]
     public void SequenceFiresCallbacksOnTimeUnderGlobalTimeScaleTen()
     {
         using var host = new HeadlessHost(); // 1/60 s frames: 1/6 s of tween time each at scale 10
