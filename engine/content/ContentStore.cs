@@ -208,9 +208,10 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         return source.Root;
     }
 
-    /// <summary>Copies a template from its data, or a live object by its designer fields.</summary>
+    /// <summary>Copies a template from its data, a live object or a settings asset by its designer fields.</summary>
     public Object Clone(World world, Object original, Transform? parent)
     {
+        if (original is ScriptableObject asset) return ObjectCopier.CopyAsset(asset);
         var go = original as GameObject ?? ((Component)original).gameObject;
         GameObject copyRoot;
         Dictionary<GameObject, GameObject>? map = null;

@@ -190,6 +190,9 @@ public class ContentStoreTests
         Assert.Same(settings, GameObject.Find("A")!.GetComponent<ContentProbe>()!.settings);
         Assert.Same(Resources.Load<GameObject>("Templates/Thing"), GameObject.Find("A")!.GetComponent<ContentProbe>()!.template);
         Assert.Null(Resources.Load<GameObject>("Settings"));
+        var copy = Object.Instantiate(settings);
+        copy.level = 1;
+        Assert.Equal((8, ProbeMode.Done, "Settings(Clone)"), (settings.level, copy.mode, copy.name));
         Object.DestroyImmediate(settings);
         var again = Resources.Load<ProbeSettings>("Settings")!;
         Assert.NotSame(settings, again);

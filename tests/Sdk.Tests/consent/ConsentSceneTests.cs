@@ -126,6 +126,15 @@ public sealed class ConsentSceneTests : IDisposable
         Assert.Equal([true, false, true], file.values);
         Assert.Empty(Object.FindObjectsOfType<GDPROptOutPopup>());
         Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+
+        // Saving with every switch on still reports an opt-out.
+        Tap("LumoxSDK/PrivacyCanvas/Privacy");
+        host.Step();
+        Assert.Single(Object.FindObjectsOfType<GDPROptOutPopup>()).sliderList["AdsMediationModule"].SetSliderValue(true);
+        Tap("GDPROptOutCanvas(Clone)/Panel/Validate");
+        file = ConsentFile();
+        Assert.Equal(("GDPR", "OPTOUT"), (file.applicableLaw, file.consentStatus));
+        Assert.Equal([true, true, true], file.values);
     }
 
     [Fact]
