@@ -190,6 +190,9 @@ public class ContentStoreTests
         Assert.Same(settings, GameObject.Find("A")!.GetComponent<ContentProbe>()!.settings);
         Assert.Same(Resources.Load<GameObject>("Templates/Thing"), GameObject.Find("A")!.GetComponent<ContentProbe>()!.template);
         Assert.Null(Resources.Load<GameObject>("Settings"));
+        var copy = Object.Instantiate(settings);
+        copy.level = 1;
+        Assert.Equal((8, ProbeMode.Done, "Settings(Clone)"), (settings.level, copy.mode, copy.name));
         Object.DestroyImmediate(settings);
         var again = Resources.Load<ProbeSettings>("Settings")!;
         Assert.NotSame(settings, again);
@@ -238,6 +241,16 @@ public class ContentStoreTests
         Assert.Same(lead.transform.Find("Part")!.GetComponent<ContentProbe>(), crew.peer);
         Assert.Same(lead.transform.Find("Part")!.gameObject, lead.other);
         Assert.True(crew.gameObject.activeInHierarchy && !lead.gameObject.IsTemplate);
+    }
+
+    [Fact]
+    public void ATemplateThatHoldsItselfFailsInsteadOfRecursingForever()
+    {
+        using var folder = Scene("[]", ("Templates/Loop.json", """{ "children": [ { "name": "Inner", "children": [ { "template": "Templates/Loop" } ] } ] }"""));
+        using var host = Host(folder);
+        var e = Assert.Throws<ContentException>(() => Resources.Load<GameObject>("Templates/Loop"));
+        Assert.Contains("contains an instance of itself", e.Message);
+        Assert.Throws<ContentException>(() => Resources.Load<GameObject>("Templates/Loop"));
     }
 
     [Theory]
