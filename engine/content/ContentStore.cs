@@ -14,6 +14,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     private static readonly ConditionalWeakTable<GameObject, TemplateSource> Templates = new();
 
     private readonly ConditionalWeakTable<World, Dictionary<string, object>> resources = new();
+    private readonly ConditionalWeakTable<World, HashSet<string>> templatesInBuild = new();
     private readonly Dictionary<string, JsonDocument?> documents = new(StringComparer.Ordinal);
     private readonly object gate = new();
     private BuildSettings? settings;
@@ -191,6 +192,8 @@ public sealed class ContentStore : IContentSource, IObjectCloner
             return asset;
         }
         if (typeof(ScriptableObject).IsAssignableFrom(type)) return null;
+        var inBuild = templatesInBuild.GetValue(world, static _ => new HashSet<string>(StringComparer.Ordinal));
+        if (!inBuild.Add(name)) throw new ContentException(file, "", $"template '{name}' contains an instance of itself");
         var source = new TemplateSource(this, name, file, root);
         try
         {
@@ -204,6 +207,10 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         {
             cache.Remove(name);
             throw;
+        }
+        finally
+        {
+            inBuild.Remove(name);
         }
         return source.Root;
     }

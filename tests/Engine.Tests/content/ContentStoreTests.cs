@@ -243,6 +243,16 @@ public class ContentStoreTests
         Assert.True(crew.gameObject.activeInHierarchy && !lead.gameObject.IsTemplate);
     }
 
+    [Fact]
+    public void ATemplateThatHoldsItselfFailsInsteadOfRecursingForever()
+    {
+        using var folder = Scene("[]", ("Templates/Loop.json", """{ "children": [ { "name": "Inner", "children": [ { "template": "Templates/Loop" } ] } ] }"""));
+        using var host = Host(folder);
+        var e = Assert.Throws<ContentException>(() => Resources.Load<GameObject>("Templates/Loop"));
+        Assert.Contains("contains an instance of itself", e.Message);
+        Assert.Throws<ContentException>(() => Resources.Load<GameObject>("Templates/Loop"));
+    }
+
     [Theory]
     [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "count": 1, } ] """, "scenes/main.json", "malformed JSON")]
     [InlineData("""[ { "name": "A", "components": [ { "type": "NoSuchProbe" } ] } ]""", "$.objects[0].components[0].type", "unknown type 'NoSuchProbe'")]
