@@ -284,6 +284,23 @@ public class ContentStoreTests
     }
 
     [Fact]
+    public void AFailedLoadLeavesNoHalfBuiltObjectBehindAndWakesNothing()
+    {
+        using var folder = Scene("""
+            [ { "name": "A", "components": [ { "type": "ContentProbe", "label": "a" } ] },
+              { "name": "B", "components": [ { "type": "ContentProbe", "label": "b" } ],
+                "children": [ { "name": "C", "components": [ { "type": "ContentProbe", "count": "many" } ] } ] } ]
+            """, ("Templates/Bad.json", """{ "components": [ { "type": "ContentProbe" } ], "children": [ { "name": "X", "layer": "Nowhere" } ] }"""));
+        using var host = Host(folder);
+        ContentProbe.Awakened.Clear();
+        Assert.Throws<ContentException>(() => host.LoadScene(0));
+        Assert.Throws<ContentException>(() => Resources.Load<GameObject>("Templates/Bad"));
+        host.Step();
+        Assert.Empty(ContentProbe.Awakened);
+        Assert.Empty(Object.FindObjectsOfType<ContentProbe>(includeInactive: true));
+    }
+
+    [Fact]
     public void ResourceNamesCannotLeaveTheContentFolder()
     {
         using var folder = Scene("[]");
