@@ -81,7 +81,7 @@ internal sealed class LitShader : IDisposable
     public LitShader()
     {
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lighting shader did not compile (OpenGL 3.3 is needed)");
+        if (!Raylib.IsShaderValid(Shader)) throw new GraphicsUnsupportedException("this display's OpenGL cannot run the lighting shader (OpenGL 3.3 is needed)");
         lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
         lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         skyColor = Raylib.GetShaderLocation(Shader, "skyColor");

@@ -122,7 +122,11 @@ internal sealed class PhysicsWorld : IFrameSystem
         for (int i = 0; i < candidates.Count; i++)
         {
             var c = candidates[i];
-            if (!Accepts(c, layerMask, triggers) || !ShapeMath.OverlapsSphere(c.Shape, center, radius)) continue;
+            if (!Accepts(c, layerMask, triggers)) continue;
+            ref readonly var shape = ref c.Shape;
+            if (shape.Min.X > center.X + radius || shape.Max.X < center.X - radius || shape.Min.Z > center.Z + radius
+                || shape.Max.Z < center.Z - radius || shape.Min.Y > center.Y + radius || shape.Max.Y < center.Y - radius) continue;
+            if (!ShapeMath.OverlapsSphere(shape, center, radius)) continue;
             int at = output.Count;
             output.Add(c);
             while (at > first && output[at - 1].id > c.id)

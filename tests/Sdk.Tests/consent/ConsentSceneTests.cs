@@ -90,6 +90,14 @@ public sealed class ConsentSceneTests : IDisposable
         Assert.True(popup);
         Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
 
+        var opened = new List<string>();
+        host.World.UrlOpener = opened.Add;
+        Tap("GDPRCanvas(Clone)/Panel/PrivacyLink");
+        Assert.Equal(["https://privacy.aftermath-game.example/en/privacy_policy"], opened);
+        popup.privacyPolicyHost = "javascript:alert(1)";
+        popup.OpenPrivacyLink();
+        Assert.Single(opened);
+
         Tap("GDPRCanvas(Clone)/Panel/ConfirmRow/Toggle");
         Assert.Equal(1f, popup.confirmSlider!.value);
         Assert.Equal(1f, popup.confirmSliderFill!.fillAmount);
