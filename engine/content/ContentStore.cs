@@ -92,6 +92,12 @@ public sealed class ContentStore : IContentSource, IObjectCloner
             }
             builder.Finish();
         }
+        catch
+        {
+            // Half-built objects would wake with fields unset; none of their code has run yet, so they go quietly.
+            foreach (var built in builder.Created) world.DestroyNow(built);
+            throw;
+        }
         finally
         {
             if (!asTemplate) world.EndBuild();

@@ -244,6 +244,20 @@ public class ContentStoreTests
     }
 
     [Fact]
+    public void ATemplateMayBeAVariantOfAnother()
+    {
+        using var folder = Scene("[]", ("Templates/Thing.json", Template), ("Templates/FastThing.json", """
+            { "template": "Templates/Thing", "components": [ { "type": "ContentProbe", "speed": 9, "peer": "#FastThing/Part" } ] }
+            """));
+        using var host = Host(folder);
+        var variant = Resources.Load<ContentProbe>("Templates/FastThing")!;
+        Assert.Equal(("FastThing", 9f, "t"), (variant.name, variant.speed, variant.label));
+        var copy = Object.Instantiate(variant);
+        Assert.Same(copy.transform.Find("Part")!.GetComponent<ContentProbe>(), copy.peer);
+        Assert.Equal(0f, Resources.Load<ContentProbe>("Templates/Thing")!.speed);
+    }
+
+    [Fact]
     public void ATemplateThatHoldsItselfFailsInsteadOfRecursingForever()
     {
         using var folder = Scene("[]", ("Templates/Loop.json", """{ "children": [ { "name": "Inner", "children": [ { "template": "Templates/Loop" } ] } ] }"""));
@@ -281,6 +295,23 @@ public class ContentStoreTests
         Assert.Equal("scenes/main.json", e.File);
         Assert.Contains(place, e.Message);
         Assert.Contains(problem, e.Message);
+    }
+
+    [Fact]
+    public void AFailedLoadLeavesNoHalfBuiltObjectBehindAndWakesNothing()
+    {
+        using var folder = Scene("""
+            [ { "name": "A", "components": [ { "type": "ContentProbe", "label": "a" } ] },
+              { "name": "B", "components": [ { "type": "ContentProbe", "label": "b" } ],
+                "children": [ { "name": "C", "components": [ { "type": "ContentProbe", "count": "many" } ] } ] } ]
+            """, ("Templates/Bad.json", """{ "components": [ { "type": "ContentProbe" } ], "children": [ { "name": "X", "layer": "Nowhere" } ] }"""));
+        using var host = Host(folder);
+        ContentProbe.Awakened.Clear();
+        Assert.Throws<ContentException>(() => host.LoadScene(0));
+        Assert.Throws<ContentException>(() => Resources.Load<GameObject>("Templates/Bad"));
+        host.Step();
+        Assert.Empty(ContentProbe.Awakened);
+        Assert.Empty(Object.FindObjectsOfType<ContentProbe>(includeInactive: true));
     }
 
     [Fact]

@@ -53,6 +53,14 @@ public class EventSystemTests
         // A label inside a button passes the click up to the button.
         input.Tap(new Vector2(20, 20));
         Assert.Equal(["a"], clicks);
+
+        // A finger tap clicks too, though the mouse rests elsewhere.
+        input.MoveTo(new Vector2(600, 600));
+        input.Touch(3, new Vector2(250, 50));
+        input.Step();
+        input.Lift(3);
+        input.Step();
+        Assert.Equal(["a", "b"], clicks);
     }
 
     [Theory]
