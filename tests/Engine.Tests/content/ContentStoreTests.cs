@@ -244,6 +244,20 @@ public class ContentStoreTests
     }
 
     [Fact]
+    public void ATemplateMayBeAVariantOfAnother()
+    {
+        using var folder = Scene("[]", ("Templates/Thing.json", Template), ("Templates/FastThing.json", """
+            { "template": "Templates/Thing", "components": [ { "type": "ContentProbe", "speed": 9, "peer": "#FastThing/Part" } ] }
+            """));
+        using var host = Host(folder);
+        var variant = Resources.Load<ContentProbe>("Templates/FastThing")!;
+        Assert.Equal(("FastThing", 9f, "t"), (variant.name, variant.speed, variant.label));
+        var copy = Object.Instantiate(variant);
+        Assert.Same(copy.transform.Find("Part")!.GetComponent<ContentProbe>(), copy.peer);
+        Assert.Equal(0f, Resources.Load<ContentProbe>("Templates/Thing")!.speed);
+    }
+
+    [Fact]
     public void ATemplateThatHoldsItselfFailsInsteadOfRecursingForever()
     {
         using var folder = Scene("[]", ("Templates/Loop.json", """{ "children": [ { "name": "Inner", "children": [ { "template": "Templates/Loop" } ] } ] }"""));

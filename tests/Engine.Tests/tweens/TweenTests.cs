@@ -91,6 +91,25 @@ public class TweenTests
     }
 
     [Fact]
+    public void TweenWhoseSetterThrowsIsKilledAndTheOthersRunOn()
+    {
+        var log = new MemoryLogSink();
+        using var host = new HeadlessHost(new WorldOptions { Log = log }, fixedDelta: 0.1f);
+        var before = new Box();
+        var after = new Box();
+        Linear(before, 0, 1, 1f);
+        int calls = 0;
+        var faulty = Tweens.To(v => { calls++; if (v > 0.25f) throw new InvalidOperationException("broken setter"); }, 0f, 1f, 1f).SetEase(Ease.Linear);
+        Linear(after, 0, 1, 1f);
+        host.Step(5);
+        Assert.False(faulty.IsActive());
+        Assert.Equal(3, calls);
+        Assert.Equal(0.5f, before.Value, 4);
+        Assert.Equal(0.5f, after.Value, 4);
+        Assert.Contains(log.Lines, l => l.Type == LogType.Error && l.Message.Contains("broken setter"));
+    }
+
+    [Fact]
     public void SequenceFiresCallbacksOnTimeUnderGlobalTimeScaleTen()
     {
         using var host = new HeadlessHost(); // 1/60 s frames: 1/6 s of tween time each at scale 10
