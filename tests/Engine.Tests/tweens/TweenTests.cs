@@ -132,6 +132,31 @@ public class TweenTests
     }
 
     [Fact]
+    public void LoopingSequenceReplaysItsTweensAndCallbacksEachPass()
+    {
+        using var host = new HeadlessHost(fixedDelta: 0.25f);
+        var box = new Box();
+        var inner = new Box();
+        var nested = Tweens.Sequence().Append(Linear(inner, 0, 1, 0.5f));
+        Tweens.Sequence()
+            .Append(Linear(box, 0, 1, 1f))
+            .Insert(0.5f, nested)
+            .InsertCallback(0.5f, box, static b => b.Calls++)
+            .SetLoops(3);
+        host.Step(5); // 1.25 s: second pass, a quarter in
+        Assert.Equal(0.25f, box.Value, 4);
+        Assert.Equal(0f, inner.Value, 4);
+        Assert.Equal(1, box.Calls);
+        host.Step(2);
+        Assert.Equal(2, box.Calls);
+        Assert.Equal(0.5f, inner.Value, 4);
+        host.Step(20);
+        Assert.Equal(3, box.Calls);
+        Assert.Equal(1f, box.Value);
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void SequenceCallbacksSkippedOverInOneFrameStillFireInOrder()
     {
         using var host = new HeadlessHost();
