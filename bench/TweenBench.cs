@@ -25,12 +25,12 @@ public sealed class TweenBench : IBench
     {
         using var host = new HeadlessHost(new WorldOptions());
         var cells = new Cell[Running];
+        for (int i = 0; i < Running; i++) cells[i] = new Cell();
         for (int i = 0; i < Running; i++)
         {
-            cells[i] = new Cell();
             Tweens.To(cells[i], Write, 0f, 1f, 1f + (i % 7) * 0.25f).SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutQuad);
         }
-        var (ms, bytes) = Measure.Frames(() => host.Step(), warmup: 120, frames: 600);
+        var (ms, bytes) = Measure.Frames(() => host.Step(), warmup: 300, frames: 600);
         report.Figure("ms_per_frame_64k", ms, "ms");
         report.Figure("bytes_per_frame", bytes, "bytes");
 

@@ -1,3 +1,5 @@
+using LumoxSDK;
+
 namespace Aftermath.App.Cli;
 
 /// <summary>What the command line asked for; every field keeps its default when its option is absent.</summary>
@@ -15,6 +17,9 @@ public sealed class AppOptions
     public int? SceneIndex { get; set; }
 
     public bool ShowHelp { get; set; }
+
+    /// <summary>The publisher SDK's launch overrides (consent, law, log threshold, geolocation service); unset ones keep the scene's values.</summary>
+    public SdkLaunchOptions Sdk { get; } = new();
 
     /// <summary>Show the interface demo panel over the scene.</summary>
     public bool UiDemo { get; set; }

@@ -46,4 +46,27 @@ public sealed class CliOption
             set(o, n);
             return null;
         });
+
+    /// <summary>An option whose value is one of <paramref name="choices"/>, letter case ignored; sets the choice as written there.</summary>
+    public static CliOption Choice(string name, string help, IReadOnlyList<string> choices, Action<AppOptions, string> set)
+        => new(name, string.Join('|', choices), help, (o, v) =>
+        {
+            foreach (var choice in choices)
+            {
+                if (!string.Equals(choice, v, StringComparison.OrdinalIgnoreCase)) continue;
+                set(o, choice);
+                return null;
+            }
+            return $"{name} needs one of {string.Join(", ", choices)}, not '{v}'";
+        });
+
+    /// <summary>An option whose value is an absolute http or https address.</summary>
+    public static CliOption WebAddress(string name, string help, Action<AppOptions, string> set)
+        => new(name, "URL", help, (o, v) =>
+        {
+            if (!Uri.TryCreate(v, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+                return $"{name} needs an absolute http or https address, not '{v}'";
+            set(o, v);
+            return null;
+        });
 }

@@ -1,4 +1,6 @@
 using System.Text;
+using LumoxSDK;
+using LumoxSDK.LumoLoggingFeature;
 
 namespace Aftermath.App.Cli;
 
@@ -17,6 +19,13 @@ public static class CommandLine
         CliOption.Integer("--scene", "INDEX", "start at build scene INDEX (0 is the consent scene)", 0, (o, n) => o.SceneIndex = n),
         CliOption.Text("--check-screenshot", "PATH", "check that the PNG at PATH is not blank, then exit (used by .ci/run)", (o, v) => o.CheckScreenshotPath = v),
         CliOption.Switch("--ui-demo", "show the interface demo panel over the scene", o => o.UiDemo = true),
+        CliOption.Choice("--force-grant-consent", "start the SDK with full consent (true) or decide the consent (false)", ["true", "false"],
+            (o, v) => o.Sdk.forceGrantConsent = v == "true"),
+        CliOption.Choice("--forced-law", "law given to a player who has none yet", Enum.GetNames<LawBehaviour>(),
+            (o, v) => o.Sdk.forcedLaw = Enum.Parse<LawBehaviour>(v)),
+        CliOption.WebAddress("--geo-url", "the geolocation service that names the player's law (scheme and host)", (o, v) => o.Sdk.geolocationUrl = v),
+        CliOption.Choice("--log-level", "the SDK's log threshold", Enum.GetNames<LumoLogLevel>(),
+            (o, v) => o.Sdk.logLevel = Enum.Parse<LumoLogLevel>(v)),
         CliOption.Switch("--help", "show this help", o => o.ShowHelp = true),
     ];
 

@@ -25,6 +25,7 @@ internal static class WorldSetup
     public static string? LoadStartScene(World world, AppOptions options, out string? caption)
     {
         caption = null;
+        world.GetService(_ => options.Sdk);
         ContentStore.Attach(world);
         int sceneCount = world.Content!.BuildScenes.Count;
         int index = options.SceneIndex ?? 0;

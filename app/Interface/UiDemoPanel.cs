@@ -2,13 +2,15 @@ using System.Numerics;
 using Aftermath.Engine;
 using Color = Aftermath.Engine.Color;
 using Image = Aftermath.Engine.Image;
+using Object = Aftermath.Engine.Object;
 
 namespace Aftermath.App.Interface;
 
 /// <summary>
 /// A demo of the interface toolkit over whatever scene runs (--ui-demo): a money and level bar at the top, an
 /// upgrade panel with buttons and a slider at the bottom, and a floating coin text over the scene.
-/// The buttons and the slider work.
+/// The buttons and the slider work. The panel survives scene loads (the consent scene hands over to a level);
+/// the floating text is placed again in each scene that loads.
 /// </summary>
 internal static class UiDemoPanel
 {
@@ -23,6 +25,7 @@ internal static class UiDemoPanel
     {
         world.MakeCurrent();
         var canvas = new GameObject("UI Demo").AddComponent<Canvas>();
+        Object.DontDestroyOnLoad(canvas);
         canvas.sortingOrder = 100;
         var scaler = canvas.gameObject.AddComponent<CanvasScaler>();
         scaler.referenceResolution = new Vector2(720, 1280);
@@ -80,7 +83,8 @@ internal static class UiDemoPanel
         slider.onValueChanged.AddListener(v => speedLabel.text = $"Speed {v * 100f:0}%");
         slider.value = 0.5f;
 
-        FloatingText(world);
+        FloatingText();
+        world.Scenes.sceneLoaded.AddListener(_ => FloatingText());
     }
 
     private static Button UpgradeRow(Component parent, string name, string price, Color color, bool interactable, out Text label)
@@ -125,7 +129,7 @@ internal static class UiDemoPanel
         return slider;
     }
 
-    private static void FloatingText(World world)
+    private static void FloatingText()
     {
         var camera = Camera.main;
         if (camera is null) return;
@@ -138,7 +142,6 @@ internal static class UiDemoPanel
         var text = Label(canvas.rectTransform, "Amount", "+1.2K <sprite index=0>", 90, FontStyle.Bold, new Color(1f, 0.95f, 0.7f), TextAnchor.MiddleCenter);
         text.rectTransform.sizeDelta = new Vector2(500, 120);
         if (target is not null) canvas.transform.SetParent(target.transform, true);
-        _ = world;
     }
 
     private static RectTransform Box(Component parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 sizeDelta)

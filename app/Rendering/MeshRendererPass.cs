@@ -17,8 +17,10 @@ internal sealed class MeshRendererPass : IRenderPass, IShadowCaster
     public void Draw(RenderContext context)
     {
         Object.FindObjectsOfType(renderers);
-        DrawAll(context, translucent: false);
-        DrawAll(context, translucent: true);
+        var camera = context.Camera;
+        ViewFrustum? frustum = camera is null ? null : ViewFrustum.From(camera.ViewMatrix * camera.ProjectionMatrix);
+        DrawAll(context, frustum, translucent: false);
+        DrawAll(context, frustum, translucent: true);
         renderers.Clear();
     }
 
@@ -43,13 +45,15 @@ internal sealed class MeshRendererPass : IRenderPass, IShadowCaster
     private static bool IsCaster(MeshRenderer r)
         => r.castShadows && r.primitive != PrimitiveType.Plane && r.color.a >= 1f && r.isActiveAndEnabled;
 
-    private void DrawAll(RenderContext context, bool translucent)
+    private void DrawAll(RenderContext context, ViewFrustum? frustum, bool translucent)
     {
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.isActiveAndEnabled || (r.color.a < 1f) != translucent || r.color.a <= 0f) continue;
-            context.DrawPrimitive(r.primitive, r.transform.localToWorldMatrix, r.color);
+            var m = r.transform.localToWorldMatrix;
+            if (frustum is { } f && !f.MayContain(m.Translation, WorldBounds.Extent(m, PrimitiveMeshes.HalfSize(r.primitive)).Length())) continue;
+            context.DrawPrimitive(r.primitive, m, r.color);
         }
     }
 }

@@ -14,6 +14,7 @@ internal static class RenderPasses
     public static IRenderPass[] Create(RenderContext context) =>
     [
         new MeshRendererPass(),
+        new ParticlePass(),
         new Interface.InterfacePass(context),
         new CaptionPass(),
     ];

@@ -18,14 +18,18 @@ internal struct WorldBounds
     /// <summary>Adds a primitive's box: the local box of half size <paramref name="halfSize"/> placed by <paramref name="m"/>.</summary>
     public void Add(in Matrix4x4 m, Vector3 halfSize)
     {
-        // Row vectors: world = local·M, so world axis i gathers |M[j,i]| times the local half size along j.
-        var extent = new Vector3(
-            MathF.Abs(m.M11) * halfSize.X + MathF.Abs(m.M21) * halfSize.Y + MathF.Abs(m.M31) * halfSize.Z,
-            MathF.Abs(m.M12) * halfSize.X + MathF.Abs(m.M22) * halfSize.Y + MathF.Abs(m.M32) * halfSize.Z,
-            MathF.Abs(m.M13) * halfSize.X + MathF.Abs(m.M23) * halfSize.Y + MathF.Abs(m.M33) * halfSize.Z);
+        var extent = Extent(m, halfSize);
         var centre = m.Translation;
         Min = Vector3.Min(Min, centre - extent);
         Max = Vector3.Max(Max, centre + extent);
         IsEmpty = false;
     }
+
+    /// <summary>Half the world-space size of the box around a local box of half size <paramref name="halfSize"/> placed by <paramref name="m"/>.</summary>
+    public static Vector3 Extent(in Matrix4x4 m, Vector3 halfSize)
+        // Row vectors: world = local·M, so world axis i gathers |M[j,i]| times the local half size along j.
+        => new(
+            MathF.Abs(m.M11) * halfSize.X + MathF.Abs(m.M21) * halfSize.Y + MathF.Abs(m.M31) * halfSize.Z,
+            MathF.Abs(m.M12) * halfSize.X + MathF.Abs(m.M22) * halfSize.Y + MathF.Abs(m.M32) * halfSize.Z,
+            MathF.Abs(m.M13) * halfSize.X + MathF.Abs(m.M23) * halfSize.Y + MathF.Abs(m.M33) * halfSize.Z);
 }

@@ -14,6 +14,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     private static readonly ConditionalWeakTable<GameObject, TemplateSource> Templates = new();
 
     private readonly ConditionalWeakTable<World, Dictionary<string, object>> resources = new();
+    private readonly ConditionalWeakTable<World, HashSet<string>> templatesInBuild = new();
     private readonly Dictionary<string, JsonDocument?> documents = new(StringComparer.Ordinal);
     private readonly object gate = new();
     private BuildSettings? settings;
@@ -90,6 +91,12 @@ public sealed class ContentStore : IContentSource, IObjectCloner
                 foreach (var node in member.Value.EnumerateArray()) builder.BuildObject(node, null, "", $"$.objects[{i++}]");
             }
             builder.Finish();
+        }
+        catch
+        {
+            // Half-built objects would wake with fields unset; none of their code has run yet, so they go quietly.
+            foreach (var built in builder.Created) world.DestroyNow(built);
+            throw;
         }
         finally
         {
@@ -191,6 +198,8 @@ public sealed class ContentStore : IContentSource, IObjectCloner
             return asset;
         }
         if (typeof(ScriptableObject).IsAssignableFrom(type)) return null;
+        var inBuild = templatesInBuild.GetValue(world, static _ => new HashSet<string>(StringComparer.Ordinal));
+        if (!inBuild.Add(name)) throw new ContentException(file, "", $"template '{name}' contains an instance of itself");
         var source = new TemplateSource(this, name, file, root);
         try
         {
@@ -205,12 +214,17 @@ public sealed class ContentStore : IContentSource, IObjectCloner
             cache.Remove(name);
             throw;
         }
+        finally
+        {
+            inBuild.Remove(name);
+        }
         return source.Root;
     }
 
-    /// <summary>Copies a template from its data, or a live object by its designer fields.</summary>
+    /// <summary>Copies a template from its data, a live object or a settings asset by its designer fields.</summary>
     public Object Clone(World world, Object original, Transform? parent)
     {
+        if (original is ScriptableObject asset) return ObjectCopier.CopyAsset(asset);
         var go = original as GameObject ?? ((Component)original).gameObject;
         GameObject copyRoot;
         Dictionary<GameObject, GameObject>? map = null;

@@ -18,26 +18,18 @@ internal static class ObjectCopier
         foreach (var (from, to) in objects) remap[from] = to;
         foreach (var (from, to) in components) remap[from] = to;
         foreach (var (from, to) in components)
-        {
-            if (from is Transform) continue;
-            foreach (var member in DesignerFields.Of(from.GetType()).Values)
-            {
-                if (!member.Copied) continue;
-                if (ValueReader.IsEvent(member.Type))
-                {
-                    var source = member.Get(from);
-                    if (source is null) continue;
-                    var target = member.Get(to) ?? Activator.CreateInstance(member.Type)!;
-                    foreach (var call in PersistentListeners.Of(source))
-                        PersistentListeners.Add(target, call.WithTarget(remap.GetValueOrDefault(call.Target, call.Target)));
-                    member.Set(to, target);
-                    continue;
-                }
-                if (!IsCopyable(member.Type)) continue;
-                member.Set(to, CopyValue(member.Get(from), remap));
-            }
-        }
+            if (from is not Transform) CopyMembers(from, to, remap);
         return objects;
+    }
+
+    /// <summary>A new asset of the same kind and name with the same designer values (references to other objects are kept).</summary>
+    public static ScriptableObject CopyAsset(ScriptableObject original)
+    {
+        var copy = (ScriptableObject)Activator.CreateInstance(original.GetType())!;
+        copy.name = original.name + "(Clone)";
+        var remap = new Dictionary<Object, Object> { [original] = copy };
+        CopyMembers(original, copy, remap);
+        return copy;
     }
 
     private static void CopyTree(World world, GameObject original, Transform? parent, Dictionary<GameObject, GameObject> objects, Dictionary<Component, Component> components)
@@ -58,6 +50,26 @@ internal static class ObjectCopier
             components[c] = added;
         }
         for (int i = 0; i < from.childCount; i++) CopyTree(world, from.GetChild(i).gameObject, copy.transform, objects, components);
+    }
+
+    private static void CopyMembers(object from, object to, Dictionary<Object, Object> remap)
+    {
+        foreach (var member in DesignerFields.Of(from.GetType()).Values)
+        {
+            if (!member.Copied) continue;
+            if (ValueReader.IsEvent(member.Type))
+            {
+                var source = member.Get(from);
+                if (source is null) continue;
+                var target = member.Get(to) ?? Activator.CreateInstance(member.Type)!;
+                foreach (var call in PersistentListeners.Of(source))
+                    PersistentListeners.Add(target, call.WithTarget(remap.GetValueOrDefault(call.Target, call.Target)));
+                member.Set(to, target);
+                continue;
+            }
+            if (!IsCopyable(member.Type)) continue;
+            member.Set(to, CopyValue(member.Get(from), remap));
+        }
     }
 
     /// <summary>The kinds content can set: what a copy carries over.</summary>

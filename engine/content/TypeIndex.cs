@@ -33,7 +33,7 @@ internal static class TypeIndex
             {
                 var other = candidates.FirstOrDefault();
                 throw fail(other is null
-                    ? $"unknown type '{name}'"
+                    ? $"unknown type '{name}'{NameHints.Suggest(name, ByName.Where(e => e.Value.Any(baseType.IsAssignableFrom)).Select(e => e.Key))}"
                     : $"type '{name}' ({other.FullName}) is not a {baseType.Name}");
             }
             throw fail($"type name '{name}' is ambiguous: {string.Join(", ", matching.Select(t => t.FullName).Order(StringComparer.Ordinal))}; write the full name");

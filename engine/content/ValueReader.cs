@@ -12,8 +12,6 @@ namespace Aftermath.Engine;
 /// </summary>
 internal sealed class ValueReader(IReferenceResolver refs, string file)
 {
-    public string File => file;
-
     public ContentException Fail(string place, string problem) => new(file, place, problem);
 
     /// <summary>Sets every member of <paramref name="data"/> except <paramref name="reserved"/> on the matching designer field.</summary>
@@ -26,7 +24,7 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
             if (reserved.Contains(member.Name)) continue;
             var fieldPlace = place + "." + member.Name;
             if (!fields.TryGetValue(member.Name, out var field))
-                throw Fail(fieldPlace, $"{target.GetType().Name} has no designer field '{member.Name}'");
+                throw Fail(fieldPlace, $"{target.GetType().Name} has no designer field '{member.Name}'{NameHints.Suggest(member.Name, fields.Keys)}");
             if (IsEvent(field.Type))
             {
                 var evt = field.Get(target) ?? Activator.CreateInstance(field.Type)

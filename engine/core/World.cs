@@ -550,9 +550,10 @@ public sealed class World : IDisposable
         try
         {
             copy = cloner.Clone(this, original, parent);
-            var root = copy as GameObject ?? ((Component)copy).gameObject;
-            if (position is { } p) root.transform.position = p;
-            if (rotation is { } r) root.transform.rotation = r;
+            // Settings assets have no place in the scene.
+            var root = copy as GameObject ?? (copy as Component)?.gameObject;
+            if (position is { } p && root is not null) root.transform.position = p;
+            if (rotation is { } r && root is not null) root.transform.rotation = r;
         }
         finally
         {

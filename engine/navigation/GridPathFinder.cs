@@ -11,15 +11,25 @@ internal sealed class GridPathFinder
 {
     private const float Diagonal = 1.41421356f;
 
-    private float[] g = [];
-    private int[] parent = [];
-    private int[] seen = [];
-    private int[] closed = [];
+
+    /// <summary>Search state of one cell, kept together so that a visit touches one cache line.</summary>
+    private struct Node
+    {
+        public float Cost;
+        public int Parent;
+        /// <summary>Twice the search stamp while open, one more once closed.</summary>
+        public int Visit;
+        /// <summary>The step it was entered by, (dx + 1) + 3 (dz + 1); 4 for the start.</summary>
+        public int Direction;
+    }
+
+    private Node[] nodes = [];
     private int[] heapCell = new int[256];
     private float[] heapKey = new float[256];
     private int heapCount;
     private int stamp;
     private readonly List<int> jumps = new();
+    private readonly List<Vector3> corners = new();
     private NavGrid grid = null!;
     private byte[] walk = [];
     private int stride;
@@ -63,12 +73,9 @@ internal sealed class GridPathFinder
     private void Prepare()
     {
         int n = grid.CellCount;
-        if (g.Length != n)
+        if (nodes.Length != n)
         {
-            g = new float[n];
-            parent = new int[n];
-            seen = new int[n];
-            closed = new int[n];
+            nodes = new Node[n];
             stamp = 0;
         }
         walk = grid.Walkable;
@@ -83,70 +90,73 @@ internal sealed class GridPathFinder
         goal = target;
         goalX = target % stride;
         goalZ = target / stride;
-        g[start] = 0f;
-        parent[start] = -1;
-        seen[start] = stamp;
-        Push(start, Heuristic(start));
+        int open = stamp * 2, done = open + 1;
+        nodes[start] = new Node { Cost = 0f, Parent = -1, Visit = open, Direction = NoDirection };
+        Push(start, Heuristic(start % stride, start / stride));
         while (heapCount > 0)
         {
             int cell = Pop();
-            if (closed[cell] == stamp) continue;
-            closed[cell] = stamp;
+            ref var node = ref nodes[cell];
+            if (node.Visit == done) continue;
+            node.Visit = done;
             if (cell == goal) break;
-            Expand(cell);
+            int z = cell / stride;
+            Expand(cell, cell - z * stride, z, node.Direction);
         }
         jumps.Clear();
-        if (closed[goal] != stamp)
+        if (nodes[goal].Visit != done)
         {
             jumps.Add(start);
             jumps.Add(goal);
             return;
         }
-        for (int c = goal; c >= 0; c = parent[c]) jumps.Add(c);
+        for (int c = goal; c >= 0; c = nodes[c].Parent) jumps.Add(c);
         jumps.Reverse();
     }
 
-    private void Expand(int cell)
+    private const int NoDirection = 4;
+
+    /// <summary>Pushes the jump points reachable from the cell, pruned by the direction it was entered in.</summary>
+    private void Expand(int cell, int x, int z, int direction)
     {
-        int p = parent[cell];
-        if (p < 0)
+        if (direction == NoDirection)
         {
             for (int dz = -1; dz <= 1; dz++)
                 for (int dx = -1; dx <= 1; dx++)
-                    if ((dx != 0 || dz != 0) && CanStep(cell, dx, dz)) Consider(cell, dx, dz);
+                    if ((dx != 0 || dz != 0) && CanStep(cell, dx, dz)) Consider(cell, x, z, dx, dz);
             return;
         }
-        int dirX = Math.Sign(cell % stride - p % stride), dirZ = Math.Sign(cell / stride - p / stride);
+        int dirX = direction % 3 - 1, dirZ = direction / 3 - 1;
         if (dirX != 0 && dirZ != 0)
         {
             bool alongZ = walk[cell + dirZ * stride] != 0, alongX = walk[cell + dirX] != 0;
-            if (alongZ) Consider(cell, 0, dirZ);
-            if (alongX) Consider(cell, dirX, 0);
-            if (alongZ && alongX) Consider(cell, dirX, dirZ);
+            if (alongZ) Consider(cell, x, z, 0, dirZ);
+            if (alongX) Consider(cell, x, z, dirX, 0);
+            if (alongZ && alongX) Consider(cell, x, z, dirX, dirZ);
         }
         else if (dirX != 0)
         {
             bool next = walk[cell + dirX] != 0, up = walk[cell + stride] != 0, down = walk[cell - stride] != 0;
             if (next)
             {
-                Consider(cell, dirX, 0);
-                if (up) Consider(cell, dirX, 1);
-                if (down) Consider(cell, dirX, -1);
+                Consider(cell, x, z, dirX, 0);
+                if (up) Consider(cell, x, z, dirX, 1);
+                if (down) Consider(cell, x, z, dirX, -1);
             }
-            if (up) Consider(cell, 0, 1);
-            if (down) Consider(cell, 0, -1);
+            if (up) Consider(cell, x, z, 0, 1);
+            if (down) Consider(cell, x, z, 0, -1);
         }
         else
         {
             bool next = walk[cell + dirZ * stride] != 0, right = walk[cell + 1] != 0, left = walk[cell - 1] != 0;
             if (next)
             {
-                Consider(cell, 0, dirZ);
-                if (right) Consider(cell, 1, dirZ);
-                if (left) Consider(cell, -1, dirZ);
+                Consider(cell, x, z, 0, dirZ);
+                if (right) Consider(cell, x, z, 1, dirZ);
+                if (left) Consider(cell, x, z, -1, dirZ);
             }
-            if (right) Consider(cell, 1, 0);
-            if (left) Consider(cell, -1, 0);
+            if (right) Consider(cell, x, z, 1, 0);
+            if (left) Consider(cell, x, z, -1, 0);
         }
     }
 
@@ -156,73 +166,130 @@ internal sealed class GridPathFinder
         return dx == 0 || dz == 0 || (walk[cell + dx] != 0 && walk[cell + dz * stride] != 0);
     }
 
-    private void Consider(int cell, int dx, int dz)
+    private void Consider(int cell, int x, int z, int dx, int dz)
     {
-        int jump = dx != 0 && dz != 0 ? JumpDiagonal(cell + dx + dz * stride, dx, dz) : JumpStraight(cell + dx + dz * stride, dx, dz);
-        if (jump < 0 || closed[jump] == stamp) return;
-        float cost = g[cell] + Octile(cell, jump);
-        if (seen[jump] == stamp && cost >= g[jump]) return;
-        seen[jump] = stamp;
-        g[jump] = cost;
-        parent[jump] = cell;
-        Push(jump, cost + Heuristic(jump));
+        int jx, jz;
+        if (dx != 0 && dz != 0)
+        {
+            if (!JumpDiagonal(x + dx, z + dz, dx, dz, out jx, out jz)) return;
+        }
+        else if (dz == 0)
+        {
+            jz = z;
+            jx = ScanRow(x + dx, z, dx);
+            if (jx < 0) return;
+        }
+        else
+        {
+            jx = x;
+            jz = ScanColumn(x, z + dz, dz);
+            if (jz < 0) return;
+        }
+        int jump = jz * stride + jx;
+        ref var node = ref nodes[jump];
+        int open = stamp * 2;
+        if (node.Visit == open + 1) return;
+        int ax = Math.Abs(jx - x), az = Math.Abs(jz - z);
+        float cost = nodes[cell].Cost + (ax > az ? ax + (Diagonal - 1f) * az : az + (Diagonal - 1f) * ax);
+        if (node.Visit == open && cost >= node.Cost) return;
+        node.Visit = open;
+        node.Cost = cost;
+        node.Parent = cell;
+        node.Direction = (dx + 1) + 3 * (dz + 1);
+        Push(jump, cost + Heuristic(jx, jz));
     }
 
-    private int JumpStraight(int cell, int dx, int dz)
+    /// <summary>The x of the first jump point along row <paramref name="z"/> from <paramref name="x"/>, or -1.</summary>
+    private int ScanRow(int x, int z, int dx)
     {
-        var w = walk;
-        int s = stride;
-        if (dz == 0)
-        {
-            while (true)
-            {
-                if (w[cell] == 0) return -1;
-                if (cell == goal) return cell;
-                if ((w[cell - s] != 0 && w[cell - dx - s] == 0) || (w[cell + s] != 0 && w[cell - dx + s] == 0)) return cell;
-                cell += dx;
-            }
-        }
-        int step = dz * s;
-        while (true)
-        {
-            if (w[cell] == 0) return -1;
-            if (cell == goal) return cell;
-            if ((w[cell - 1] != 0 && w[cell - 1 - step] == 0) || (w[cell + 1] != 0 && w[cell + 1 - step] == 0)) return cell;
-            cell += step;
-        }
+        int goalAt = goalZ == z ? goalX : -1;
+        int stop = dx > 0 ? ScanUp(grid.StopsPlusX, z * grid.RowWords, x, goalAt) : ScanDown(grid.StopsMinusX, z * grid.RowWords, x, goalAt);
+        return walk[z * stride + stop] != 0 ? stop : -1;
     }
 
-    private int JumpDiagonal(int cell, int dx, int dz)
+    /// <summary>The z of the first jump point along column <paramref name="x"/> from <paramref name="z"/>, or -1.</summary>
+    private int ScanColumn(int x, int z, int dz)
+    {
+        int goalAt = goalX == x ? goalZ : -1;
+        int stop = dz > 0 ? ScanUp(grid.StopsPlusZ, x * grid.ColumnWords, z, goalAt) : ScanDown(grid.StopsMinusZ, x * grid.ColumnWords, z, goalAt);
+        return walk[stop * stride + x] != 0 ? stop : -1;
+    }
+
+    private bool JumpDiagonal(int x, int z, int dx, int dz, out int jx, out int jz)
     {
         var w = walk;
         int step = dz * stride;
+        int cell = z * stride + x;
+        jx = x;
+        jz = z;
         while (true)
         {
-            if (w[cell] == 0) return -1;
-            if (cell == goal) return cell;
-            if (JumpStraight(cell + dx, dx, 0) >= 0 || JumpStraight(cell + step, 0, dz) >= 0) return cell;
-            if (w[cell + dx] == 0 || w[cell + step] == 0) return -1;
+            if (w[cell] == 0) return false;
+            if (cell == goal || ScanRow(x + dx, z, dx) >= 0 || ScanColumn(x, z + dz, dz) >= 0)
+            {
+                jx = x;
+                jz = z;
+                return true;
+            }
+            if (w[cell + dx] == 0 || w[cell + step] == 0) return false;
             cell += dx + step;
+            x += dx;
+            z += dz;
         }
     }
 
-    private float Octile(int a, int b)
+    /// <summary>The first position from <paramref name="position"/> upward whose stop bit is set, or the goal's.</summary>
+    private static int ScanUp(ulong[] stops, int lineStart, int position, int goalPosition)
     {
-        int dx = Math.Abs(a % stride - b % stride), dz = Math.Abs(a / stride - b / stride);
-        return dx > dz ? dx + (Diagonal - 1f) * dz : dz + (Diagonal - 1f) * dx;
+        int bit = position + 64;
+        int goalBit = goalPosition < 0 ? -1 : goalPosition + 64;
+        while (true)
+        {
+            ulong stop = Window(stops, lineStart, bit);
+            if (goalBit >= bit && goalBit < bit + 64) stop |= 1UL << (goalBit - bit);
+            if (stop != 0) return bit + System.Numerics.BitOperations.TrailingZeroCount(stop) - 64;
+            bit += 64;
+        }
     }
 
-    private float Heuristic(int cell)
+    /// <summary>The first position from <paramref name="position"/> downward whose stop bit is set, or the goal's.</summary>
+    private static int ScanDown(ulong[] stops, int lineStart, int position, int goalPosition)
     {
-        int dx = Math.Abs(cell % stride - goalX), dz = Math.Abs(cell / stride - goalZ);
+        int bit = position + 64;
+        int goalBit = goalPosition < 0 ? -1 : goalPosition + 64;
+        while (true)
+        {
+            int low = bit - 63;
+            ulong stop = Window(stops, lineStart, low);
+            if (goalBit >= low && goalBit <= bit) stop |= 1UL << (goalBit - low);
+            if (stop != 0) return low + 63 - System.Numerics.BitOperations.LeadingZeroCount(stop) - 64;
+            bit -= 64;
+        }
+    }
+
+    /// <summary>The 64 bits of a line starting at bit <paramref name="first"/>.</summary>
+    private static ulong Window(ulong[] bits, int lineStart, int first)
+    {
+        int w = lineStart + (first >> 6), o = first & 63;
+        ulong low = bits[w] >> o;
+        return o == 0 ? low : low | (bits[w + 1] << (64 - o));
+    }
+
+    private float Heuristic(int x, int z)
+    {
+        int dx = Math.Abs(x - goalX), dz = Math.Abs(z - goalZ);
         // A hair above the true octile distance breaks ties toward the goal.
         return (dx > dz ? dx + (Diagonal - 1f) * dz : dz + (Diagonal - 1f) * dx) * 1.0001f;
     }
 
-    /// <summary>Keeps a jump point only when the line from the last kept corner to the one after it is blocked.</summary>
+    /// <summary>
+    /// Keeps a jump point only when the line from the last kept corner to the one after it is blocked, then drops
+    /// every corner whose neighbours see each other (the first pass can keep a corner a later one makes needless).
+    /// </summary>
     private void Smooth(Vector3 begin, Vector3 end, NavMeshPath path)
     {
-        path.Add(begin);
+        corners.Clear();
+        corners.Add(begin);
         var anchor = begin;
         int last = jumps.Count - 1;
         for (int i = 1; i < last; i++)
@@ -230,9 +297,17 @@ internal sealed class GridPathFinder
             var next = i + 1 == last ? end : grid.Center(jumps[i + 1]);
             if (grid.LineOfSight(anchor.X, anchor.Z, next.X, next.Z)) continue;
             anchor = grid.Center(jumps[i]);
-            path.Add(anchor);
+            corners.Add(anchor);
         }
-        path.Add(end);
+        corners.Add(end);
+        for (int i = 1; i < corners.Count - 1;)
+        {
+            var before = corners[i - 1];
+            var after = corners[i + 1];
+            if (grid.LineOfSight(before.X, before.Z, after.X, after.Z)) corners.RemoveAt(i);
+            else i++;
+        }
+        for (int i = 0; i < corners.Count; i++) path.Add(corners[i]);
     }
 
     private void Push(int cell, float key)

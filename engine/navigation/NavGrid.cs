@@ -26,6 +26,19 @@ internal sealed class NavGrid
     public int Depth { get; private set; }
 
     public byte[] Walkable { get; private set; } = [];
+
+    /// <summary>
+    /// Where a straight scan has to stop, as bits, one set per direction: row by row (bit x + 64 of row z) for
+    /// +x and -x, column by column (bit z + 64 of column x) for +z and -z. A cell stops a scan when it is blocked
+    /// or has a forced neighbour for that direction (a side cell that is open while the one behind it is blocked).
+    /// Lines are padded by a word on both ends, so that searches read 64 cells at a time without bounds tests.
+    /// </summary>
+    public ulong[] StopsPlusX { get; private set; } = [];
+    public ulong[] StopsMinusX { get; private set; } = [];
+    public ulong[] StopsPlusZ { get; private set; } = [];
+    public ulong[] StopsMinusZ { get; private set; } = [];
+    public int RowWords { get; private set; }
+    public int ColumnWords { get; private set; }
     public float[] Height { get; private set; } = [];
     public int[] Region { get; private set; } = [];
 
@@ -46,6 +59,12 @@ internal sealed class NavGrid
         OriginZ = minZ - cellSize;
         int n = Stride * (Depth + 2);
         Walkable = new byte[n];
+        RowWords = ((Stride + 63) >> 6) + 2;
+        ColumnWords = ((Depth + 2 + 63) >> 6) + 2;
+        StopsPlusX = AllStops(RowWords * (Depth + 2));
+        StopsMinusX = AllStops(RowWords * (Depth + 2));
+        StopsPlusZ = AllStops(ColumnWords * Stride);
+        StopsMinusZ = AllStops(ColumnWords * Stride);
         Height = new float[n];
         Region = new int[n];
         blockers = new ushort[n];
@@ -58,6 +77,10 @@ internal sealed class NavGrid
     public void Clear()
     {
         Walkable = [];
+        StopsPlusX = [];
+        StopsMinusX = [];
+        StopsPlusZ = [];
+        StopsMinusZ = [];
         Height = [];
         Region = [];
         blockers = [];
@@ -110,6 +133,7 @@ internal sealed class NavGrid
                 Height[cell] = y;
                 Refresh(cell);
             }
+        RefreshStops(x0 - 1, x1 + 1, z0 - 1, z1 + 1);
         Changed();
     }
 
@@ -127,6 +151,7 @@ internal sealed class NavGrid
                 blockers[cell] = (ushort)Math.Max(0, blockers[cell] + delta);
                 Refresh(cell);
             }
+        RefreshStops(x0 - 1, x1 + 1, z0 - 1, z1 + 1);
         Changed();
     }
 
@@ -147,6 +172,42 @@ internal sealed class NavGrid
     }
 
     private void Refresh(int cell) => Walkable[cell] = (byte)(covered[cell] != 0 && blockers[cell] == 0 ? 1 : 0);
+
+    private static ulong[] AllStops(int words)
+    {
+        var bits = new ulong[words];
+        Array.Fill(bits, ~0UL);
+        return bits;
+    }
+
+    /// <summary>Recomputes the scan stops of the interior cells in the block (and so of the cells around a change).</summary>
+    private void RefreshStops(int x0, int x1, int z0, int z1)
+    {
+        x0 = Math.Max(1, x0);
+        z0 = Math.Max(1, z0);
+        x1 = Math.Min(Width, x1);
+        z1 = Math.Min(Depth, z1);
+        var w = Walkable;
+        int s = Stride;
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                int c = z * s + x;
+                bool blocked = w[c] == 0;
+                bool below = w[c - s] != 0, above = w[c + s] != 0, left = w[c - 1] != 0, right = w[c + 1] != 0;
+                SetBit(StopsPlusX, z * RowWords, x + 64, blocked || (below && w[c - 1 - s] == 0) || (above && w[c - 1 + s] == 0));
+                SetBit(StopsMinusX, z * RowWords, x + 64, blocked || (below && w[c + 1 - s] == 0) || (above && w[c + 1 + s] == 0));
+                SetBit(StopsPlusZ, x * ColumnWords, z + 64, blocked || (left && w[c - 1 - s] == 0) || (right && w[c + 1 - s] == 0));
+                SetBit(StopsMinusZ, x * ColumnWords, z + 64, blocked || (left && w[c - 1 + s] == 0) || (right && w[c + 1 + s] == 0));
+            }
+    }
+
+    private static void SetBit(ulong[] bits, int lineStart, int bit, bool value)
+    {
+        ref ulong word = ref bits[lineStart + (bit >> 6)];
+        ulong mask = 1UL << (bit & 63);
+        word = value ? word | mask : word & ~mask;
+    }
 
     // ---- queries ------------------------------------------------------------------------------
 

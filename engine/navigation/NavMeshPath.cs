@@ -5,8 +5,8 @@ namespace Aftermath.Engine;
 /// <summary>A computed path: its corners from start to end, and the length left after each corner.</summary>
 public sealed class NavMeshPath
 {
-    private readonly List<Vector3> cornerList = new();
-    private readonly List<float> lengthAfter = new();
+    private readonly List<Vector3> cornerList = new(32);
+    private readonly List<float> lengthAfter = new(32);
 
     public NavMeshPathStatus status { get; internal set; } = NavMeshPathStatus.PathInvalid;
 

@@ -197,19 +197,23 @@ internal sealed class NavigationService : IFrameSystem
     }
 
     /// <summary>
-    /// Queues a path for the agent; a new goal inside the cell of the current complete path's goal just moves the
-    /// path's end, so that following a slowly moving target costs no search.
+    /// Queues a path for the agent; a new goal inside the cell of the current path's goal just moves the path's
+    /// end, so that following a slowly moving target costs no search.
     /// </summary>
     public void RequestPath(NavMeshAgent agent, Vector3 target)
     {
         EnsureGrid();
         int cell = grid.CellAt(target.X, target.Z);
-        if (cell >= 0 && cell == agent.requestedCell && agent.hasPathFlag && !agent.pendingFlag
-            && agent.path.status == NavMeshPathStatus.PathComplete && grid.IsWalkable(cell))
+        if (cell >= 0 && cell == agent.requestedCell && agent.hasPathFlag && !agent.pendingFlag)
         {
-            agent.path.MoveEnd(new Vector3(target.X, grid.Height[cell], target.Z));
-            agent.remaining = RemainingAlong(agent, agent.simulatedPosition);
-            return;
+            // A goal that was out of reach stays out of reach within its cell: the path's end stays where it is.
+            if (agent.path.status != NavMeshPathStatus.PathComplete) return;
+            if (grid.IsWalkable(cell))
+            {
+                agent.path.MoveEnd(new Vector3(target.X, grid.Height[cell], target.Z));
+                agent.remaining = RemainingAlong(agent, agent.simulatedPosition);
+                return;
+            }
         }
         agent.requestedCell = cell;
         agent.pendingFlag = true;
@@ -299,10 +303,12 @@ internal sealed class NavigationService : IFrameSystem
             var toCorner = MathQ.Flat(a.path[a.corner] - pos);
             float toCornerLength = toCorner.Length();
             float left = toCornerLength + a.path.LengthAfter(a.corner);
-            if (left > a.stoppingDistance + 1e-3f && toCornerLength > 1e-4f)
+            // Halt a little inside the stopping distance, so that "remaining < stoppingDistance" becomes true.
+            float stopAt = MathF.Max(0f, a.stoppingDistance - MathF.Min(0.05f, a.stoppingDistance * 0.5f));
+            if (left > stopAt + 1e-3f && toCornerLength > 1e-4f)
             {
                 float s = a.speed;
-                if (a.autoBraking) s = MathF.Min(s, MathF.Sqrt(2f * a.acceleration * (left - a.stoppingDistance)));
+                if (a.autoBraking) s = MathF.Min(s, MathF.Sqrt(2f * a.acceleration * (left - stopAt)));
                 want = toCorner * (s / toCornerLength);
             }
         }

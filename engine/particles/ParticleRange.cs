@@ -1,13 +1,20 @@
 namespace Aftermath.Engine;
 
-/// <summary>A start value: a constant, or a random pick between two constants for each particle.</summary>
-public readonly record struct ParticleRange(float min, float max)
+/// <summary>A start value: a constant, or a random pick between <see cref="min"/> and <see cref="max"/> for each particle.</summary>
+public struct ParticleRange
 {
+    public float min;
+    public float max;
+
     public ParticleRange(float constant) : this(constant, constant) { }
+
+    public ParticleRange(float min, float max)
+    {
+        this.min = min;
+        this.max = max;
+    }
 
     public static implicit operator ParticleRange(float constant) => new(constant);
 
-    public float constant => min;
-
-    internal float Pick(ref ParticleRandom random) => min == max ? min : min + (max - min) * random.Next01();
+    internal readonly float Pick(ref ParticleRandom random) => min == max ? min : min + (max - min) * random.Next01();
 }

@@ -22,6 +22,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     private long changeVersion;
     private long writtenVersion;
     private bool flushScheduled;
+    private bool lastWriteFailed;
     private bool disposed;
 
     /// <param name="folder">The data folder; created if missing.</param>
@@ -91,11 +92,14 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
                 }
                 File.Move(TempPath, FilePath, overwrite: true);
                 WriteCount++;
+                lastWriteFailed = false;
                 lock (gate) writtenVersion = Math.Max(writtenVersion, version);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Debug.LogWarning($"preferences could not be written to {FilePath}: {e.Message}");
+                // One warning per failing stretch; the write is retried while changes are pending.
+                if (!lastWriteFailed) Debug.LogWarning($"preferences could not be written to {FilePath}: {e.Message}; retrying");
+                lastWriteFailed = true;
                 lock (gate)
                 {
                     if (!flushScheduled && !disposed)

@@ -1,14 +1,16 @@
 namespace Aftermath.Engine;
 
 /// <summary>
-/// The broad phase: colliders filed under the square cells (seen from above) that their bounds cover.
-/// Colliders spanning many cells (ground planes, bounds boxes) sit in one list that every query visits.
+/// The broad phase: colliders filed under the square cells (seen from above) that their bounds cover. Cells share
+/// a fixed table of buckets by hash, so a bucket may also hold colliders of other cells; queries test every
+/// candidate anyway. Colliders spanning many cells (ground planes, bounds boxes) sit in one list that every query visits.
 /// </summary>
 internal sealed class SpatialGrid(float cellSize)
 {
     private const int LargeCellCount = 64;
+    private const int BucketMask = (1 << 13) - 1;
 
-    private readonly Dictionary<long, List<Collider>> cells = new();
+    private readonly List<Collider>?[] buckets = new List<Collider>?[BucketMask + 1];
     private readonly float inverseCell = 1f / cellSize;
 
     public float CellSize { get; } = cellSize;
@@ -25,9 +27,10 @@ internal sealed class SpatialGrid(float cellSize)
 
     public int CellOf(float coordinate) => (int)MathF.Floor(coordinate * inverseCell);
 
-    public static long Key(int x, int z) => ((long)x << 32) | (uint)z;
+    private static int Bucket(int x, int z) => ((x * 73856093) ^ (z * 19349663)) & BucketMask;
 
-    public List<Collider>? Cell(int x, int z) => cells.TryGetValue(Key(x, z), out var list) ? list : null;
+    /// <summary>The colliders filed under the cell's bucket (a superset of the cell's own).</summary>
+    public List<Collider>? Cell(int x, int z) => buckets[Bucket(x, z)];
 
     /// <summary>Files the collider under the cells of its current bounds, moving it only when they changed.</summary>
     public void Place(Collider c)
@@ -50,15 +53,7 @@ internal sealed class SpatialGrid(float cellSize)
         MaxZ = Math.Max(MaxZ, maxZ);
         for (int x = minX; x <= maxX; x++)
             for (int z = minZ; z <= maxZ; z++)
-            {
-                long key = Key(x, z);
-                if (!cells.TryGetValue(key, out var list))
-                {
-                    list = new List<Collider>(4);
-                    cells[key] = list;
-                }
-                list.Add(c);
-            }
+                (buckets[Bucket(x, z)] ??= new List<Collider>(4)).Add(c);
     }
 
     public void Remove(Collider c)
@@ -73,7 +68,7 @@ internal sealed class SpatialGrid(float cellSize)
         }
         for (int x = r.MinX; x <= r.MaxX; x++)
             for (int z = r.MinZ; z <= r.MaxZ; z++)
-                if (cells.TryGetValue(Key(x, z), out var list)) list.Remove(c);
+                buckets[Bucket(x, z)]?.Remove(c);
     }
 
     /// <summary>Adds every collider filed near the box (and every large one) to <paramref name="output"/> once.</summary>
@@ -86,7 +81,8 @@ internal sealed class SpatialGrid(float cellSize)
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
             {
-                if (!cells.TryGetValue(Key(x, z), out var list)) continue;
+                var list = buckets[Bucket(x, z)];
+                if (list is null) continue;
                 for (int i = 0; i < list.Count; i++) Visit(list[i], stamp, output);
             }
     }

@@ -1,7 +1,7 @@
 namespace Aftermath.Engine;
 
 /// <summary>The shape of a tween's progress over its duration (the standard easing equations).</summary>
-public enum Ease
+public enum Ease : byte
 {
     Linear,
     InSine,

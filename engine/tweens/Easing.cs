@@ -8,6 +8,7 @@ public static class Easing
     private const float ElasticPeriod = 2f * MathF.PI / 3f;
     private const float ElasticInOutPeriod = 2f * MathF.PI / 4.5f;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     public static float Evaluate(Ease ease, float t)
     {
         switch (ease)

@@ -19,7 +19,18 @@ public readonly struct Tween : IEquatable<Tween>
 
     internal TweenCore? Live => core is not null && core.Version == version ? core : null;
 
-    private TweenCore? Controllable => Live is { Parent: null } c ? c : null;
+    /// <summary>The live tween, with its pass time taken back from the system's fast step, ready to be changed.</summary>
+    private TweenCore? Synced
+    {
+        get
+        {
+            var c = Live;
+            c?.LeaveFast();
+            return c;
+        }
+    }
+
+    private TweenCore? Controllable => Synced is { Parent: null } c ? c : null;
 
     /// <summary>False once the tween has been killed.</summary>
     public bool IsActive() => Live is not null;
@@ -29,7 +40,7 @@ public readonly struct Tween : IEquatable<Tween>
     public bool IsComplete() => Live is { Completed: true };
 
     /// <summary>Seconds played since the start (after the delay), across loops.</summary>
-    public float Elapsed() => Live is { } c ? (float)c.Elapsed : 0f;
+    public float Elapsed() => Live is { } c ? (float)c.CurrentElapsed() : 0f;
 
     /// <summary>Seconds of one pass, without the delay.</summary>
     public float Duration() => Live is { } c ? c.Duration : 0f;
@@ -40,21 +51,21 @@ public readonly struct Tween : IEquatable<Tween>
 
     public Tween SetEase(Ease ease)
     {
-        if (Live is { } c) c.Ease = ease;
+        if (Synced is { } c) c.Ease = ease;
         return this;
     }
 
     /// <summary>Seconds to wait before the tween starts; its start values are read when the wait ends.</summary>
     public Tween SetDelay(float seconds)
     {
-        if (Live is { Started: false, Parent: null } c) c.Delay = Math.Max(0f, seconds);
+        if (Synced is { Started: false, Parent: null } c) c.Delay = Math.Max(0f, seconds);
         return this;
     }
 
     /// <summary>Number of passes; -1 loops without end.</summary>
     public Tween SetLoops(int loops, LoopType loopType = LoopType.Restart)
     {
-        if (Live is { Started: false, Parent: null } c)
+        if (Synced is { Started: false, Parent: null } c)
         {
             c.Loops = loops < 0 ? -1 : Math.Max(1, loops);
             c.LoopType = loopType;
@@ -65,13 +76,13 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>With auto-kill off a completed tween stays alive and can be rewound or restarted.</summary>
     public Tween SetAutoKill(bool autoKill = true)
     {
-        if (Live is { } c) c.AutoKill = autoKill;
+        if (Synced is { } c) c.AutoKill = autoKill;
         return this;
     }
 
     public Tween SetClock(TweenClock clock)
     {
-        if (Live is { } c) c.Clock = clock;
+        if (Synced is { } c) c.Clock = clock;
         return this;
     }
 
@@ -81,28 +92,28 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>This tween's own speed factor, on top of the global time scale.</summary>
     public Tween SetTimeScale(float scale)
     {
-        if (Live is { } c) c.TimeScale = Math.Max(0f, scale);
+        if (Synced is { } c) c.TimeScale = Math.Max(0f, scale);
         return this;
     }
 
     /// <summary>The end value is an offset from the start value read when the tween starts.</summary>
     public Tween SetRelative(bool relative = true)
     {
-        if (Live is { Started: false } c) c.Relative = relative;
+        if (Synced is { Started: false } c) c.Relative = relative;
         return this;
     }
 
     /// <summary>Ties the tween's life to an engine object: when it is destroyed the tween is killed.</summary>
     public Tween SetLink(Object link)
     {
-        if (Live is { } c) c.Link = link;
+        if (Synced is { } c) c.Link = link;
         return this;
     }
 
     /// <summary>The object <see cref="Tweens.Kill"/> finds this tween by, for tweens that have no target of their own.</summary>
     public Tween SetTarget(object target)
     {
-        if (Live is { Target: null } c) c.Target = target;
+        if (Synced is { Target: null } c) c.Target = target;
         return this;
     }
 
@@ -110,20 +121,20 @@ public readonly struct Tween : IEquatable<Tween>
 
     public Tween OnStart(Action callback)
     {
-        if (Live is { } c) c.X.OnStart.Set(callback);
+        if (Synced is { } c) c.X.OnStart.Set(callback);
         return this;
     }
 
     public Tween OnStart<T>(T state, Action<T> callback) where T : class
     {
-        if (Live is { } c) c.X.OnStart.Set(state, callback);
+        if (Synced is { } c) c.X.OnStart.Set(state, callback);
         return this;
     }
 
     /// <summary>Called after every step that moved the tween.</summary>
     public Tween OnUpdate(Action callback)
     {
-        if (Live is { } c)
+        if (Synced is { } c)
         {
             c.X.OnUpdate.Set(callback);
             c.HasOnUpdate = callback is not null;
@@ -133,7 +144,7 @@ public readonly struct Tween : IEquatable<Tween>
 
     public Tween OnUpdate<T>(T state, Action<T> callback) where T : class
     {
-        if (Live is { } c)
+        if (Synced is { } c)
         {
             c.X.OnUpdate.Set(state, callback);
             c.HasOnUpdate = callback is not null;
@@ -144,31 +155,31 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Called at the end of every pass, the last one included.</summary>
     public Tween OnStepComplete(Action callback)
     {
-        if (Live is { } c) c.X.OnStepComplete.Set(callback);
+        if (Synced is { } c) c.X.OnStepComplete.Set(callback);
         return this;
     }
 
     public Tween OnStepComplete<T>(T state, Action<T> callback) where T : class
     {
-        if (Live is { } c) c.X.OnStepComplete.Set(state, callback);
+        if (Synced is { } c) c.X.OnStepComplete.Set(state, callback);
         return this;
     }
 
     public Tween OnComplete(Action callback)
     {
-        if (Live is { } c) c.X.OnComplete.Set(callback);
+        if (Synced is { } c) c.X.OnComplete.Set(callback);
         return this;
     }
 
     public Tween OnComplete<T>(T state, Action<T> callback) where T : class
     {
-        if (Live is { } c) c.X.OnComplete.Set(state, callback);
+        if (Synced is { } c) c.X.OnComplete.Set(state, callback);
         return this;
     }
 
     public Tween OnKill(Action callback)
     {
-        if (Live is { } c) c.X.OnKill.Set(callback);
+        if (Synced is { } c) c.X.OnKill.Set(callback);
         return this;
     }
 

@@ -45,10 +45,11 @@ internal sealed class TweenCore(TweenSystem system)
     internal Vector4 To;
     internal bool HasOnUpdate;
 
-    // Seconds into the current pass and 1 / Duration, for the common step that stays inside one pass.
-    private float passElapsed;
-    private float inverseDuration;
-    private bool fast;
+    /// <summary>Index of this tween's entry in the system's array; -1 when nested or pooled.</summary>
+    internal int Slot = -1;
+
+    /// <summary>Set when the last step left the tween inside a pass, so the system may step it from its entry alone.</summary>
+    internal bool CanRunFast;
 
     // Bumped whenever the playhead is moved from outside or the tween dies, so a callback that does either
     // stops the pass that called it.
@@ -76,8 +77,7 @@ internal sealed class TweenCore(TweenSystem system)
         Clock = TweenClock.EngineTime;
         Axis = -1;
         From = To = default;
-        HasOnUpdate = fast = false;
-        passElapsed = 0f;
+        HasOnUpdate = CanRunFast = false;
         X.LastLocal = -1;
         X.LastInsertAt = 0f;
     }
@@ -92,11 +92,52 @@ internal sealed class TweenCore(TweenSystem system)
         X.Clear();
     }
 
+    // ---- the system's entry -------------------------------------------------------------------
+
+    /// <summary>Takes the pass time back from the system's entry; every change from outside starts with this.</summary>
+    internal void LeaveFast()
+    {
+        if (Slot < 0) return;
+        ref var slot = ref System.SlotAt(Slot);
+        if (!slot.Fast) return;
+        slot.Fast = false;
+        Elapsed = (double)LoopIndex * Duration + slot.PassElapsed;
+    }
+
+    /// <summary>Seconds since the start, reading the entry while the system steps the tween from it.</summary>
+    internal double CurrentElapsed()
+    {
+        if (Slot >= 0 && System.SlotAt(Slot) is { Fast: true } slot) return (double)LoopIndex * Duration + slot.PassElapsed;
+        return Elapsed;
+    }
+
+    internal void FillSlot(ref TweenSlot slot)
+    {
+        float passElapsed = (float)Math.Max(0, Elapsed - (double)LoopIndex * Duration);
+        slot.Setter = Setter;
+        slot.Target = Target;
+        slot.Link = Link;
+        slot.From = From;
+        slot.To = To;
+        slot.PassElapsed = passElapsed;
+        slot.InverseDuration = 1f / Duration;
+        slot.Limit = (float)(Duration - Epsilon);
+        slot.TimeScale = TimeScale;
+        slot.Kind = Kind;
+        slot.Ease = Ease;
+        slot.Axis = (sbyte)Axis;
+        slot.Reversed = LoopType == LoopType.Yoyo && (LoopIndex & 1) == 1;
+        slot.RealTime = Clock == TweenClock.RealTime;
+        slot.HasOnUpdate = HasOnUpdate;
+        slot.Fast = true;
+    }
+
     // ---- control ------------------------------------------------------------------------------
 
     internal void Kill()
     {
         if (Killed) return;
+        LeaveFast();
         Killed = true;
         Playing = false;
         Version++;
@@ -107,6 +148,7 @@ internal sealed class TweenCore(TweenSystem system)
     internal void Complete()
     {
         if (Killed || Completed || Loops < 0) return;
+        LeaveFast();
         playhead++;
         DelayElapsed = Delay;
         Goto(Total, fire: true);
@@ -114,6 +156,7 @@ internal sealed class TweenCore(TweenSystem system)
 
     internal void Rewind(bool includeDelay)
     {
+        LeaveFast();
         playhead++;
         Playing = false;
         if (includeDelay) DelayElapsed = 0f;
@@ -121,8 +164,7 @@ internal sealed class TweenCore(TweenSystem system)
         Completed = false;
         LoopIndex = 0;
         Elapsed = 0;
-        passElapsed = 0f;
-        fast = false;
+        CanRunFast = false;
         X.LastLocal = -1;
     }
 
@@ -134,6 +176,7 @@ internal sealed class TweenCore(TweenSystem system)
 
     internal void Seek(float time, bool andPlay)
     {
+        LeaveFast();
         playhead++;
         DelayElapsed = Delay;
         Goto(Math.Max(0f, time), fire: false);
@@ -145,20 +188,6 @@ internal sealed class TweenCore(TweenSystem system)
     /// <summary>Advances a top-level tween by <paramref name="dt"/> seconds of its own clock.</summary>
     internal void Update(float dt)
     {
-        if (fast)
-        {
-            float local = passElapsed + dt;
-            if (local < Duration - Epsilon)
-            {
-                passElapsed = local;
-                Elapsed += dt;
-                float p = local * inverseDuration;
-                if (LoopType == LoopType.Yoyo && (LoopIndex & 1) == 1) p = 1f - p;
-                Apply(Easing.Evaluate(Ease, p));
-                if (HasOnUpdate) System.Invoke(X.OnUpdate);
-                return;
-            }
-        }
         if (DelayElapsed < Delay)
         {
             DelayElapsed += dt;
@@ -197,9 +226,8 @@ internal sealed class TweenCore(TweenSystem system)
         else Backward(time);
         if (mark != playhead) return;
         Elapsed = time;
-        passElapsed = (float)Math.Max(0, time - (double)LoopIndex * Duration);
         // The fast step serves top-level tweens whose delay is over and that are inside a pass.
-        fast = Parent is null && !IsSequence && Duration > 0f && DelayElapsed >= Delay && !atEnd;
+        CanRunFast = Parent is null && !IsSequence && Duration > 0f && DelayElapsed >= Delay && !atEnd;
         if (fire)
         {
             System.Invoke(X.OnUpdate);
@@ -267,13 +295,12 @@ internal sealed class TweenCore(TweenSystem system)
         }
         float p = Duration > 0f ? (float)Math.Clamp(local / Duration, 0, 1) : 1f;
         if (LoopType == LoopType.Yoyo && (LoopIndex & 1) == 1) p = 1f - p;
-        Apply(Easing.Evaluate(Ease, p));
+        Write(Kind, Setter, Target, Axis, From, To, Easing.Evaluate(Ease, p));
     }
 
     private void Startup(bool fire)
     {
         Started = true;
-        inverseDuration = Duration > 0f ? 1f / Duration : 0f;
         switch (Kind)
         {
             case TweenKind.FloatGetter:
@@ -314,7 +341,7 @@ internal sealed class TweenCore(TweenSystem system)
         _ => new Vector4(v, 0),
     };
 
-    private Vector3 Place(Vector3 current, Vector4 value) => Axis switch
+    private static Vector3 Place(int axis, Vector3 current, Vector4 value) => axis switch
     {
         0 => current with { X = value.X },
         1 => current with { Y = value.X },
@@ -322,56 +349,57 @@ internal sealed class TweenCore(TweenSystem system)
         _ => new Vector3(value.X, value.Y, value.Z),
     };
 
-    private void Apply(float e)
+    /// <summary>Writes the value at eased progress <paramref name="e"/> into the tween's target.</summary>
+    internal static void Write(TweenKind kind, Delegate? setter, object? target, int axis, in Vector4 from, in Vector4 to, float e)
     {
-        var value = From + (To - From) * e;
-        switch (Kind)
+        var value = from + (to - from) * e;
+        switch (kind)
         {
             case TweenKind.FloatAction:
             case TweenKind.FloatGetter:
-                Unsafe.As<Action<float>>(Setter!)(value.X);
+                Unsafe.As<Action<float>>(setter!)(value.X);
                 break;
             case TweenKind.FloatState:
-                Unsafe.As<Action<object?, float>>(Setter!)(Target, value.X);
+                Unsafe.As<Action<object?, float>>(setter!)(target, value.X);
                 break;
             case TweenKind.Vector3Action:
-                Unsafe.As<Action<Vector3>>(Setter!)(new Vector3(value.X, value.Y, value.Z));
+                Unsafe.As<Action<Vector3>>(setter!)(new Vector3(value.X, value.Y, value.Z));
                 break;
             case TweenKind.Vector3State:
-                Unsafe.As<Action<object?, Vector3>>(Setter!)(Target, new Vector3(value.X, value.Y, value.Z));
+                Unsafe.As<Action<object?, Vector3>>(setter!)(target, new Vector3(value.X, value.Y, value.Z));
                 break;
             case TweenKind.ColorAction:
-                Unsafe.As<Action<Color>>(Setter!)(new Color(value.X, value.Y, value.Z, value.W));
+                Unsafe.As<Action<Color>>(setter!)(new Color(value.X, value.Y, value.Z, value.W));
                 break;
             case TweenKind.ColorState:
-                Unsafe.As<Action<object?, Color>>(Setter!)(Target, new Color(value.X, value.Y, value.Z, value.W));
+                Unsafe.As<Action<object?, Color>>(setter!)(target, new Color(value.X, value.Y, value.Z, value.W));
                 break;
             case TweenKind.Position:
             {
-                var t = Unsafe.As<Transform>(Target!);
-                t.position = Axis < 0 ? new Vector3(value.X, value.Y, value.Z) : Place(t.position, value);
+                var t = Unsafe.As<Transform>(target!);
+                t.position = axis < 0 ? new Vector3(value.X, value.Y, value.Z) : Place(axis, t.position, value);
                 break;
             }
             case TweenKind.LocalPosition:
             {
-                var t = Unsafe.As<Transform>(Target!);
-                t.localPosition = Axis < 0 ? new Vector3(value.X, value.Y, value.Z) : Place(t.localPosition, value);
+                var t = Unsafe.As<Transform>(target!);
+                t.localPosition = axis < 0 ? new Vector3(value.X, value.Y, value.Z) : Place(axis, t.localPosition, value);
                 break;
             }
             case TweenKind.Scale:
             {
-                var t = Unsafe.As<Transform>(Target!);
-                t.localScale = Axis < 0 ? new Vector3(value.X, value.Y, value.Z) : Place(t.localScale, value);
+                var t = Unsafe.As<Transform>(target!);
+                t.localScale = axis < 0 ? new Vector3(value.X, value.Y, value.Z) : Place(axis, t.localScale, value);
                 break;
             }
             case TweenKind.Rotation:
-                Unsafe.As<Transform>(Target!).rotation = Quaternion.Slerp(ToQuaternion(From), ToQuaternion(To), e);
+                Unsafe.As<Transform>(target!).rotation = Quaternion.Slerp(ToQuaternion(from), ToQuaternion(to), e);
                 break;
             case TweenKind.LocalRotation:
-                Unsafe.As<Transform>(Target!).localRotation = Quaternion.Slerp(ToQuaternion(From), ToQuaternion(To), e);
+                Unsafe.As<Transform>(target!).localRotation = Quaternion.Slerp(ToQuaternion(from), ToQuaternion(to), e);
                 break;
             case TweenKind.Fade:
-                Unsafe.As<IFadeTarget>(Target!).alpha = value.X;
+                Unsafe.As<IFadeTarget>(target!).alpha = value.X;
                 break;
         }
     }

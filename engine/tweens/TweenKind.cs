@@ -1,7 +1,7 @@
 namespace Aftermath.Engine;
 
 /// <summary>What a tween writes each step.</summary>
-internal enum TweenKind
+internal enum TweenKind : byte
 {
     FloatAction,
     FloatState,

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Aftermath.Engine;
 
 /// <summary>
@@ -6,8 +8,9 @@ namespace Aftermath.Engine;
 /// </summary>
 internal sealed class TweenSystem(World world) : IFrameSystem
 {
-    private readonly List<TweenCore> active = new();
     private readonly Stack<TweenCore> pool = new();
+    private TweenSlot[] slots = new TweenSlot[64];
+    private int slotCount;
     private float timeScale = 1f;
 
     public World World { get; } = world;
@@ -31,57 +34,159 @@ internal sealed class TweenSystem(World world) : IFrameSystem
         get
         {
             int n = 0;
-            for (int i = 0; i < active.Count; i++)
-                if (active[i] is { Killed: false, Parent: null }) n++;
+            for (int i = 0; i < slotCount; i++)
+                if (slots[i].Core is { Killed: false, Parent: null }) n++;
             return n;
         }
     }
-
-    public int PooledCount => pool.Count;
 
     internal TweenCore Rent(TweenKind kind)
     {
         var core = pool.Count > 0 ? pool.Pop() : new TweenCore(this);
         core.Reset(kind, World.Clock.frameCount);
-        active.Add(core);
+        if (slotCount == slots.Length) Array.Resize(ref slots, slots.Length * 2);
+        slots[slotCount] = new TweenSlot { Core = core };
+        core.Slot = slotCount++;
         return core;
     }
+
+    internal ref TweenSlot SlotAt(int index) => ref slots[index];
 
     /// <summary>Fills the pool so that the first <paramref name="count"/> tweens started afterwards allocate nothing.</summary>
     public void Reserve(int count)
     {
-        if (active.Capacity < count) active.Capacity = count;
+        if (slots.Length < count) Array.Resize(ref slots, count);
         while (pool.Count < count) pool.Push(new TweenCore(this));
     }
 
     public void Step(World world)
     {
-        int frame = world.Clock.frameCount;
-        float scaled = world.Clock.deltaTime * timeScale;
-        float real = world.Clock.unscaledDeltaTime * timeScale;
-        var list = active;
-        int write = 0;
-        // New tweens started by callbacks are appended and met later in this same pass.
-        for (int read = 0; read < list.Count; read++)
+        var pass = new Pass
         {
-            var core = list[read];
-            if (core.Killed)
+            Frame = world.Clock.frameCount,
+            Scaled = world.Clock.deltaTime * timeScale,
+            Real = world.Clock.unscaledDeltaTime * timeScale,
+        };
+        try
+        {
+            while (true)
             {
-                Recycle(core);
-                continue;
+                try
+                {
+                    StepEntries(ref pass);
+                    break;
+                }
+                catch (Exception e) when (!World.RethrowHookExceptions)
+                {
+                    // A setter that throws would throw every frame: its tween dies, the others step on.
+                    Debug.LogException(e);
+                    pass.Current?.Kill();
+                    pass.Read++;
+                }
             }
-            if (core.Parent is not null) continue;
-            if (core.Link is { IsDestroyed: true })
-            {
-                core.Kill();
-                Recycle(core);
-                continue;
-            }
-            list[write++] = core;
-            if (!core.Playing || core.StartFrame == frame) continue;
-            core.Update((core.Clock == TweenClock.RealTime ? real : scaled) * core.TimeScale);
         }
-        list.RemoveRange(write, list.Count - write);
+        finally
+        {
+            // A rethrown exception leaves the rest of the array unvisited this frame: keep it whole.
+            for (int rest = pass.Read + 1; rest < slotCount; rest++) Keep(rest, pass.Write++);
+            if (pass.Write < slotCount) Array.Clear(slots, pass.Write, slotCount - pass.Write);
+            slotCount = pass.Write;
+        }
+    }
+
+    /// <summary>Where a frame's walk over the entries stands: entries are kept (compacted) as they are met.</summary>
+    private struct Pass
+    {
+        public int Frame;
+        public float Scaled;
+        public float Real;
+        public int Read;
+        public int Write;
+        public TweenCore? Current;
+    }
+
+    // Tweens started by callbacks are appended and met later in this same walk. User code (setters, callbacks) may
+    // start tweens and so grow the array: no reference into it is held across a call out.
+    private void StepEntries(ref Pass pass)
+    {
+        int read = pass.Read, write = pass.Write;
+        TweenCore? current = null;
+        try
+        {
+            for (; read < slotCount; read++)
+            {
+                ref var slot = ref slots[read];
+                if (slot.Fast && slot.Link is not { IsDestroyed: true })
+                {
+                    float local = slot.PassElapsed + (slot.RealTime ? pass.Real : pass.Scaled) * slot.TimeScale;
+                    if (local < slot.Limit)
+                    {
+                        slot.PassElapsed = local;
+                        float p = local * slot.InverseDuration;
+                        if (slot.Reversed) p = 1f - p;
+                        float e = Easing.Evaluate(slot.Ease, p);
+                        var core = current = slot.Core;
+                        bool hasOnUpdate = slot.HasOnUpdate;
+                        if (slot.Kind == TweenKind.FloatState)
+                        {
+                            // The common case, written without the general dispatch.
+                            var setter = Unsafe.As<Action<object?, float>>(slot.Setter!);
+                            var target = slot.Target;
+                            float value = slot.From.X + (slot.To.X - slot.From.X) * e;
+                            Keep(read, write++);
+                            setter(target, value);
+                        }
+                        else
+                        {
+                            var kind = slot.Kind;
+                            var setter = slot.Setter;
+                            var target = slot.Target;
+                            int axis = slot.Axis;
+                            var from = slot.From;
+                            var to = slot.To;
+                            Keep(read, write++);
+                            TweenCore.Write(kind, setter, target, axis, from, to, e);
+                        }
+                        if (hasOnUpdate) Invoke(core.X.OnUpdate);
+                        continue;
+                    }
+                    slot.Core.LeaveFast();
+                }
+                var c = current = slots[read].Core;
+                if (c.Parent is not null)
+                {
+                    // A nested tween now belongs to its sequence, which steps and recycles it.
+                    c.Slot = -1;
+                    continue;
+                }
+                if (c.Killed || c.Link is { IsDestroyed: true })
+                {
+                    c.Kill();
+                    c.Slot = -1;
+                    Recycle(c);
+                    continue;
+                }
+                int at = write++;
+                Keep(read, at);
+                if (!c.Playing || c.StartFrame == pass.Frame) continue;
+                c.Update((c.Clock == TweenClock.RealTime ? pass.Real : pass.Scaled) * c.TimeScale);
+                if (c.CanRunFast && c.Playing && !c.Killed && c.Slot == at) c.FillSlot(ref slots[at]);
+            }
+        }
+        finally
+        {
+            pass.Read = read;
+            pass.Write = write;
+            pass.Current = current;
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Keep(int read, int write)
+    {
+        if (read == write) return;
+        slots[write] = slots[read];
+        slots[write].Core.Slot = write;
     }
 
     private void Recycle(TweenCore core)
@@ -92,6 +197,7 @@ internal sealed class TweenSystem(World world) : IFrameSystem
             if (entries[i].Tween is not { } child) continue;
             child.Killed = true;
             child.Version++;
+            child.Slot = -1;
             Recycle(child);
         }
         core.Clear();
@@ -102,9 +208,9 @@ internal sealed class TweenSystem(World world) : IFrameSystem
     public int Kill(object target, bool complete)
     {
         int n = 0;
-        for (int i = 0; i < active.Count; i++)
+        for (int i = 0; i < slotCount; i++)
         {
-            var core = active[i];
+            var core = slots[i].Core;
             if (core.Killed || core.Parent is not null) continue;
             if (!ReferenceEquals(core.Target, target) && !ReferenceEquals(core.Link, target)) continue;
             if (complete) core.Complete();
@@ -116,9 +222,9 @@ internal sealed class TweenSystem(World world) : IFrameSystem
 
     public void KillAll(bool complete)
     {
-        for (int i = 0; i < active.Count; i++)
+        for (int i = 0; i < slotCount; i++)
         {
-            var core = active[i];
+            var core = slots[i].Core;
             if (core.Killed || core.Parent is not null) continue;
             if (complete) core.Complete();
             core.Kill();
@@ -127,9 +233,9 @@ internal sealed class TweenSystem(World world) : IFrameSystem
 
     public bool IsTweening(object target)
     {
-        for (int i = 0; i < active.Count; i++)
+        for (int i = 0; i < slotCount; i++)
         {
-            var core = active[i];
+            var core = slots[i].Core;
             if (core is { Killed: false, Parent: null, Playing: true }
                 && (ReferenceEquals(core.Target, target) || ReferenceEquals(core.Link, target))) return true;
         }

@@ -41,12 +41,27 @@ public class CommandLineTests
     [InlineData(new[] { "--data-dir=" }, "--data-dir needs a non-empty DIR")]
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames")]
     [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "a.png" }, "cannot be combined with --headless")]
+    [InlineData(new[] { "--force-grant-consent", "yes" }, "--force-grant-consent needs one of true, false, not 'yes'")]
+    [InlineData(new[] { "--forced-law", "LGPD" }, "--forced-law needs one of DEFAULT, GDPR, CCPA, not 'LGPD'")]
+    [InlineData(new[] { "--geo-url", "file:///etc/passwd" }, "--geo-url needs an absolute http or https address")]
+    [InlineData(new[] { "--log-level", "VERBOSE" }, "--log-level needs one of ERROR, WARNING, INFOS, DEBUG")]
     public void RefusesWrongCommandLinesWithOneClearLine(string[] args, string expected)
     {
         var error = CommandLine.Parse(args).Error;
         Assert.NotNull(error);
         Assert.Contains(expected, error);
         Assert.DoesNotContain('\n', error);
+    }
+
+    [Fact]
+    public void SdkOptionsBecomeTheSdkLaunchOverrides()
+    {
+        var result = CommandLine.Parse(["--force-grant-consent", "false", "--forced-law=gdpr", "--geo-url", "https://geo.example", "--log-level", "DEBUG"]);
+        Assert.Null(result.Error);
+        var sdk = result.Options.Sdk;
+        Assert.Equal((false, LumoxSDK.LawBehaviour.GDPR, "https://geo.example", LumoxSDK.LumoLoggingFeature.LumoLogLevel.DEBUG),
+            (sdk.forceGrantConsent, sdk.forcedLaw, sdk.geolocationUrl, sdk.logLevel));
+        Assert.Null(CommandLine.Parse([]).Options.Sdk.forceGrantConsent);
     }
 
     [Fact]

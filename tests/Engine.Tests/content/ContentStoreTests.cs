@@ -190,6 +190,9 @@ public class ContentStoreTests
         Assert.Same(settings, GameObject.Find("A")!.GetComponent<ContentProbe>()!.settings);
         Assert.Same(Resources.Load<GameObject>("Templates/Thing"), GameObject.Find("A")!.GetComponent<ContentProbe>()!.template);
         Assert.Null(Resources.Load<GameObject>("Settings"));
+        var copy = Object.Instantiate(settings);
+        copy.level = 1;
+        Assert.Equal((8, ProbeMode.Done, "Settings(Clone)"), (settings.level, copy.mode, copy.name));
         Object.DestroyImmediate(settings);
         var again = Resources.Load<ProbeSettings>("Settings")!;
         Assert.NotSame(settings, again);
@@ -240,10 +243,35 @@ public class ContentStoreTests
         Assert.True(crew.gameObject.activeInHierarchy && !lead.gameObject.IsTemplate);
     }
 
+    [Fact]
+    public void ATemplateMayBeAVariantOfAnother()
+    {
+        using var folder = Scene("[]", ("Templates/Thing.json", Template), ("Templates/FastThing.json", """
+            { "template": "Templates/Thing", "components": [ { "type": "ContentProbe", "speed": 9, "peer": "#FastThing/Part" } ] }
+            """));
+        using var host = Host(folder);
+        var variant = Resources.Load<ContentProbe>("Templates/FastThing")!;
+        Assert.Equal(("FastThing", 9f, "t"), (variant.name, variant.speed, variant.label));
+        var copy = Object.Instantiate(variant);
+        Assert.Same(copy.transform.Find("Part")!.GetComponent<ContentProbe>(), copy.peer);
+        Assert.Equal(0f, Resources.Load<ContentProbe>("Templates/Thing")!.speed);
+    }
+
+    [Fact]
+    public void ATemplateThatHoldsItselfFailsInsteadOfRecursingForever()
+    {
+        using var folder = Scene("[]", ("Templates/Loop.json", """{ "children": [ { "name": "Inner", "children": [ { "template": "Templates/Loop" } ] } ] }"""));
+        using var host = Host(folder);
+        var e = Assert.Throws<ContentException>(() => Resources.Load<GameObject>("Templates/Loop"));
+        Assert.Contains("contains an instance of itself", e.Message);
+        Assert.Throws<ContentException>(() => Resources.Load<GameObject>("Templates/Loop"));
+    }
+
     [Theory]
     [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "count": 1, } ] """, "scenes/main.json", "malformed JSON")]
     [InlineData("""[ { "name": "A", "components": [ { "type": "NoSuchProbe" } ] } ]""", "$.objects[0].components[0].type", "unknown type 'NoSuchProbe'")]
-    [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "cuont": 1 } ] } ]""", "$.objects[0].components[0] (object 'A', ContentProbe).cuont", "no designer field 'cuont'")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "ContentPrbe" } ] } ]""", "$.objects[0].components[0].type", "unknown type 'ContentPrbe'; did you mean 'ContentProbe'?")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "cuont": 1 } ] } ]""", "$.objects[0].components[0] (object 'A', ContentProbe).cuont", "no designer field 'cuont'; did you mean 'count'?")]
     [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "count": "4" } ] } ]""", ".count", "expected a number but found the string \"4\"")]
     [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "count": 1.5 } ] } ]""", ".count", "not a whole number")]
     [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "mode": "Asleep" } ] } ]""", ".mode", "'Asleep' is not a ProbeMode")]
@@ -267,6 +295,23 @@ public class ContentStoreTests
         Assert.Equal("scenes/main.json", e.File);
         Assert.Contains(place, e.Message);
         Assert.Contains(problem, e.Message);
+    }
+
+    [Fact]
+    public void AFailedLoadLeavesNoHalfBuiltObjectBehindAndWakesNothing()
+    {
+        using var folder = Scene("""
+            [ { "name": "A", "components": [ { "type": "ContentProbe", "label": "a" } ] },
+              { "name": "B", "components": [ { "type": "ContentProbe", "label": "b" } ],
+                "children": [ { "name": "C", "components": [ { "type": "ContentProbe", "count": "many" } ] } ] } ]
+            """, ("Templates/Bad.json", """{ "components": [ { "type": "ContentProbe" } ], "children": [ { "name": "X", "layer": "Nowhere" } ] }"""));
+        using var host = Host(folder);
+        ContentProbe.Awakened.Clear();
+        Assert.Throws<ContentException>(() => host.LoadScene(0));
+        Assert.Throws<ContentException>(() => Resources.Load<GameObject>("Templates/Bad"));
+        host.Step();
+        Assert.Empty(ContentProbe.Awakened);
+        Assert.Empty(Object.FindObjectsOfType<ContentProbe>(includeInactive: true));
     }
 
     [Fact]

@@ -33,7 +33,7 @@ public class NavMeshAgentTests
 
         var end = walker.transform.position;
         Assert.InRange(NavTown.FlatDistance(end, goal), 0.3f, 0.5f + 1e-3f);
-        Assert.True(walker.remainingDistance <= 0.5f);
+        Assert.True(walker.remainingDistance < walker.stoppingDistance, "arrival reads remaining < stopping distance");
         Assert.True(walker.velocity.Length() < 0.01f);
         Assert.True(closestToWall > 0.4f, $"the walker cut into the wall: {closestToWall}");
         // The walker faces the way it came in.

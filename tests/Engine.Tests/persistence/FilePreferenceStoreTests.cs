@@ -100,6 +100,23 @@ public sealed class FilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void AFailedWriteWarnsOnceKeepsTheValuesAndSucceedsLater()
+    {
+        using var host = new HeadlessHost(new WorldOptions { Log = new MemoryLogSink() });
+        using var store = new FilePreferenceStore(folder, Never);
+        Directory.Delete(folder);
+        store.SetInt("level", 2);
+        store.Save();
+        store.SetInt("level", 3);
+        store.Save();
+        Assert.Equal(3, store.GetInt("level"));
+        Assert.Single(((MemoryLogSink)host.World.Log).Lines, l => l.Type == LogType.Warning);
+        Directory.CreateDirectory(folder);
+        store.Save();
+        Assert.Contains("\"level\": 3", File.ReadAllText(PrefsFile));
+    }
+
+    [Fact]
     public void TheDataFolderFollowsTheOverrideElseThePlatform()
     {
         Assert.Equal(Path.GetFullPath(folder), DataFolder.Resolve(folder));

@@ -134,6 +134,11 @@ public class ConsentRecordFormatTests
         BitConverter.GetBytes(1000).CopyTo(bigSize, sizeAt);
         data.Add("size beyond elements", bigSize);
 
+        var cycle = (byte[])good.Clone();
+        // The keys member refers back to the record itself instead of its list.
+        cycle[IndexOf(cycle, [9, 5, 0, 0, 0]) + 1] = 1;
+        data.Add("member refers back to the record", cycle);
+
         var hugeArray = (byte[])good.Clone();
         int arrayAt = IndexOf(hugeArray, [17, 7, 0, 0, 0]) + 5;
         BitConverter.GetBytes(int.MaxValue).CopyTo(hugeArray, arrayAt);
@@ -151,7 +156,7 @@ public class ConsentRecordFormatTests
 
     private static int IndexOf(byte[] haystack, string text) => IndexOf(haystack, Encoding.UTF8.GetBytes(text));
 
-    private static int IndexOf(byte[] haystack, byte[] needle)
+    internal static int IndexOf(byte[] haystack, byte[] needle)
     {
         for (int i = 0; i + needle.Length <= haystack.Length; i++)
             if (haystack.AsSpan(i, needle.Length).SequenceEqual(needle)) return i;

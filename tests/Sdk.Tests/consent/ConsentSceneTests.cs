@@ -90,6 +90,14 @@ public sealed class ConsentSceneTests : IDisposable
         Assert.True(popup);
         Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
 
+        var opened = new List<string>();
+        host.World.UrlOpener = opened.Add;
+        Tap("GDPRCanvas(Clone)/Panel/PrivacyLink");
+        Assert.Equal(["https://privacy.aftermath-game.example/en/privacy_policy"], opened);
+        popup.privacyPolicyHost = "javascript:alert(1)";
+        popup.OpenPrivacyLink();
+        Assert.Single(opened);
+
         Tap("GDPRCanvas(Clone)/Panel/ConfirmRow/Toggle");
         Assert.Equal(1f, popup.confirmSlider!.value);
         Assert.Equal(1f, popup.confirmSliderFill!.fillAmount);
@@ -126,6 +134,15 @@ public sealed class ConsentSceneTests : IDisposable
         Assert.Equal([true, false, true], file.values);
         Assert.Empty(Object.FindObjectsOfType<GDPROptOutPopup>());
         Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+
+        // Saving with every switch on still reports an opt-out.
+        Tap("LumoxSDK/PrivacyCanvas/Privacy");
+        host.Step();
+        Assert.Single(Object.FindObjectsOfType<GDPROptOutPopup>()).sliderList["AdsMediationModule"].SetSliderValue(true);
+        Tap("GDPROptOutCanvas(Clone)/Panel/Validate");
+        file = ConsentFile();
+        Assert.Equal(("GDPR", "OPTOUT"), (file.applicableLaw, file.consentStatus));
+        Assert.Equal([true, true, true], file.values);
     }
 
     [Fact]

@@ -99,7 +99,7 @@ public class UserConsentFeatureTests
         stored.values.AddRange([true, true, true]);
         var bytes = ConsentRecordWriter.Write(stored, "Lib");
         // Shorten the boolean list's _size from 3 to 2 (it follows the reference to its element array, 09 08 00 00 00).
-        int at = IndexOf(bytes, [9, 8, 0, 0, 0]) + 5;
+        int at = ConsentRecordFormatTests.IndexOf(bytes, [9, 8, 0, 0, 0]) + 5;
         bytes[at] = 2;
         rig.StoreFile(bytes);
         rig.Init(grantFullConsent: false);
@@ -257,12 +257,5 @@ public class UserConsentFeatureTests
         rig.Feature.TriggerOptOutPopup();
         Assert.Null(rig.Feature.applicableLaw);
         Assert.Equal(1, rig.Protocol.Accepted);
-    }
-
-    private static int IndexOf(byte[] haystack, byte[] needle)
-    {
-        for (int i = 0; i + needle.Length <= haystack.Length; i++)
-            if (haystack.AsSpan(i, needle.Length).SequenceEqual(needle)) return i;
-        throw new InvalidOperationException("pattern not found");
     }
 }

@@ -1,0 +1,92 @@
+using System.Diagnostics;
+using System.Numerics;
+using Aftermath.Engine;
+
+namespace Aftermath.Bench;
+
+/// <summary>Path queries and 500 steering agents on a 200 x 200 m town with 300 buildings.</summary>
+public sealed class NavBench : IBench
+{
+    private const float CellSize = 0.5f;
+    private const int PathQueries = 4000;
+    private const int AgentCount = 500;
+
+    public string Name => "nav";
+
+    public string Description => "path query time and bytes, frame cost of 500 agents, 200 x 200 m town with 300 buildings";
+
+    public void Run(BenchReport report)
+    {
+        using var host = new HeadlessHost(new WorldOptions { Seed = 11 });
+        BuildTown(host.World.Random);
+        host.Step();
+        var points = WalkablePoints(host.World.Random, 2048);
+
+        var path = new NavMeshPath();
+        for (int i = 0; i < 500; i++) NavMesh.CalculatePath(points[i], points[(i * 7 + 1) % points.Length], NavMesh.AllAreas, path);
+        var micros = new double[PathQueries];
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < PathQueries; i++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            NavMesh.CalculatePath(points[i % points.Length], points[(i * 13 + 5) % points.Length], NavMesh.AllAreas, path);
+            micros[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+        }
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Array.Sort(micros);
+        report.Figure("path_median_us", micros[PathQueries / 2], "us");
+        report.Figure("path_bytes_per_query", (double)bytes / PathQueries, "B");
+
+        var agents = new NavMeshAgent[AgentCount];
+        for (int i = 0; i < AgentCount; i++)
+        {
+            var go = new GameObject("agent" + i);
+            go.transform.position = points[i];
+            agents[i] = go.AddComponent<NavMeshAgent>();
+            agents[i].avoidancePriority = 10 + i % 80;
+            agents[i].stoppingDistance = 0.3f;
+            agents[i].SetDestination(points[(i * 31 + 17) % points.Length]);
+        }
+        int next = 0;
+        void Frame()
+        {
+            for (int i = 0; i < agents.Length; i++)
+            {
+                var a = agents[i];
+                if (!a.pathPending && a.remainingDistance < 0.5f) a.SetDestination(points[next++ & 2047]);
+            }
+            host.Step();
+        }
+        var (ms, frameBytes) = Measure.Frames(Frame, warmup: 1200, frames: 600);
+        report.Figure("agents500_ms_per_frame", ms, "ms");
+        report.Figure("agents500_bytes_per_frame", frameBytes, "B");
+    }
+
+    /// <summary>Ground and 300 buildings of 4 to 9 m on a jittered block grid, turned at random.</summary>
+    private static void BuildTown(RandomSource random)
+    {
+        var ground = new GameObject("ground").AddComponent<NavMeshSurface>();
+        ground.size = new Vector3(200f, 0f, 200f);
+        ground.cellSize = CellSize;
+        for (int i = 0; i < 300; i++)
+        {
+            int row = i / 18, column = i % 18;
+            var go = new GameObject("building" + i);
+            go.transform.position = new Vector3(-95f + column * 11f + random.Range(-1.5f, 1.5f), 0f, -92f + row * 11.5f + random.Range(-1.5f, 1.5f));
+            go.transform.rotation = MathQ.Euler(0f, random.Range(0f, 90f), 0f);
+            var obstacle = go.AddComponent<NavMeshObstacle>();
+            obstacle.size = new Vector3(random.Range(4f, 7f), 6f, random.Range(4f, 7f));
+        }
+    }
+
+    private static Vector3[] WalkablePoints(RandomSource random, int count)
+    {
+        var points = new Vector3[count];
+        for (int i = 0; i < count;)
+        {
+            var p = new Vector3(random.Range(-99f, 99f), 0f, random.Range(-99f, 99f));
+            if (NavMesh.SamplePosition(p, out var hit, 0.01f, NavMesh.AllAreas)) points[i++] = hit.position;
+        }
+        return points;
+    }
+}
