@@ -20,6 +20,7 @@ public class GameFlowTests
     }
 
     [ThreadStatic] private static Level? built;
+    [ThreadStatic] private static bool withoutPhaseManagers;
 
     private static void BuildLevel(World world)
     {
@@ -46,8 +47,11 @@ public class GameFlowTests
         save.rescueManager = l.Rescue;
         save.cleaningManager = l.Cleaning;
         l.Game = new GameObject("game").AddComponent<GameManager>();
-        l.Game.rescueManager = l.Rescue;
-        l.Game.cleaningManager = l.Cleaning;
+        if (!withoutPhaseManagers)
+        {
+            l.Game.rescueManager = l.Rescue;
+            l.Game.cleaningManager = l.Cleaning;
+        }
         l.Game.rebuildAction = l.Rebuild;
         l.Game.uiMain = l.UiMain;
         l.Game.uiRescue = l.UiRescue;
@@ -56,8 +60,10 @@ public class GameFlowTests
         built = l;
     }
 
-    private static (HeadlessHost Host, MemoryPreferenceStore Prefs) Start(int levels, int startAt, GameSettings? settings = null, MemoryPreferenceStore? prefs = null)
+    /// <summary>Starts a level; without phase managers its phases move only when the test (or a cheat) completes them.</summary>
+    private static (HeadlessHost Host, MemoryPreferenceStore Prefs) Start(int levels, int startAt, GameSettings? settings = null, MemoryPreferenceStore? prefs = null, bool managers = true)
     {
+        withoutPhaseManagers = !managers;
         prefs ??= new MemoryPreferenceStore();
         var scenes = new List<(string, Action<World>)> { ("start", _ => { }) };
         for (int i = 1; i <= levels; i++) scenes.Add(($"level{i}", BuildLevel));
@@ -86,7 +92,7 @@ public class GameFlowTests
     [Fact]
     public void TheTrickleMakesOneSaleAFrameAndDropsTheRemainder()
     {
-        var (host, _) = Start(levels: 1, startAt: 1);
+        var (host, _) = Start(levels: 1, startAt: 1, managers: false);
         using var _h = host;
         var l = built!;
         l.Idle.baseSpeedMultiplier = 2f;
@@ -104,31 +110,51 @@ public class GameFlowTests
         var (host, prefs) = Start(levels: 2, startAt: 1);
         using var _h = host;
         var l = built!;
-        host.Step(5);
-        l.Rescue.onComplete.Invoke();
-        Assert.Equal(GameManager.Phase.Clean, l.Game.CurrentPhase);
-        Assert.True(l.Cleaning.enabled);
+        // A level without injured people or wreckage completes each phase as soon as it runs.
+        var seen = new List<GameManager.Phase>();
+        for (int i = 0; i < 6; i++)
+        {
+            if (seen.Count == 0 || seen[^1] != l.Game.CurrentPhase) seen.Add(l.Game.CurrentPhase);
+            host.Step();
+        }
+        Assert.Equal(new[] { GameManager.Phase.Rescue, GameManager.Phase.Clean, GameManager.Phase.Rebuild }, seen);
+        Assert.True(l.Rescue.enabled && l.Cleaning.enabled && l.Rebuild.enabled);
         Assert.False(l.UiRescue.activeSelf);
-        Assert.True(l.UiCleaning.activeSelf);
-        l.Rescue.onComplete.Invoke();
-        Assert.Equal(GameManager.Phase.Clean, l.Game.CurrentPhase);
-
-        l.Cleaning.onComplete.Invoke();
-        Assert.Equal(GameManager.Phase.Rebuild, l.Game.CurrentPhase);
         Assert.False(l.UiCleaning.activeSelf);
-        float money = l.Idle.CurrentMoney;
-        host.Step(3);
-        Assert.Equal(money, l.Idle.CurrentMoney);
+        Assert.True(l.UiMain.activeSelf);
         Assert.True(l.Rebuilt.activeSelf);
         Assert.False(l.Ruins.activeSelf);
 
-        host.Step(30);
+        // The trickle has stopped and a late completion of an earlier phase changes nothing.
+        float money = l.Idle.CurrentMoney;
+        l.Rescue.onComplete.Invoke();
+        host.Step(90);
+        Assert.Equal(money, l.Idle.CurrentMoney);
+        Assert.Equal(GameManager.Phase.Rebuild, l.Game.CurrentPhase);
         Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+
         l.Rebuild.Done();
         Assert.True(host.RunUntil(() => l.Cover.alpha >= 1f, 200));
         host.Step(2);
         Assert.Equal(2, SceneManager.GetActiveScene().buildIndex);
         Assert.Equal(2, prefs.GetInt("current_scene"));
+    }
+
+    [Fact]
+    public void CompletingPhasesByHandSwitchesManagersAndInterfaces()
+    {
+        var (host, _) = Start(levels: 1, startAt: 1, managers: false);
+        using var _h = host;
+        var l = built!;
+        host.Step(5);
+        l.Game.RescueComplete();
+        Assert.Equal(GameManager.Phase.Clean, l.Game.CurrentPhase);
+        Assert.False(l.UiRescue.activeSelf);
+        Assert.True(l.UiCleaning.activeSelf);
+        l.Game.CleaningComplete();
+        Assert.Equal(GameManager.Phase.Rebuild, l.Game.CurrentPhase);
+        Assert.False(l.UiCleaning.activeSelf);
+        Assert.True(l.Rebuild.enabled);
     }
 
     [Fact]
@@ -167,7 +193,7 @@ public class GameFlowTests
     {
         var (host, prefs) = Start(levels: 1, startAt: 1);
         using var _h = host;
-        Assert.True(host.RunUntil(() => prefs.HasKey("save_data"), 120));
+        Assert.True(CodeScenes.StepUntil(host, () => prefs.HasKey("save_data")));
         Assert.Equal("""{"valid":false,"levels":{"1":{"valid":false,"entities":[]}}}""", prefs.GetString("save_data"));
     }
 
@@ -179,7 +205,7 @@ public class GameFlowTests
         prefs.SetString("save_data", stored);
         var (host, _) = Start(levels: 2, startAt: 1, prefs: prefs);
         using var _h = host;
-        Assert.True(host.RunUntil(() => prefs.GetString("save_data") != stored, 120));
+        Assert.True(CodeScenes.StepUntil(host, () => prefs.GetString("save_data") != stored));
         Assert.Equal("""{"valid":false,"levels":{"2":{"valid":false,"entities":[{"id":"6f1c2a4e-0b7d-4c5e-9a3f-2d8e1b0c7a99","destroyed":true}]},"1":{"valid":false,"entities":[]}}}""", prefs.GetString("save_data"));
     }
 
@@ -213,17 +239,17 @@ public class GameFlowTests
         var content = new CodeScenes(("start", _ => { }), ("level1", BuildLevel)).With("GameSettings", CodeScenes.Settings());
         using var host = new HeadlessHost(new WorldOptions { Content = content, Preferences = prefs, Log = log, RethrowHookExceptions = true });
         host.LoadScene(1);
-        Assert.True(host.RunUntil(() => log.Lines.Any(l => l.Type == LogType.Error), 60));
+        Assert.True(CodeScenes.StepUntil(host, () => log.Lines.Any(l => l.Type == LogType.Error)));
         Assert.False(SaveManager.Instance!.IsSaving);
         Assert.False(prefs.HasKey("save_data"));
-        Assert.True(host.RunUntil(() => prefs.HasKey("save_data"), 200));
+        Assert.True(CodeScenes.StepUntil(host, () => prefs.HasKey("save_data")));
         Assert.Contains(log.Messages, m => m.Contains("the next save tries again"));
     }
 
     [Fact]
     public void CheatsCompletePhasesAsTheManagersWouldAndGoAwayWhenDisabled()
     {
-        var (host, _) = Start(levels: 1, startAt: 1, settings: CodeScenes.Settings(cheats: true));
+        var (host, _) = Start(levels: 1, startAt: 1, settings: CodeScenes.Settings(cheats: true), managers: false);
         using var _h = host;
         var l = built!;
         var cheats = Panel();
@@ -235,8 +261,7 @@ public class GameFlowTests
         cheats.completeRescueButton.onClick.Invoke();
         Assert.Equal(GameManager.Phase.Clean, l.Game.CurrentPhase);
         Assert.False(cheats.canvas.activeSelf);
-        l.Rescue.onComplete.Invoke();
-        Assert.Equal(GameManager.Phase.Clean, l.Game.CurrentPhase);
+        Assert.True(l.UiCleaning.activeSelf);
         host.Step();
         cheats.enabled = false;
         cheats.enabled = true;
