@@ -55,7 +55,7 @@ internal sealed class TweenSystem(World world) : IFrameSystem
     /// <summary>Fills the pool so that the first <paramref name="count"/> tweens started afterwards allocate nothing.</summary>
     public void Reserve(int count)
     {
-        if (slots.Length < count) Array.Resize(ref slots, count);
+        if (slots.Length < slotCount + count) Array.Resize(ref slots, slotCount + count);
         while (pool.Count < count) pool.Push(new TweenCore(this));
     }
 

@@ -202,6 +202,19 @@ public class ContentStoreTests
     }
 
     [Fact]
+    public void SpritesAreTheImagesUnderTheSpritesFolder()
+    {
+        using var folder = Scene("""[ { "name": "Button", "components": [ { "$type": "Image", "sprite": "@Icons/ok" } ] } ]""",
+            ("sprites/Icons/ok.png", "not really a png"));
+        using var host = Host(folder);
+        host.LoadScene(0);
+        var sprite = Resources.Load<Sprite>("Icons/ok")!;
+        Assert.Equal("Icons/ok", sprite.name);
+        Assert.Same(sprite, GameObject.Find("Button")!.GetComponent<Image>()!.sprite);
+        Assert.Null(Resources.Load<Sprite>("Icons/missing"));
+    }
+
+    [Fact]
     public void TemplateInstancesInAScenePutOverridesOnTopOfTheTemplate()
     {
         using var folder = Scene("""
