@@ -92,6 +92,7 @@ public class ContentStoreTests
         using var folder = Scene("""
             [ { "name": "A", "components": [ { "type": "ContentProbe",
                   "onPing": [ { "target": "#B:ContentProbe", "method": "Hit" }, { "target": "#A:ContentProbe", "method": "HitWith", "argument": 5 },
+                              { "target": "#B:ContentProbe", "method": "Tally" },
                               { "target": "#B", "method": "SetActive", "argument": false }, { "target": "#B:ContentProbe", "method": "enabled", "argument": false } ],
                   "onValue": [ { "target": "#A:ContentProbe", "method": "HitWith" }, { "target": "#A:ContentProbe", "method": "Named", "argument": "k" } ] } ] },
               { "name": "B", "components": [ { "type": "ContentProbe" } ] } ]
@@ -102,7 +103,7 @@ public class ContentStoreTests
         var b = GameObject.Find("B")!;
         a.onPing.Invoke();
         Assert.Equal(["HitWith 5", "code"], a.calls);
-        Assert.Equal(["Hit"], b.GetComponent<ContentProbe>()!.calls);
+        Assert.Equal(["Hit", "Tally"], b.GetComponent<ContentProbe>()!.calls);
         Assert.False(b.activeSelf);
         Assert.False(b.GetComponent<ContentProbe>()!.enabled);
         a.calls.Clear();
@@ -199,6 +200,19 @@ public class ContentStoreTests
         Assert.Equal(8, again.level);
         using var other = Host(folder);
         Assert.NotSame(again, Resources.Load<ProbeSettings>("Settings"));
+    }
+
+    [Fact]
+    public void SpritesAreTheImagesUnderTheSpritesFolder()
+    {
+        using var folder = Scene("""[ { "name": "Button", "components": [ { "$type": "Image", "sprite": "@Icons/ok" } ] } ]""",
+            ("sprites/Icons/ok.png", "not really a png"));
+        using var host = Host(folder);
+        host.LoadScene(0);
+        var sprite = Resources.Load<Sprite>("Icons/ok")!;
+        Assert.Equal("Icons/ok", sprite.name);
+        Assert.Same(sprite, GameObject.Find("Button")!.GetComponent<Image>()!.sprite);
+        Assert.Null(Resources.Load<Sprite>("Icons/missing"));
     }
 
     [Fact]
