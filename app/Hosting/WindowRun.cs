@@ -36,7 +36,17 @@ internal static class WindowRun
             world.UrlOpener = static url => SystemBrowser.Open(url);
             Raylib.SetWindowMinSize(180, 320);
             Raylib.SetTargetFPS(60);
-            using var context = new RenderContext(world) { Caption = caption };
+            RenderContext context;
+            try
+            {
+                context = new RenderContext(world) { Caption = caption };
+            }
+            catch (GraphicsUnsupportedException e)
+            {
+                error.WriteLine($"aftermath: {e.Message}");
+                return ExitCodes.Failure;
+            }
+            using var ownedContext = context;
             using var renderer = new SceneRenderer(context);
             using var stop = new StopSignal();
             var feeds = InputFeeds.Create();

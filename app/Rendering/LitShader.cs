@@ -63,7 +63,6 @@ internal sealed class LitShader : IDisposable
         void main()
         {
             vec3 n = normalize(worldNormal);
-            if (!gl_FrontFacing) n = -n;
             float facing = dot(n, -normalize(lightDirection));
             // Wrapped diffuse keeps the shadow side readable instead of flat black.
             float diffuse = clamp((facing + 0.3) / 1.3, 0.0, 1.0) * (1.0 - shadowAt(worldPosition, n));
@@ -81,7 +80,7 @@ internal sealed class LitShader : IDisposable
     public LitShader()
     {
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        if (!Raylib.IsShaderValid(Shader)) throw new InvalidOperationException("the lighting shader did not compile (OpenGL 3.3 is needed)");
+        if (!Raylib.IsShaderValid(Shader)) throw new GraphicsUnsupportedException("this display's OpenGL cannot run the lighting shader (OpenGL 3.3 is needed)");
         lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
         lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
         skyColor = Raylib.GetShaderLocation(Shader, "skyColor");

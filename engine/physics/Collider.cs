@@ -41,7 +41,8 @@ public abstract class Collider : MonoBehaviour
     {
         get
         {
-            if (shapeDirty)
+            // Only registered colliders hear about moves; others rebuild on every use.
+            if (shapeDirty || physics is null)
             {
                 shape = BuildShape(transform);
                 shapeDirty = false;

@@ -59,4 +59,26 @@ public class NavMeshQueryTests
         Assert.Equal(NavMeshPathStatus.PathPartial, path.status);
         Assert.True(NavTown.FlatDistance(path.corners[^1], new Vector3(3.5f, 0, 0)) < 0.3f, string.Join(" ", path.corners));
     }
+
+    [Fact]
+    public void ACarvingObstacleThatMovesIsCutAgainWhereItStands()
+    {
+        using var host = new HeadlessHost();
+        NavTown.Ground();
+        var cart = NavTown.Block(Vector3.Zero, new Vector3(2, 1, 2));
+        cart.shape = NavMeshObstacleShape.Capsule;
+        cart.radius = 1f;
+        host.Step();
+        Assert.False(NavMesh.SamplePosition(Vector3.Zero, out _, 1f, NavMesh.AllAreas));
+
+        cart.transform.position = new Vector3(0.05f, 0, 0); // within the move threshold: nothing changes
+        host.Step();
+        Assert.False(NavMesh.SamplePosition(Vector3.Zero, out _, 1f, NavMesh.AllAreas));
+
+        cart.transform.position = new Vector3(8, 0, 0);
+        host.Step();
+        Assert.True(NavMesh.SamplePosition(Vector3.Zero, out var hit, 0.01f, NavMesh.AllAreas));
+        Assert.Equal(0f, hit.distance);
+        Assert.False(NavMesh.SamplePosition(new Vector3(8, 0, 1.2f), out _, 0.2f, NavMesh.AllAreas));
+    }
 }

@@ -90,6 +90,19 @@ public class PhysicsQueryTests
     }
 
     [Fact]
+    public void ADisabledColliderStillAnswersForWhereItIsNow()
+    {
+        using var host = new HeadlessHost();
+        var bounds = Put<BoxCollider>("bounds", Vector3.Zero);
+        bounds.enabled = false;
+        Assert.Equal(new Vector3(0.5f, 0, 0), bounds.ClosestPoint(new Vector3(3, 0, 0)));
+        bounds.transform.position = new Vector3(10, 0, 0);
+        bounds.size = new Vector3(4, 1, 1);
+        Assert.Equal(new Vector3(12f, 0, 0), bounds.ClosestPoint(new Vector3(13, 0, 0)));
+        Assert.Empty(Physics.OverlapSphere(new Vector3(10, 0, 0), 1f));
+    }
+
+    [Fact]
     public void ClosestPointLiesOnTheSurfaceOrIsThePointItselfInside()
     {
         using var host = new HeadlessHost();

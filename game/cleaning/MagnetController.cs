@@ -1,0 +1,62 @@
+using System.Numerics;
+using Aftermath.Engine;
+
+/// <summary>
+/// The magnet of a machine: a magnet object on a cable that is lowered to a requested world height (clamped to its
+/// range) and raised again, the cable stretching with it.
+/// </summary>
+public class MagnetController : MonoBehaviour
+{
+    private const float TravelSeconds = 4f;
+
+    public float minHeight;
+    public float maxHeight = 1f;
+    public float minCableScale = 1f;
+    public float maxCableScale = 1f;
+    public Transform? magnet;
+    public Transform? cable;
+    [SerializeField] private float height;
+    public float percent;
+
+    /// <summary>The last requested world height; writing a new one moves the magnet there over a few seconds of tween time.</summary>
+    public float Height
+    {
+        get => height;
+        set
+        {
+            if (value == height) return;
+            height = value;
+            var point = new Vector3(0f, height, 0f);
+            var parent = magnet != null ? magnet.parent : null;
+            float y = parent != null ? parent.InverseTransformPoint(point).Y : point.Y;
+            y = MathF.Max(minHeight, MathF.Min(maxHeight, y));
+            percent = (y - minHeight) / (maxHeight - minHeight);
+            UpdateMagnet(instant: false);
+        }
+    }
+
+    protected override void Awake() => UpdateMagnet(instant: true);
+
+    private void UpdateMagnet(bool instant)
+    {
+        float targetHeight = minHeight - (minHeight - maxHeight) * percent;
+        float targetScale = minCableScale - percent * (minCableScale - maxCableScale);
+        if (instant)
+        {
+            if (magnet != null)
+            {
+                var p = magnet.localPosition;
+                magnet.localPosition = new Vector3(p.X, targetHeight, p.Z);
+            }
+            if (cable != null)
+            {
+                var s = cable.localScale;
+                cable.localScale = new Vector3(s.X, targetScale, s.Z);
+            }
+            return;
+        }
+        // Tweens already running on these objects keep running, as the design asks.
+        if (magnet != null) magnet.TweenLocalMoveY(targetHeight, TravelSeconds).SetEase(Ease.InOutCubic);
+        if (cable != null) cable.TweenScaleY(targetScale, TravelSeconds).SetEase(Ease.InOutCubic);
+    }
+}
