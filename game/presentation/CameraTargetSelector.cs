@@ -17,19 +17,16 @@ public sealed partial class CameraTargetSelector : MonoBehaviour
             onChange.Invoke(target);
             oldTarget = target;
         }
-        File.AppendAllText("/tmp/dbg.txt", $"upd {Time.frameCount}\n");
+        // A press on an interface control selects it before this step runs, so such taps never reach the scene.
         var events = World.Current.FindService<EventSystem>();
         if (events != null && events.currentSelectedGameObject != null) return;
         if (!Input.GetMouseButtonDown(0)) return;
-        File.AppendAllText("/tmp/dbg.txt", $"DBG selector down target={target} frame={Time.frameCount}\n");
         if (target == null)
         {
             var camera = Camera.main;
-            File.AppendAllText("/tmp/dbg.txt", $"cam={camera?.name} mp={Input.mousePosition} fov={camera?.fieldOfView} pos={camera?.transform.position} hit={(camera != null && Physics.Raycast(camera.ScreenPointToRay(Input.mousePosition), out var h2, float.PositiveInfinity, layerMask))}\n");
             if (camera != null && Physics.Raycast(camera.ScreenPointToRay(Input.mousePosition), out var hit, float.PositiveInfinity, layerMask))
             {
                 target = hit.collider.GetComponent<CameraTarget>();
-                File.AppendAllText("/tmp/dbg.txt", $"set {hit.collider.name} {target} {target is null} {hit.collider.gameObject.GetComponents<Component>().Length}\n");
                 return;
             }
         }

@@ -157,6 +157,7 @@ public class CameraControlTests
         rig.Host.Step();
         var onTarget = rig.Camera.WorldToScreenPoint(Vector3.Zero);
         var onGround = new Vector2(20, 1250);
+        InterfaceButton(new Vector2(50, 20));
 
         rig.Input.Tap(onGround); // nothing selected, nothing fired
         Assert.Null(selector.target);
@@ -170,13 +171,29 @@ public class CameraControlTests
         rig.Host.Step();
         Assert.Equal([target], changes);
 
-        EventSystem.current.SetSelectedGameObject(rig.Camera.gameObject); // an interface element holds the selection
-        rig.Input.Tap(onGround);
+        rig.Input.Tap(new Vector2(20, 20)); // a tap on an interface button keeps the selection
         Assert.Same(target, selector.target);
-        EventSystem.current.SetSelectedGameObject(null);
 
-        rig.Input.Tap(onGround); // the next tap anywhere deselects
+        rig.Input.Tap(onGround); // the next tap anywhere else deselects
         Assert.Equal([target, null], changes);
+
+        InterfaceButton(new Vector2(onTarget.X, onTarget.Y)); // a button drawn over the target hides it from taps
+        rig.Input.Tap(new Vector2(onTarget.X, onTarget.Y));
+        Assert.Null(selector.target);
+    }
+
+    /// <summary>A button of 100 x 40 pixels whose lower left corner sits at <paramref name="corner"/>.</summary>
+    private static Button InterfaceButton(Vector2 corner)
+    {
+        var canvas = new GameObject("Canvas").AddComponent<Canvas>();
+        var go = new GameObject("Button");
+        go.transform.SetParent(canvas.transform, false);
+        var rect = RectTransform.Of(go);
+        rect.anchorMin = rect.anchorMax = rect.pivot = Vector2.Zero;
+        rect.anchoredPosition = corner - new Vector2(50f, 20f);
+        rect.sizeDelta = new Vector2(100f, 40f);
+        go.AddComponent<Image>();
+        return go.AddComponent<Button>();
     }
 
     [Fact]
@@ -189,6 +206,7 @@ public class CameraControlTests
         {
             c.layerMask = LayerMask.Everything;
             c.offset = new Vector3(0f, 20f, -20f);
+            c.smoothTime = 0.5f;
         });
         rig.Constrained.enabled = false;
         rig.Host.Step();
