@@ -41,7 +41,9 @@ public sealed class ConstrainedCamera : MonoBehaviour
             else horizontalCamera.FieldOfView = maxZoomFOV + (minZoomFOV - maxZoomFOV) * wide;
         }
         if (collider == null) return;
-        collider.size = minColliderSize + (maxColliderSize - minColliderSize) * zoom;
+        var size = minColliderSize + (maxColliderSize - minColliderSize) * zoom;
+        // Only a real change reshapes the box, so a still zoom costs the physics nothing.
+        if (collider.size != size) collider.size = size;
         var position = transform.position;
         var inside = collider.ClosestPoint(position);
         transform.position = position + (inside - position) * PullShare;
