@@ -86,6 +86,23 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void GroupFadedOutByATweenStillSwallowsClicks()
+    {
+        using var host = new HeadlessHost();
+        var input = new InputScript(host);
+        var clicks = new List<string>();
+        var canvas = Canvas("ui");
+        Button(canvas, "behind", 100, 100, 100, 100, clicks);
+        var group = Add<Image>(canvas, "popup", 0, 0, 720, 1280).gameObject.AddComponent<CanvasGroup>();
+        group.TweenFade(0f, 0.5f);
+        host.RunFor(0.6f);
+        Assert.Equal(0f, group.alpha);
+
+        input.Tap(Centre);
+        Assert.Empty(clicks);
+    }
+
+    [Fact]
     public void NonInteractableGroupDisablesControlsBelowIt()
     {
         using var host = new HeadlessHost();
