@@ -1,21 +1,19 @@
-using IdleFramework;
-
-namespace Aftermath.App.Balance;
+namespace Aftermath.App.Autoplay;
 
 /// <summary>Buys the cheapest upgrade on offer as soon as it is affordable: an eager player tapping whatever lights up.</summary>
 public sealed class BuyCheapest : IBuyingStrategy
 {
     public string Name => "cheapest";
 
-    public UpgradeController? Choose(UpgradeShelf shelf, float money)
+    public int Choose(UpgradeShelf shelf, float money)
     {
-        UpgradeController? best = null;
+        int best = -1;
         float bestPrice = float.PositiveInfinity;
         for (int i = 0; i < shelf.Count; i++)
         {
             float price = shelf.Price(i);
             if (price > money || price >= bestPrice) continue;
-            best = shelf[i];
+            best = i;
             bestPrice = price;
         }
         return best;

@@ -1,4 +1,4 @@
-namespace Aftermath.App.Balance;
+namespace Aftermath.App.Autoplay;
 
 /// <summary>The buying strategies by name, in the order the report plays them.</summary>
 public static class BuyingStrategies

@@ -1,6 +1,4 @@
-using IdleFramework;
-
-namespace Aftermath.App.Balance;
+namespace Aftermath.App.Autoplay;
 
 /// <summary>
 /// How an automatic player spends its money: asked once per frame which of the upgrades on offer to buy now.
@@ -11,6 +9,6 @@ public interface IBuyingStrategy
     /// <summary>The name the command line and the report use ("nothing", "cheapest", "value").</summary>
     string Name { get; }
 
-    /// <summary>The upgrade to buy now, or null to wait; only an affordable upgrade is bought.</summary>
-    UpgradeController? Choose(UpgradeShelf shelf, float money);
+    /// <summary>The shelf index of the upgrade to buy now, or -1 to wait; only an affordable upgrade is chosen.</summary>
+    int Choose(UpgradeShelf shelf, float money);
 }

@@ -1,6 +1,4 @@
-using IdleFramework;
-
-namespace Aftermath.App.Balance;
+namespace Aftermath.App.Autoplay;
 
 /// <summary>
 /// Saves up for the upgrade on offer with the most value per coin (<see cref="UpgradeShelf.Value"/> divided by the
@@ -11,7 +9,7 @@ public sealed class BuyBestValue : IBuyingStrategy
 {
     public string Name => "value";
 
-    public UpgradeController? Choose(UpgradeShelf shelf, float money)
+    public int Choose(UpgradeShelf shelf, float money)
     {
         int best = -1;
         float bestRatio = float.NegativeInfinity;
@@ -25,6 +23,6 @@ public sealed class BuyBestValue : IBuyingStrategy
             bestRatio = ratio;
             bestPrice = price;
         }
-        return best >= 0 && bestPrice <= money ? shelf[best] : null;
+        return best >= 0 && bestPrice <= money ? best : -1;
     }
 }
