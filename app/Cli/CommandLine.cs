@@ -61,6 +61,8 @@ public static class CommandLine
     {
         if (o.ScreenshotPath is not null && o.Headless)
             return Fail(o, "--screenshot needs the window; it cannot be combined with --headless");
+        if (o.ScreenshotPath is { } shot && !shot.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
+            return Fail(o, $"--screenshot writes a PNG; give a path ending in .png, not '{shot}'");
         if (o.ScreenshotPath is not null && o.Frames is null)
             return Fail(o, "--screenshot needs --frames N to know when to take the picture");
         return new CliParseResult(o, null);

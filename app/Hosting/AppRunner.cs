@@ -31,7 +31,7 @@ public static class AppRunner
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            error.WriteLine($"aftermath: cannot use the data folder '{options.DataDir}': {e.Message}");
+            error.WriteLine($"aftermath: cannot use the data folder '{options.DataDir ?? DataFolder.Default()}': {e.Message.TrimEnd('.')}; --data-dir DIR picks another");
             return ExitCodes.Failure;
         }
         using var preferences = new FilePreferenceStore(dataDir);

@@ -63,7 +63,6 @@ internal sealed class LitShader : IDisposable
         void main()
         {
             vec3 n = normalize(worldNormal);
-            if (!gl_FrontFacing) n = -n;
             float facing = dot(n, -normalize(lightDirection));
             // Wrapped diffuse keeps the shadow side readable instead of flat black.
             float diffuse = clamp((facing + 0.3) / 1.3, 0.0, 1.0) * (1.0 - shadowAt(worldPosition, n));

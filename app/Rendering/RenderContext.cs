@@ -8,6 +8,9 @@ namespace Aftermath.App.Rendering;
 /// <summary>What a drawing pass may use: the world, the frame's camera, lit primitives, text and flat shapes.</summary>
 internal sealed unsafe class RenderContext : IDisposable
 {
+    // Raylib's values for the face to cull.
+    private const int CullFront = 0, CullBack = 1;
+
     private readonly PrimitiveMeshes meshes = new();
     private readonly Material litMaterial;
     private readonly Material depthMaterial;
@@ -61,8 +64,15 @@ internal sealed unsafe class RenderContext : IDisposable
     {
         var material = drawingCasters ? depthMaterial : litMaterial;
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRaylib(color);
+        // A mirroring scale turns the triangles' winding around; cull the other side so the outside still shows.
+        bool mirrored = Determinant3(localToWorld) < 0f;
+        if (mirrored) Rlgl.SetCullFace(CullFront);
         Raylib.DrawMesh(meshes[type], material, Handedness.ModelMatrix(localToWorld));
+        if (mirrored) Rlgl.SetCullFace(CullBack);
     }
+
+    private static float Determinant3(in Matrix4x4 m)
+        => m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
 
     /// <summary>Draws text with its top-left corner at <paramref name="position"/> (Screen stage, pixels).</summary>
     public void DrawText(string text, Vector2 position, float size, Color color)

@@ -48,7 +48,7 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.ActiveTextureSlot(0);
         }
         RunPasses(RenderStage.World);
-        Raylib.EndMode3D();
+        View3D.End();
         if (shadows is not null)
         {
             // The map is drawn into next frame; it must not stay readable meanwhile.
@@ -87,7 +87,7 @@ internal sealed class SceneRenderer : IDisposable
             if (passes[i].Stage == stage) passes[i].Draw(Context);
     }
 
-    /// <summary>Loads the camera's projection and view into Raylib's matrix stack; returns the eye in Raylib space.</summary>
+    /// <summary>Enters the camera's 3D view; returns the eye in Raylib space.</summary>
     private Vector3 BeginWorldView(Camera? camera)
     {
         Vector3 position, forward, up;
@@ -113,15 +113,7 @@ internal sealed class SceneRenderer : IDisposable
         else projection = Raymath.MatrixPerspective((camera?.fieldOfView ?? 60f) * Mathf.Deg2Rad, aspect, near, far);
 
         var eye = Handedness.Point(position);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(projection);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(Raymath.MatrixLookAt(eye, eye + Handedness.Direction(forward), Handedness.Direction(up)));
-        Rlgl.EnableDepthTest();
+        View3D.Begin(projection, Raymath.MatrixLookAt(eye, eye + Handedness.Direction(forward), Handedness.Direction(up)));
         return eye;
     }
 

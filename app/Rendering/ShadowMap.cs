@@ -87,19 +87,12 @@ internal sealed class ShadowMap : IDisposable
 
         Raylib.BeginTextureMode(target);
         Rlgl.ClearScreenBuffers();
-        Rlgl.MatrixMode(MatrixMode.Projection);
-        Rlgl.PushMatrix();
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(projection);
-        Rlgl.MatrixMode(MatrixMode.ModelView);
-        Rlgl.LoadIdentity();
-        Rlgl.MultMatrixf(view);
-        Rlgl.EnableDepthTest();
+        View3D.Begin(projection, view);
     }
 
     public void End()
     {
-        Raylib.EndMode3D();
+        View3D.End();
         Raylib.EndTextureMode();
     }
 

@@ -92,6 +92,12 @@ public sealed class ContentStore : IContentSource, IObjectCloner
             }
             builder.Finish();
         }
+        catch
+        {
+            // Half-built objects would wake with fields unset; none of their code has run yet, so they go quietly.
+            foreach (var built in builder.Created) world.DestroyNow(built);
+            throw;
+        }
         finally
         {
             if (!asTemplate) world.EndBuild();
@@ -149,6 +155,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     public object? Load(World world, string name, Type type)
     {
         var cache = resources.GetValue(world, static _ => new Dictionary<string, object>(StringComparer.Ordinal));
+        if (type == typeof(Sprite)) return LoadSprite(name, cache);
         if (!cache.TryGetValue(name, out var found) || found is Object { IsDestroyed: true })
         {
             found = Create(world, name, type, cache);
@@ -161,6 +168,17 @@ public sealed class ContentStore : IContentSource, IObjectCloner
             ScriptableObject asset when type.IsInstanceOfType(asset) => asset,
             _ => null,
         };
+    }
+
+    /// <summary>Sprites are images under content/sprites/ (NAME.png), where the renderer finds them.</summary>
+    private Sprite? LoadSprite(string name, Dictionary<string, object> cache)
+    {
+        var key = "sprite:" + name;
+        if (cache.TryGetValue(key, out var found) && found is Sprite { IsDestroyed: false } sprite) return sprite;
+        if (!File.Exists(Path.Combine(Root, "sprites", Checked(name) + ".png"))) return null;
+        sprite = new Sprite(name);
+        cache[key] = sprite;
+        return sprite;
     }
 
     internal TemplateSource FindTemplate(World world, string name, Func<string, Exception> fail)
@@ -253,11 +271,13 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     }
 
     /// <summary>Resource names are paths under the content folder; names that leave it are refused.</summary>
-    private static string FileOf(string name)
+    private static string FileOf(string name) => Checked(name) + ".json";
+
+    private static string Checked(string name)
     {
         if (name.Length == 0 || Path.IsPathRooted(name) || name.Contains('\\') || name.Split('/').Any(p => p is "" or "." or ".."))
             throw new ArgumentException($"'{name}' is not a resource name (a path under the content folder, without extension)", nameof(name));
-        return name + ".json";
+        return name;
     }
 
     private JsonDocument? Document(string file)

@@ -6,7 +6,8 @@ namespace Aftermath.Engine;
 /// <summary>
 /// The designer-set values of a kind, by name: public instance fields and private ones marked <see cref="SerializeField"/>,
 /// including those of base classes (a derived class's member hides a base member of the same name); for the engine's
-/// own kinds also their public properties with a public getter and setter (a collider's size, a text's text).
+/// own kinds that keep no serialized private fields, also their public properties with a public getter and setter
+/// (a collider's size, a rigid body's mass).
 /// </summary>
 internal static class DesignerFields
 {
@@ -32,7 +33,9 @@ internal static class DesignerFields
                 bool designer = field.IsPublic || field.IsDefined(typeof(SerializeField));
                 if (designer) members.TryAdd(field.Name, new DesignerMember(field));
             }
-            if (level.Assembly != engine) continue;
+            // A kind that keeps its data in serialized fields is set through them; its properties are code API
+            // (a slider's value property notifies listeners, which must not run while an object is being built).
+            if (level.Assembly != engine || level.GetFields(flags).Any(f => !f.IsPublic && f.IsDefined(typeof(SerializeField)))) continue;
             foreach (var property in level.GetProperties(flags))
             {
                 if (property.GetMethod is not { IsPublic: true } || property.SetMethod is not { IsPublic: true } || property.GetIndexParameters().Length > 0) continue;

@@ -32,6 +32,11 @@ internal sealed class TemplateSource(ContentStore store, string name, string fil
             builder.Finish();
             return (root, builder);
         }
+        catch
+        {
+            foreach (var built in builder.Created) world.DestroyNow(built);
+            throw;
+        }
         finally
         {
             if (!asTemplate) world.EndBuild();

@@ -30,6 +30,9 @@ internal sealed class TreeBuilder : IReferenceResolver
 
     public LayerNames Layers => world.Layers;
 
+    /// <summary>Every object this builder made (roots of template instances included), in creation order.</summary>
+    public List<GameObject> Created { get; } = new();
+
     /// <summary>Every object built so far, by its path in the file.</summary>
     public IReadOnlyDictionary<string, GameObject> Paths => paths;
 
@@ -37,10 +40,11 @@ internal sealed class TreeBuilder : IReferenceResolver
     {
         if (node.ValueKind != JsonValueKind.Object) throw Values.Fail(place, "expected an object {\"name\", \"components\", \"children\", ...}");
         CheckKeys(node, ObjectKeys, place, "an object");
-        if (node.TryGetProperty("template", out var template)) return BuildInstance(node, template, parent, parentPath, place);
+        if (node.TryGetProperty("template", out var template)) return BuildInstance(node, template, parent, parentPath, place, defaultName);
         if (node.TryGetProperty("overrides", out _)) throw Values.Fail(place + ".overrides", "\"overrides\" belongs to template instances (objects with \"template\")");
         var name = ReadName(node, place) ?? defaultName ?? "GameObject";
         var go = asTemplate ? GameObject.CreateTemplate(name, world) : new GameObject(name, world, asTemplate: false);
+        Created.Add(go);
         if (parent is not null) go.transform.SetParent(parent, false);
         var path = Combine(parentPath, name);
         AddPath(path, go);
@@ -73,12 +77,13 @@ internal sealed class TreeBuilder : IReferenceResolver
     }
 
     /// <summary>An object that is a copy of a template, with the file's changes on top.</summary>
-    private GameObject BuildInstance(JsonElement node, JsonElement template, Transform? parent, string parentPath, string place)
+    private GameObject BuildInstance(JsonElement node, JsonElement template, Transform? parent, string parentPath, string place, string? defaultName)
     {
         if (template.ValueKind != JsonValueKind.String) throw Values.Fail(place + ".template", "expected a template's resource name");
         var source = store.FindTemplate(world, template.GetString()!, problem => Values.Fail(place + ".template", problem));
         var (go, inner) = source.BuildCopy(world, parent, asTemplate);
-        if (ReadName(node, place) is { } name) go.name = name;
+        Created.Add(go);
+        if ((ReadName(node, place) ?? defaultName) is { } name) go.name = name;
         var path = Combine(parentPath, go.name);
         var innerRoot = source.Root.name;
         foreach (var (innerPath, innerObject) in inner.Paths)

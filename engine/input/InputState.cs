@@ -32,13 +32,5 @@ public sealed class InputState
 
     public bool IsMouseButtonHeld(int button) => (uint)button < (uint)mouseButtons.Length && mouseButtons[button];
 
-    public void ReleaseAll()
-    {
-        Array.Clear(keys);
-        Array.Clear(mouseButtons);
-        Touches.Clear();
-        MouseWheel = 0f;
-    }
-
     internal void CopyKeysTo(bool[] target) => Array.Copy(keys, target, KeyCount);
 }

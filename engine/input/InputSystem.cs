@@ -6,7 +6,7 @@ namespace Aftermath.Engine;
 /// The world's input, stepped before any component's Update. It compares the <see cref="State"/> the app or a test
 /// wrote for this frame with the previous one (presses and releases), lets the event system route the pointer to the
 /// interface, then updates the touch layer's fingers. The primary pointer is the first touch point while there are
-/// touches, else the mouse with its primary button.
+/// touches (it stays where the finger left until the mouse moves), else the mouse with its primary button.
 /// </summary>
 public sealed class InputSystem : IFrameSystem
 {
@@ -18,6 +18,8 @@ public sealed class InputSystem : IFrameSystem
     private readonly List<Finger> fingers = new();
     private readonly List<Finger> pool = new();
     private int primaryTouchId = int.MinValue;
+    private Vector2 lastMousePosition;
+    private bool pointerFromTouch;
 
     private InputSystem(World world) => this.world = world;
 
@@ -79,17 +81,25 @@ public sealed class InputSystem : IFrameSystem
         bool heldBefore = PointerHeld;
         var before = PointerPosition;
         var touches = State.Touches;
+        bool mouseMoved = State.MousePosition != lastMousePosition;
+        lastMousePosition = State.MousePosition;
         if (touches.Count > 0)
         {
             int at = IndexOfTouch(touches, primaryTouchId);
             if (at < 0) { at = 0; primaryTouchId = touches[0].Id; }
             PointerPosition = touches[at].Position;
             PointerHeld = true;
+            pointerFromTouch = true;
         }
         else
         {
             primaryTouchId = int.MinValue;
-            PointerPosition = State.MousePosition;
+            // After a touch the pointer stays where the finger left, as a tap's release needs, until the mouse is used.
+            if (!pointerFromTouch || mouseMoved || buttonsNow[0])
+            {
+                PointerPosition = State.MousePosition;
+                pointerFromTouch = false;
+            }
             PointerHeld = buttonsNow[0];
         }
         PointerPressed = PointerHeld && !heldBefore;

@@ -24,11 +24,12 @@ internal sealed class GridPathFinder
     }
 
     private Node[] nodes = [];
-    private int[] heapCell = new int[256];
-    private float[] heapKey = new float[256];
+    private int[] heapCell = new int[2048];
+    private float[] heapKey = new float[2048];
     private int heapCount;
     private int stamp;
-    private readonly List<int> jumps = new();
+    private readonly List<int> jumps = new(256);
+    private readonly List<Vector3> corners = new(64);
     private NavGrid grid = null!;
     private byte[] walk = [];
     private int stride;
@@ -281,10 +282,14 @@ internal sealed class GridPathFinder
         return (dx > dz ? dx + (Diagonal - 1f) * dz : dz + (Diagonal - 1f) * dx) * 1.0001f;
     }
 
-    /// <summary>Keeps a jump point only when the line from the last kept corner to the one after it is blocked.</summary>
+    /// <summary>
+    /// Keeps a jump point only when the line from the last kept corner to the one after it is blocked, then drops
+    /// every corner whose neighbours see each other (the first pass can keep a corner a later one makes needless).
+    /// </summary>
     private void Smooth(Vector3 begin, Vector3 end, NavMeshPath path)
     {
-        path.Add(begin);
+        corners.Clear();
+        corners.Add(begin);
         var anchor = begin;
         int last = jumps.Count - 1;
         for (int i = 1; i < last; i++)
@@ -292,9 +297,17 @@ internal sealed class GridPathFinder
             var next = i + 1 == last ? end : grid.Center(jumps[i + 1]);
             if (grid.LineOfSight(anchor.X, anchor.Z, next.X, next.Z)) continue;
             anchor = grid.Center(jumps[i]);
-            path.Add(anchor);
+            corners.Add(anchor);
         }
-        path.Add(end);
+        corners.Add(end);
+        for (int i = 1; i < corners.Count - 1;)
+        {
+            var before = corners[i - 1];
+            var after = corners[i + 1];
+            if (grid.LineOfSight(before.X, before.Z, after.X, after.Z)) corners.RemoveAt(i);
+            else i++;
+        }
+        for (int i = 0; i < corners.Count; i++) path.Add(corners[i]);
     }
 
     private void Push(int cell, float key)

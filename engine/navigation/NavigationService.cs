@@ -22,6 +22,7 @@ internal sealed class NavigationService : IFrameSystem
     private readonly int[] bucketHead = new int[BucketsPerSide * BucketsPerSide];
     private int[] nextInBucket = new int[64];
     private Vector3[] planned = new Vector3[64];
+    private Vector3[] predicted = new Vector3[64];
     private bool surfacesDirty;
     private int checkedVersion;
     private float agentRadius = 0.5f;
@@ -264,6 +265,7 @@ internal sealed class NavigationService : IFrameSystem
         {
             nextInBucket = new int[Math.Max(n, nextInBucket.Length * 2)];
             planned = new Vector3[nextInBucket.Length];
+            predicted = new Vector3[nextInBucket.Length];
         }
         maxAgentRadius = 0f;
         maxAgentSpeed = 0f;
@@ -285,7 +287,8 @@ internal sealed class NavigationService : IFrameSystem
             bucketHead[b] = i;
         }
         for (int i = 0; i < n; i++) planned[i] = Plan(i, dt);
-        for (int i = 0; i < n; i++) Move(agents[i], planned[i], dt);
+        for (int i = 0; i < n; i++) predicted[i] = agents[i].simulatedPosition + planned[i] * dt;
+        for (int i = 0; i < n; i++) Move(agents[i], planned[i] + Separation(i) / dt, dt);
     }
 
     private static int BucketCoordinate(float v) => (int)MathF.Floor(v / BucketSize) & (BucketsPerSide - 1);
@@ -387,6 +390,40 @@ internal sealed class NavigationService : IFrameSystem
                 }
             }
         return steer - want * (0.5f * brake);
+    }
+
+    /// <summary>
+    /// The shift that keeps the agent's next position out of the next positions of the agents it yields to: all of
+    /// the overlap for a more important agent, half of it for an equal one.
+    /// </summary>
+    private Vector3 Separation(int index)
+    {
+        var a = agents[index];
+        var pos = predicted[index];
+        float range = a.radius + maxAgentRadius;
+        int bx0 = (int)MathF.Floor((pos.X - range) / BucketSize), bx1 = Math.Min((int)MathF.Floor((pos.X + range) / BucketSize), bx0 + BucketsPerSide - 1);
+        int bz0 = (int)MathF.Floor((pos.Z - range) / BucketSize), bz1 = Math.Min((int)MathF.Floor((pos.Z + range) / BucketSize), bz0 + BucketsPerSide - 1);
+        var shift = Vector3.Zero;
+        for (int bz = bz0 - 1; bz <= bz1 + 1; bz++)
+            for (int bx = bx0 - 1; bx <= bx1 + 1; bx++)
+            {
+                int bucket = (bz & (BucketsPerSide - 1)) * BucketsPerSide + (bx & (BucketsPerSide - 1));
+                for (int j = bucketHead[bucket]; j >= 0; j = nextInBucket[j])
+                {
+                    if (j == index) continue;
+                    var b = agents[j];
+                    float share = b.avoidancePriority < a.avoidancePriority ? 1f : b.avoidancePriority == a.avoidancePriority ? 0.5f : 0f;
+                    if (share == 0f) continue;
+                    var offset = MathQ.Flat(predicted[j] - pos);
+                    float reach = a.radius + b.radius;
+                    float d2 = offset.LengthSquared();
+                    if (d2 >= reach * reach) continue;
+                    float dist = MathF.Sqrt(d2);
+                    var apart = dist > 1e-4f ? offset / dist : (index < j ? Vector3.UnitX : -Vector3.UnitX);
+                    shift -= apart * ((reach - dist) * share);
+                }
+            }
+        return shift;
     }
 
     private void Move(NavMeshAgent a, Vector3 velocity, float dt)

@@ -33,8 +33,6 @@ internal sealed class PhysicsWorld : IFrameSystem
 
     public bool QueriesHitTriggers { get; set; } = true;
 
-    public int ColliderCount { get; private set; }
-
     // ---- membership ---------------------------------------------------------------------------
 
     public void Register(Collider c)
@@ -42,7 +40,6 @@ internal sealed class PhysicsWorld : IFrameSystem
         if (c.IsRegistered) return;
         c.physics = this;
         if (c.id == 0) c.id = ++nextId;
-        ColliderCount++;
         Queue(c);
     }
 
@@ -56,7 +53,6 @@ internal sealed class PhysicsWorld : IFrameSystem
             contacts.Clear();
         }
         c.physics = null;
-        ColliderCount--;
     }
 
     public void Register(Rigidbody body)
@@ -230,11 +226,17 @@ internal sealed class PhysicsWorld : IFrameSystem
 
     private void Simulate(Rigidbody body, float dt)
     {
-        if (body.useGravity) body.velocity += Gravity * dt;
+        if (body.sleeping)
+        {
+            if (body.StillResting()) return;
+            body.WakeUp();
+        }
+        if (body.useGravity) body.simulatedVelocity += Gravity * dt;
         var t = body.transform;
-        t.position += body.velocity * dt;
+        t.position += body.simulatedVelocity * dt;
         ownColliders.Clear();
         body.GetSolidColliders(ownColliders);
+        Collider? support = null;
         for (int iteration = 0; iteration < ResolveIterations; iteration++)
         {
             Flush();
@@ -242,22 +244,26 @@ internal sealed class PhysicsWorld : IFrameSystem
             if (ownColliders.Count == 0)
             {
                 var p = t.position;
-                pushed = Resolve(body, WorldShape.Round(p, p, 0f), dt);
+                pushed = Resolve(body, WorldShape.Round(p, p, 0f), dt, ref support);
             }
             else
             {
                 for (int i = 0; i < ownColliders.Count; i++)
                 {
                     Flush();
-                    pushed |= Resolve(body, ownColliders[i].Shape, dt);
+                    pushed |= Resolve(body, ownColliders[i].Shape, dt, ref support);
                 }
             }
             if (!pushed) break;
         }
+        body.CountRest(support, dt);
     }
 
-    /// <summary>Pushes the body out of the solid colliders that <paramref name="shape"/> (one of its own) overlaps.</summary>
-    private bool Resolve(Rigidbody body, WorldShape shape, float dt)
+    /// <summary>
+    /// Pushes the body out of the solid colliders that <paramref name="shape"/> (one of its own) overlaps;
+    /// a collider that holds it up becomes its <paramref name="support"/>.
+    /// </summary>
+    private bool Resolve(Rigidbody body, WorldShape shape, float dt, ref Collider? support)
     {
         candidates.Clear();
         grid.Gather(shape.Min.X, shape.Min.Z, shape.Max.X, shape.Max.Z, ++stamp, candidates);
@@ -274,15 +280,16 @@ internal sealed class PhysicsWorld : IFrameSystem
             var push = normal * depth;
             t.position += push;
             shape = Translate(shape, push);
-            var v = body.velocity;
+            var v = body.simulatedVelocity;
             float into = Vector3.Dot(v, normal);
             if (into < 0f) v -= normal * into;
             if (normal.Y > 0.5f)
             {
                 var along = v - normal * Vector3.Dot(v, normal);
                 v -= along * MathF.Min(1f, 8f * dt);
+                support = other;
             }
-            body.velocity = v;
+            body.simulatedVelocity = v;
             pushed = true;
         }
         return pushed;

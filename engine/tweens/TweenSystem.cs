@@ -40,8 +40,6 @@ internal sealed class TweenSystem(World world) : IFrameSystem
         }
     }
 
-    public int PooledCount => pool.Count;
-
     internal TweenCore Rent(TweenKind kind)
     {
         var core = pool.Count > 0 ? pool.Pop() : new TweenCore(this);
@@ -57,79 +55,130 @@ internal sealed class TweenSystem(World world) : IFrameSystem
     /// <summary>Fills the pool so that the first <paramref name="count"/> tweens started afterwards allocate nothing.</summary>
     public void Reserve(int count)
     {
-        if (slots.Length < count) Array.Resize(ref slots, count);
+        if (slots.Length < slotCount + count) Array.Resize(ref slots, slotCount + count);
         while (pool.Count < count) pool.Push(new TweenCore(this));
     }
 
     public void Step(World world)
     {
-        int frame = world.Clock.frameCount;
-        float scaled = world.Clock.deltaTime * timeScale;
-        float real = world.Clock.unscaledDeltaTime * timeScale;
-        int write = 0;
-        // Tweens started by callbacks are appended and met later in this same pass. User code (setters, callbacks)
-        // may start tweens and so grow the array: no reference into it is held across a call out.
-        for (int read = 0; read < slotCount; read++)
+        var pass = new Pass
         {
-            ref var slot = ref slots[read];
-            if (slot.Fast && slot.Link is not { IsDestroyed: true })
+            Frame = world.Clock.frameCount,
+            Scaled = world.Clock.deltaTime * timeScale,
+            Real = world.Clock.unscaledDeltaTime * timeScale,
+        };
+        try
+        {
+            while (true)
             {
-                float local = slot.PassElapsed + (slot.RealTime ? real : scaled) * slot.TimeScale;
-                if (local < slot.Limit)
+                try
                 {
-                    slot.PassElapsed = local;
-                    float p = local * slot.InverseDuration;
-                    if (slot.Reversed) p = 1f - p;
-                    float e = Easing.Evaluate(slot.Ease, p);
-                    var core = slot.Core;
-                    bool hasOnUpdate = slot.HasOnUpdate;
-                    if (slot.Kind == TweenKind.FloatState)
+                    StepEntries(ref pass);
+                    break;
+                }
+                catch (Exception e) when (!World.RethrowHookExceptions)
+                {
+                    // A setter that throws would throw every frame: its tween dies, the others step on.
+                    Debug.LogException(e);
+                    pass.Current?.Kill();
+                    pass.Read++;
+                }
+            }
+        }
+        finally
+        {
+            // A rethrown exception leaves the rest of the array unvisited this frame: keep it whole.
+            for (int rest = pass.Read + 1; rest < slotCount; rest++) Keep(rest, pass.Write++);
+            if (pass.Write < slotCount) Array.Clear(slots, pass.Write, slotCount - pass.Write);
+            slotCount = pass.Write;
+        }
+    }
+
+    /// <summary>Where a frame's walk over the entries stands: entries are kept (compacted) as they are met.</summary>
+    private struct Pass
+    {
+        public int Frame;
+        public float Scaled;
+        public float Real;
+        public int Read;
+        public int Write;
+        public TweenCore? Current;
+    }
+
+    // Tweens started by callbacks are appended and met later in this same walk. User code (setters, callbacks) may
+    // start tweens and so grow the array: no reference into it is held across a call out.
+    private void StepEntries(ref Pass pass)
+    {
+        int read = pass.Read, write = pass.Write;
+        TweenCore? current = null;
+        try
+        {
+            for (; read < slotCount; read++)
+            {
+                ref var slot = ref slots[read];
+                if (slot.Fast && slot.Link is not { IsDestroyed: true })
+                {
+                    float local = slot.PassElapsed + (slot.RealTime ? pass.Real : pass.Scaled) * slot.TimeScale;
+                    if (local < slot.Limit)
                     {
-                        // The common case, written without the general dispatch.
-                        var setter = Unsafe.As<Action<object?, float>>(slot.Setter!);
-                        var target = slot.Target;
-                        float value = slot.From.X + (slot.To.X - slot.From.X) * e;
-                        Keep(read, write++);
-                        setter(target, value);
+                        slot.PassElapsed = local;
+                        float p = local * slot.InverseDuration;
+                        if (slot.Reversed) p = 1f - p;
+                        float e = Easing.Evaluate(slot.Ease, p);
+                        var core = current = slot.Core;
+                        bool hasOnUpdate = slot.HasOnUpdate;
+                        if (slot.Kind == TweenKind.FloatState)
+                        {
+                            // The common case, written without the general dispatch.
+                            var setter = Unsafe.As<Action<object?, float>>(slot.Setter!);
+                            var target = slot.Target;
+                            float value = slot.From.X + (slot.To.X - slot.From.X) * e;
+                            Keep(read, write++);
+                            setter(target, value);
+                        }
+                        else
+                        {
+                            var kind = slot.Kind;
+                            var setter = slot.Setter;
+                            var target = slot.Target;
+                            int axis = slot.Axis;
+                            var from = slot.From;
+                            var to = slot.To;
+                            Keep(read, write++);
+                            TweenCore.Write(kind, setter, target, axis, from, to, e);
+                        }
+                        if (hasOnUpdate) Invoke(core.X.OnUpdate);
+                        continue;
                     }
-                    else
-                    {
-                        var kind = slot.Kind;
-                        var setter = slot.Setter;
-                        var target = slot.Target;
-                        int axis = slot.Axis;
-                        var from = slot.From;
-                        var to = slot.To;
-                        Keep(read, write++);
-                        TweenCore.Write(kind, setter, target, axis, from, to, e);
-                    }
-                    if (hasOnUpdate) Invoke(core.X.OnUpdate);
+                    slot.Core.LeaveFast();
+                }
+                var c = current = slots[read].Core;
+                if (c.Parent is not null)
+                {
+                    // A nested tween now belongs to its sequence, which steps and recycles it.
+                    c.Slot = -1;
                     continue;
                 }
-                slot.Core.LeaveFast();
+                if (c.Killed || c.Link is { IsDestroyed: true })
+                {
+                    c.Kill();
+                    c.Slot = -1;
+                    Recycle(c);
+                    continue;
+                }
+                int at = write++;
+                Keep(read, at);
+                if (!c.Playing || c.StartFrame == pass.Frame) continue;
+                c.Update((c.Clock == TweenClock.RealTime ? pass.Real : pass.Scaled) * c.TimeScale);
+                if (c.CanRunFast && c.Playing && !c.Killed && c.Slot == at) c.FillSlot(ref slots[at]);
             }
-            var c = slots[read].Core;
-            if (c.Parent is not null)
-            {
-                // A nested tween now belongs to its sequence, which steps and recycles it.
-                c.Slot = -1;
-                continue;
-            }
-            if (c.Killed || c.Link is { IsDestroyed: true })
-            {
-                c.Kill();
-                c.Slot = -1;
-                Recycle(c);
-                continue;
-            }
-            int at = write++;
-            Keep(read, at);
-            if (!c.Playing || c.StartFrame == frame) continue;
-            c.Update((c.Clock == TweenClock.RealTime ? real : scaled) * c.TimeScale);
-            if (c.CanRunFast && c.Playing && !c.Killed && c.Slot == at) c.FillSlot(ref slots[at]);
         }
-        if (write < slotCount) Array.Clear(slots, write, slotCount - write);
-        slotCount = write;
+        finally
+        {
+            pass.Read = read;
+            pass.Write = write;
+            pass.Current = current;
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -31,17 +31,6 @@ public sealed class Canvas : UIBehaviour
         }
     }
 
-    public Canvas rootCanvas
-    {
-        get
-        {
-            var root = this;
-            for (var t = transform.parent; t is not null; t = t.parent)
-                if (t.gameObject.GetComponent<Canvas>() is { } c) root = c;
-            return root;
-        }
-    }
-
     /// <summary>Screen pixels per canvas unit; set by a <see cref="CanvasScaler"/> on the same object, else 1.</summary>
     public float scaleFactor
     {

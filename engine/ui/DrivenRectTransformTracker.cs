@@ -9,22 +9,17 @@ public struct DrivenRectTransformTracker
     private RectTransform? rect;
     private DrivenTransformProperties marked;
 
-    public void Add(Object driver, RectTransform rectTransform, DrivenTransformProperties properties)
+    public void Add(RectTransform rectTransform, DrivenTransformProperties properties)
     {
         if (rect is not null && !ReferenceEquals(rect, rectTransform)) Clear();
         rect = rectTransform;
         marked |= properties;
         rectTransform.drivenProperties |= properties;
-        rectTransform.drivenBy = driver;
     }
 
     public void Clear()
     {
-        if (rect is not null)
-        {
-            rect.drivenProperties &= ~marked;
-            if (rect.drivenProperties == DrivenTransformProperties.None) rect.drivenBy = null;
-        }
+        if (rect is not null) rect.drivenProperties &= ~marked;
         rect = null;
         marked = DrivenTransformProperties.None;
     }

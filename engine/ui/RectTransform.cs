@@ -58,8 +58,6 @@ public sealed class RectTransform : Component
     /// <summary>Which properties a layout component drives (see <see cref="DrivenRectTransformTracker"/>).</summary>
     public DrivenTransformProperties drivenProperties { get; internal set; }
 
-    internal Object? drivenBy { get; set; }
-
     /// <summary>The rectangle in its own space: the pivot is the origin.</summary>
     public Rect rect
     {
@@ -148,15 +146,6 @@ public sealed class RectTransform : Component
         var delta = m_SizeDelta;
         float value = size - parentSize * (AxisOf(m_AnchorMax, i) - AxisOf(m_AnchorMin, i));
         sizeDelta = i == 0 ? delta with { X = value } : delta with { Y = value };
-    }
-
-    /// <summary>Stretches the rectangle over its whole parent.</summary>
-    public void Stretch()
-    {
-        anchorMin = Vector2.Zero;
-        anchorMax = Vector2.One;
-        sizeDelta = Vector2.Zero;
-        anchoredPosition = Vector2.Zero;
     }
 
     internal static float AxisOf(Vector2 v, int axis) => axis == 0 ? v.X : v.Y;

@@ -3,7 +3,7 @@ using System.Text.Json;
 /// <summary>The game's JSON reader and writer: public fields in declaration order, no indentation, unknown members ignored.</summary>
 public static class JsonUtils
 {
-    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true };
+    private static readonly JsonSerializerOptions Options = new() { IncludeFields = true, TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(SaveJsonContext.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()) };
 
     public static string ToJson(object? o) => o is null ? "{}" : JsonSerializer.Serialize(o, o.GetType(), Options);
 

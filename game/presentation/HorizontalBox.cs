@@ -32,7 +32,7 @@ public class HorizontalBox : UIBehaviour, ILayoutElement
     public void HandleSelfFittingAlongAxis(int axis)
     {
         if (axis != 0) return;
-        m_Tracker.Add(this, rectTransform, DrivenTransformProperties.SizeDeltaX);
+        m_Tracker.Add(rectTransform, DrivenTransformProperties.SizeDeltaX);
         rectTransform.SetSizeWithCurrentAnchors((RectTransform.Axis)axis, LayoutUtility.GetPreferredSize(rectTransform, axis));
     }
 

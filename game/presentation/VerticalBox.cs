@@ -28,7 +28,7 @@ public class VerticalBox : UIBehaviour, ILayoutElement
     public void HandleSelfFittingAlongAxis(int axis)
     {
         if (axis != 1) return;
-        m_Tracker.Add(this, rectTransform, DrivenTransformProperties.SizeDeltaY);
+        m_Tracker.Add(rectTransform, DrivenTransformProperties.SizeDeltaY);
         rectTransform.SetSizeWithCurrentAnchors((RectTransform.Axis)axis, LayoutUtility.GetPreferredSize(rectTransform, axis));
     }
 

@@ -40,6 +40,7 @@ public class CommandLineTests
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
     [InlineData(new[] { "--data-dir=" }, "--data-dir needs a non-empty DIR")]
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames")]
+    [InlineData(new[] { "--frames", "5", "--screenshot", "shot.jpg" }, "path ending in .png, not 'shot.jpg'")]
     [InlineData(new[] { "--headless", "--frames", "5", "--screenshot", "a.png" }, "cannot be combined with --headless")]
     [InlineData(new[] { "--force-grant-consent", "yes" }, "--force-grant-consent needs one of true, false, not 'yes'")]
     [InlineData(new[] { "--forced-law", "LGPD" }, "--forced-law needs one of DEFAULT, GDPR, CCPA, not 'LGPD'")]

@@ -92,6 +92,7 @@ public class ContentStoreTests
         using var folder = Scene("""
             [ { "name": "A", "components": [ { "type": "ContentProbe",
                   "onPing": [ { "target": "#B:ContentProbe", "method": "Hit" }, { "target": "#A:ContentProbe", "method": "HitWith", "argument": 5 },
+                              { "target": "#B:ContentProbe", "method": "Tally" },
                               { "target": "#B", "method": "SetActive", "argument": false }, { "target": "#B:ContentProbe", "method": "enabled", "argument": false } ],
                   "onValue": [ { "target": "#A:ContentProbe", "method": "HitWith" }, { "target": "#A:ContentProbe", "method": "Named", "argument": "k" } ] } ] },
               { "name": "B", "components": [ { "type": "ContentProbe" } ] } ]
@@ -102,7 +103,7 @@ public class ContentStoreTests
         var b = GameObject.Find("B")!;
         a.onPing.Invoke();
         Assert.Equal(["HitWith 5", "code"], a.calls);
-        Assert.Equal(["Hit"], b.GetComponent<ContentProbe>()!.calls);
+        Assert.Equal(["Hit", "Tally"], b.GetComponent<ContentProbe>()!.calls);
         Assert.False(b.activeSelf);
         Assert.False(b.GetComponent<ContentProbe>()!.enabled);
         a.calls.Clear();
@@ -202,6 +203,19 @@ public class ContentStoreTests
     }
 
     [Fact]
+    public void SpritesAreTheImagesUnderTheSpritesFolder()
+    {
+        using var folder = Scene("""[ { "name": "Button", "components": [ { "$type": "Image", "sprite": "@Icons/ok" } ] } ]""",
+            ("sprites/Icons/ok.png", "not really a png"));
+        using var host = Host(folder);
+        host.LoadScene(0);
+        var sprite = Resources.Load<Sprite>("Icons/ok")!;
+        Assert.Equal("Icons/ok", sprite.name);
+        Assert.Same(sprite, GameObject.Find("Button")!.GetComponent<Image>()!.sprite);
+        Assert.Null(Resources.Load<Sprite>("Icons/missing"));
+    }
+
+    [Fact]
     public void TemplateInstancesInAScenePutOverridesOnTopOfTheTemplate()
     {
         using var folder = Scene("""
@@ -244,6 +258,20 @@ public class ContentStoreTests
     }
 
     [Fact]
+    public void ATemplateMayBeAVariantOfAnother()
+    {
+        using var folder = Scene("[]", ("Templates/Thing.json", Template), ("Templates/FastThing.json", """
+            { "template": "Templates/Thing", "components": [ { "type": "ContentProbe", "speed": 9, "peer": "#FastThing/Part" } ] }
+            """));
+        using var host = Host(folder);
+        var variant = Resources.Load<ContentProbe>("Templates/FastThing")!;
+        Assert.Equal(("FastThing", 9f, "t"), (variant.name, variant.speed, variant.label));
+        var copy = Object.Instantiate(variant);
+        Assert.Same(copy.transform.Find("Part")!.GetComponent<ContentProbe>(), copy.peer);
+        Assert.Equal(0f, Resources.Load<ContentProbe>("Templates/Thing")!.speed);
+    }
+
+    [Fact]
     public void ATemplateThatHoldsItselfFailsInsteadOfRecursingForever()
     {
         using var folder = Scene("[]", ("Templates/Loop.json", """{ "children": [ { "name": "Inner", "children": [ { "template": "Templates/Loop" } ] } ] }"""));
@@ -281,6 +309,23 @@ public class ContentStoreTests
         Assert.Equal("scenes/main.json", e.File);
         Assert.Contains(place, e.Message);
         Assert.Contains(problem, e.Message);
+    }
+
+    [Fact]
+    public void AFailedLoadLeavesNoHalfBuiltObjectBehindAndWakesNothing()
+    {
+        using var folder = Scene("""
+            [ { "name": "A", "components": [ { "type": "ContentProbe", "label": "a" } ] },
+              { "name": "B", "components": [ { "type": "ContentProbe", "label": "b" } ],
+                "children": [ { "name": "C", "components": [ { "type": "ContentProbe", "count": "many" } ] } ] } ]
+            """, ("Templates/Bad.json", """{ "components": [ { "type": "ContentProbe" } ], "children": [ { "name": "X", "layer": "Nowhere" } ] }"""));
+        using var host = Host(folder);
+        ContentProbe.Awakened.Clear();
+        Assert.Throws<ContentException>(() => host.LoadScene(0));
+        Assert.Throws<ContentException>(() => Resources.Load<GameObject>("Templates/Bad"));
+        host.Step();
+        Assert.Empty(ContentProbe.Awakened);
+        Assert.Empty(Object.FindObjectsOfType<ContentProbe>(includeInactive: true));
     }
 
     [Fact]

@@ -107,4 +107,34 @@ public class TouchInputTests
         Assert.True(Input.GetKeyUp(KeyCode.S) && !Input.GetKey(KeyCode.S));
         Assert.True(Input.GetMouseButtonUp(0) && !Input.GetMouseButton(0));
     }
+
+    [Fact]
+    public void FirstTouchIsThePrimaryPointerUntilItLifts()
+    {
+        using var host = new HeadlessHost();
+        var input = new InputScript(host);
+        input.MoveTo(new Vector2(5, 5));
+        input.Touch(7, new Vector2(100, 200));
+        input.Step();
+        Assert.True(Input.GetMouseButtonDown(0));
+        Assert.Equal(new Vector3(100, 200, 0), Input.mousePosition);
+
+        // A second finger does not take over the pointer, nor does lifting it release the pointer.
+        input.Touch(8, new Vector2(300, 300));
+        input.Step();
+        input.Lift(8);
+        input.Touch(7, new Vector2(110, 200));
+        input.Step();
+        Assert.True(Input.GetMouseButton(0) && !Input.GetMouseButtonUp(0));
+        Assert.Equal(new Vector3(110, 200, 0), Input.mousePosition);
+
+        // The release happens where the finger left, so a tap is a press and a release at one point.
+        input.Lift(7);
+        input.Step();
+        Assert.True(Input.GetMouseButtonUp(0));
+        Assert.Equal(new Vector3(110, 200, 0), Input.mousePosition);
+        input.MoveTo(new Vector2(6, 6));
+        input.Step();
+        Assert.Equal(new Vector3(6, 6, 0), Input.mousePosition);
+    }
 }

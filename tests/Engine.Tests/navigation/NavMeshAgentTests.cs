@@ -95,6 +95,46 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void EqualsPassHeadOnAndACrowdAtOnePointKeepsApartOnTheSurface()
+    {
+        using var host = new HeadlessHost();
+        NavTown.Ground();
+        var east = NavTown.Walker(new Vector3(-6, 0, 10));
+        var west = NavTown.Walker(new Vector3(6, 0, 10));
+        east.SetDestination(new Vector3(6, 0, 10));
+        west.SetDestination(new Vector3(-6, 0, 10));
+        NavTown.Block(new Vector3(0, 0, -12), new Vector3(6, 1, 1));
+        var crowd = new List<NavMeshAgent>();
+        for (int i = 0; i < 30; i++)
+        {
+            var w = NavTown.Walker(new Vector3(-15 + i, 0, -17));
+            w.stoppingDistance = 0.5f;
+            w.SetDestination(new Vector3(0, 0, -10));
+            crowd.Add(w);
+        }
+        var grid = NavigationService.Of(host.World).Grid;
+
+        float headOn = float.PositiveInfinity, crowded = float.PositiveInfinity;
+        for (int frame = 0; frame < 60 * 20; frame++)
+        {
+            host.Step();
+            headOn = MathF.Min(headOn, NavTown.FlatDistance(east.transform.position, west.transform.position));
+            for (int i = 0; i < crowd.Count; i++)
+            {
+                var p = crowd[i].transform.position;
+                Assert.True(grid.IsWalkable(grid.CellAt(p.X, p.Z)), $"frame {frame}: a walker was pushed off the surface to {p}");
+                for (int j = i + 1; j < crowd.Count; j++) crowded = MathF.Min(crowded, NavTown.FlatDistance(p, crowd[j].transform.position));
+            }
+        }
+
+        Assert.True(headOn > 0.8f, $"head-on walkers overlapped: {headOn}");
+        Assert.True(NavTown.FlatDistance(east.transform.position, new Vector3(6, 0, 10)) < 0.1f);
+        Assert.True(NavTown.FlatDistance(west.transform.position, new Vector3(-6, 0, 10)) < 0.1f);
+        Assert.True(crowded > 0.8f, $"crowded walkers overlapped: {crowded}");
+        Assert.True(crowd.Max(w => w.velocity.Length()) < 1.5f, "the crowd settles instead of churning");
+    }
+
+    [Fact]
     public void PositionControlStopAndWarp()
     {
         using var host = new HeadlessHost();

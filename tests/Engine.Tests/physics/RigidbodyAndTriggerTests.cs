@@ -26,7 +26,7 @@ public class RigidbodyAndTriggerTests
     public void ABodyFallsAndComesToRestOnTheGround()
     {
         using var host = new HeadlessHost();
-        Box("ground", new Vector3(0, -0.5f, 0), new Vector3(50, 1, 50));
+        var ground = Box("ground", new Vector3(0, -0.5f, 0), new Vector3(50, 1, 50));
         var crate = Box("crate", new Vector3(0, 5, 0), new Vector3(1, 1, 1));
         var body = crate.gameObject.AddComponent<Rigidbody>();
         var ball = new GameObject("ball");
@@ -41,6 +41,13 @@ public class RigidbodyAndTriggerTests
         Assert.Equal(0.5f, crate.transform.position.Y, 2);
         Assert.Equal(0.25f, ball.transform.position.Y, 2);
         Assert.True(body.velocity.Length() < 0.2f);
+        Assert.True(body.IsSleeping());
+
+        // Taking the ground away wakes the sleeping body, and it falls again.
+        Object.DestroyImmediate(ground.gameObject);
+        host.Step(30);
+        Assert.False(body.IsSleeping());
+        Assert.True(crate.transform.position.Y < 0f);
     }
 
     [Fact]
@@ -70,6 +77,7 @@ public class RigidbodyAndTriggerTests
         var inBed = truck.transform.InverseTransformPoint(debris.transform.position);
         Assert.Equal(1.35f, inBed.Y, 2);
         Assert.True(MathF.Abs(inBed.X) < 0.1f && MathF.Abs(inBed.Z) < 0.1f, $"debris slid to {inBed}");
+        Assert.True(debris.GetComponent<Rigidbody>()!.IsSleeping(), "resting in the bed, the debris sleeps and rides along");
     }
 
     [Fact]

@@ -91,6 +91,25 @@ public class TweenTests
     }
 
     [Fact]
+    public void TweenWhoseSetterThrowsIsKilledAndTheOthersRunOn()
+    {
+        var log = new MemoryLogSink();
+        using var host = new HeadlessHost(new WorldOptions { Log = log }, fixedDelta: 0.1f);
+        var before = new Box();
+        var after = new Box();
+        Linear(before, 0, 1, 1f);
+        int calls = 0;
+        var faulty = Tweens.To(v => { calls++; if (v > 0.25f) throw new InvalidOperationException("broken setter"); }, 0f, 1f, 1f).SetEase(Ease.Linear);
+        Linear(after, 0, 1, 1f);
+        host.Step(5);
+        Assert.False(faulty.IsActive());
+        Assert.Equal(3, calls);
+        Assert.Equal(0.5f, before.Value, 4);
+        Assert.Equal(0.5f, after.Value, 4);
+        Assert.Contains(log.Lines, l => l.Type == LogType.Error && l.Message.Contains("broken setter"));
+    }
+
+    [Fact]
     public void SequenceFiresCallbacksOnTimeUnderGlobalTimeScaleTen()
     {
         using var host = new HeadlessHost(); // 1/60 s frames: 1/6 s of tween time each at scale 10
@@ -110,6 +129,31 @@ public class TweenTests
         Assert.Equal([("zero", 1), ("half", 3), ("end", 12), ("complete", 12)], fired);
         Assert.Equal(1f, box.Value);
         Assert.False(seq.IsActive());
+    }
+
+    [Fact]
+    public void LoopingSequenceReplaysItsTweensAndCallbacksEachPass()
+    {
+        using var host = new HeadlessHost(fixedDelta: 0.25f);
+        var box = new Box();
+        var inner = new Box();
+        var nested = Tweens.Sequence().Append(Linear(inner, 0, 1, 0.5f));
+        Tweens.Sequence()
+            .Append(Linear(box, 0, 1, 1f))
+            .Insert(0.5f, nested)
+            .InsertCallback(0.5f, box, static b => b.Calls++)
+            .SetLoops(3);
+        host.Step(5); // 1.25 s: second pass, a quarter in
+        Assert.Equal(0.25f, box.Value, 4);
+        Assert.Equal(0f, inner.Value, 4);
+        Assert.Equal(1, box.Calls);
+        host.Step(2);
+        Assert.Equal(2, box.Calls);
+        Assert.Equal(0.5f, inner.Value, 4);
+        host.Step(20);
+        Assert.Equal(3, box.Calls);
+        Assert.Equal(1f, box.Value);
+        Assert.Equal(0, Tweens.ActiveCount);
     }
 
     [Fact]

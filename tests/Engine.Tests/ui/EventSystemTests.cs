@@ -53,6 +53,14 @@ public class EventSystemTests
         // A label inside a button passes the click up to the button.
         input.Tap(new Vector2(20, 20));
         Assert.Equal(["a"], clicks);
+
+        // A finger tap clicks too, though the mouse rests elsewhere.
+        input.MoveTo(new Vector2(600, 600));
+        input.Touch(3, new Vector2(250, 50));
+        input.Step();
+        input.Lift(3);
+        input.Step();
+        Assert.Equal(["a", "b"], clicks);
     }
 
     [Theory]
@@ -75,6 +83,23 @@ public class EventSystemTests
 
         Assert.Equal(clickPassesThrough ? ["behind"] : [], clicks);
         Assert.Equal(clickPassesThrough ? "behind" : "overlay", EventSystem.Of(host.World).pointerOverObject!.name);
+    }
+
+    [Fact]
+    public void GroupFadedOutByATweenStillSwallowsClicks()
+    {
+        using var host = new HeadlessHost();
+        var input = new InputScript(host);
+        var clicks = new List<string>();
+        var canvas = Canvas("ui");
+        Button(canvas, "behind", 100, 100, 100, 100, clicks);
+        var group = Add<Image>(canvas, "popup", 0, 0, 720, 1280).gameObject.AddComponent<CanvasGroup>();
+        group.TweenFade(0f, 0.5f);
+        host.RunFor(0.6f);
+        Assert.Equal(0f, group.alpha);
+
+        input.Tap(Centre);
+        Assert.Empty(clicks);
     }
 
     [Fact]

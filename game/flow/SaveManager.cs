@@ -1,0 +1,143 @@
+using Aftermath.Engine;
+
+/// <summary>
+/// Keeps which entities of each level are used up. At level start it loads the record, hands the running level's
+/// entry to both phase managers (which remove what is already used up and then mark entities as play goes on), and
+/// writes the whole record back every 2 seconds: the text is built on a background thread from a deep copy taken on
+/// the main thread, and written on the main thread through the task runner.
+/// Runs its creation step before the phase managers and the wreckage groups collect their objects.
+/// </summary>
+[DefaultExecutionOrder(-100)]
+public partial class SaveManager : MonoBehaviour
+{
+    private const float AutoSaveInterval = 2f;
+
+    public CleaningManager? cleaningManager;
+    public RescueManager? rescueManager;
+    private SaveData savedData = new();
+    private bool saving;
+
+    public static SaveManager? Instance
+    {
+        get => PerWorld<SaveManager>.Current.Value;
+        private set => PerWorld<SaveManager>.Current.Value = value;
+    }
+
+    public SaveData SavedData => savedData;
+
+    /// <summary>True while a save is being built or waits to be written.</summary>
+    public bool IsSaving => saving;
+
+    protected override void Awake()
+    {
+        if (Instance != null)
+        {
+            Destroy(gameObject);
+            return;
+        }
+        Instance = this;
+        var settings = GameSettings.Instance;
+        if (settings == null) return;
+        if (settings.autoLoad) LoadData();
+        if (settings.autoSave) StartCoroutine(AutoSave());
+    }
+
+    protected override void OnDestroy()
+    {
+        if (ReferenceEquals(PerWorld<SaveManager>.Current.Value, this)) Instance = null;
+    }
+
+    /// <summary>Saves now when auto-save is on; for scene wiring.</summary>
+    public void OnLevelComplete()
+    {
+        if (GameSettings.Instance is { autoSave: true }) SaveData();
+    }
+
+    /// <summary>Trims a list to <paramref name="length"/> from the end, or appends new elements until it has that many.</summary>
+    public static void FixLength<T>(ref List<T> list, int length) where T : new()
+    {
+        list ??= new List<T>();
+        if (list.Count > length) list.RemoveRange(length, list.Count - length);
+        while (list.Count < length) list.Add(new T());
+    }
+
+    private static int CurrentLevelIndex => SceneManager.GetActiveScene().buildIndex;
+
+    private static void FixData(ref SaveData? data)
+    {
+        data ??= new SaveData();
+        if (!data.levels.ContainsKey(CurrentLevelIndex)) data.levels[CurrentLevelIndex] = new SaveLevelData();
+    }
+
+    private void LoadData()
+    {
+        var loaded = SaveDataStore.Load();
+        FixData(ref loaded);
+        var level = loaded!.levels[CurrentLevelIndex];
+        rescueManager?.SetSaveState(ref level);
+        cleaningManager?.SetSaveState(ref level);
+        loaded.levels[CurrentLevelIndex] = level;
+        savedData = loaded;
+    }
+
+    private void SaveData()
+    {
+        var runner = TaskController.Instance;
+        if (runner == null) return;
+        saving = true;
+        SaveData? data = savedData;
+        FixData(ref data);
+        savedData = data!;
+        var level = savedData.levels[CurrentLevelIndex];
+        cleaningManager?.GetSaveState(ref level);
+        var copy = savedData.DeepCopy();
+        runner.RunOnBackground(() => BuildAndQueueWrite(runner, copy));
+    }
+
+    // Background thread: build the text, then hand the write (or the failure) back to the main thread.
+    private void BuildAndQueueWrite(TaskController runner, SaveData copy)
+    {
+        string text;
+        try
+        {
+            text = JsonUtils.ToJson(copy);
+        }
+        catch (Exception e)
+        {
+            runner.RunOnMainThread(() => FinishFailedSave("the save text could not be built", e), 0);
+            return;
+        }
+        runner.RunOnMainThread(() => WriteText(text), 0);
+    }
+
+    private void WriteText(string text)
+    {
+        try
+        {
+            PlayerPrefs.SetString(SaveDataStore.Key, text);
+        }
+        catch (Exception e)
+        {
+            FinishFailedSave("the save text could not be written", e);
+            return;
+        }
+        saving = false;
+    }
+
+    // A failed save must not stay in flight, or no later auto-save would ever start.
+    private void FinishFailedSave(string what, Exception e)
+    {
+        saving = false;
+        Debug.LogError($"Saving the level state failed: {what} ({e.Message}); the next save tries again.");
+    }
+
+    private System.Collections.IEnumerator AutoSave()
+    {
+        var wait = new WaitForSeconds(AutoSaveInterval);
+        while (true)
+        {
+            if (!saving) SaveData();
+            yield return wait;
+        }
+    }
+}

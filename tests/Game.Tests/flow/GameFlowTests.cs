@@ -1,0 +1,328 @@
+using System.Numerics;
+using Aftermath.Engine;
+using IdleFramework;
+
+namespace Game.Tests.flow;
+
+public class GameFlowTests
+{
+    /// <summary>The objects of a minimal level: the flow pieces with phase managers that the test completes by hand.</summary>
+    private sealed class Level
+    {
+        public GameManager Game = null!;
+        public RescueManager Rescue = null!;
+        public CleaningManager Cleaning = null!;
+        public RebuildAction Rebuild = null!;
+        public GameObject UiMain = null!, UiRescue = null!, UiCleaning = null!, Rebuilt = null!, Ruins = null!;
+        public IdleManager Idle = null!;
+        public ProductController Product = null!;
+        public CanvasGroup Cover = null!;
+    }
+
+    [ThreadStatic] private static Level? built;
+    [ThreadStatic] private static bool withoutPhaseManagers;
+
+    private static void BuildLevel(World world)
+    {
+        var l = new Level();
+        l.Idle = new GameObject("idle").AddComponent<IdleManager>();
+        new GameObject("tasks").AddComponent<TaskController>();
+        l.Product = new GameObject("trickle").AddComponent<ProductController>();
+        l.Product.basePrice = 10f;
+        l.Product.xp = 0f;
+        l.Rescue = new GameObject("rescue").AddComponent<RescueManager>();
+        l.Cleaning = new GameObject("cleaning").AddComponent<CleaningManager>();
+        l.Rebuilt = new GameObject("rebuilt town");
+        l.Ruins = new GameObject("ruins");
+        l.Rebuild = new GameObject("rebuild").AddComponent<RebuildAction>();
+        l.Rebuild.activate = [l.Rebuilt];
+        l.Rebuild.deactivate = [l.Ruins];
+        l.UiMain = new GameObject("ui main");
+        l.UiRescue = new GameObject("ui rescue");
+        l.UiCleaning = new GameObject("ui cleaning");
+        var fade = new GameObject("fade").AddComponent<CameraFade>();
+        l.Cover = fade.gameObject.AddComponent<CanvasGroup>();
+        fade.canvasGroup = l.Cover;
+        var save = new GameObject("save").AddComponent<SaveManager>();
+        save.rescueManager = l.Rescue;
+        save.cleaningManager = l.Cleaning;
+        l.Game = new GameObject("game").AddComponent<GameManager>();
+        if (!withoutPhaseManagers)
+        {
+            l.Game.rescueManager = l.Rescue;
+            l.Game.cleaningManager = l.Cleaning;
+        }
+        l.Game.rebuildAction = l.Rebuild;
+        l.Game.uiMain = l.UiMain;
+        l.Game.uiRescue = l.UiRescue;
+        l.Game.uiCleaning = l.UiCleaning;
+        l.Game.product = l.Product;
+        built = l;
+    }
+
+    /// <summary>Starts a level; without phase managers its phases move only when the test (or a cheat) completes them.</summary>
+    private static (HeadlessHost Host, MemoryPreferenceStore Prefs) Start(int levels, int startAt, GameSettings? settings = null, MemoryPreferenceStore? prefs = null, bool managers = true)
+    {
+        withoutPhaseManagers = !managers;
+        prefs ??= new MemoryPreferenceStore();
+        var scenes = new List<(string, Action<World>)> { ("start", _ => { }) };
+        for (int i = 1; i <= levels; i++) scenes.Add(($"level{i}", BuildLevel));
+        var content = new CodeScenes(scenes.ToArray()).With("GameSettings", settings ?? CodeScenes.Settings());
+        var host = new HeadlessHost(new WorldOptions { Content = content, Preferences = prefs, RethrowHookExceptions = true });
+        host.LoadScene(startAt);
+        return (host, prefs);
+    }
+
+    [Fact]
+    public void ALevelRecordsItsBuildIndexBeforeAnyPhaseRunsAndStartsInRescue()
+    {
+        var (host, prefs) = Start(levels: 3, startAt: 3);
+        using var _ = host;
+        var l = built!;
+        Assert.Equal(3, prefs.GetInt("current_scene"));
+        Assert.Equal(GameManager.Phase.Rescue, l.Game.CurrentPhase);
+        Assert.True(l.Rescue.enabled);
+        Assert.False(l.Cleaning.enabled);
+        Assert.False(l.Rebuild.enabled);
+        Assert.True(l.UiMain.activeSelf && l.UiRescue.activeSelf);
+        Assert.False(l.UiCleaning.activeSelf);
+        Assert.False(l.Rebuilt.activeSelf);
+    }
+
+    [Fact]
+    public void TheTrickleMakesOneSaleAFrameAndDropsTheRemainder()
+    {
+        var (host, _) = Start(levels: 1, startAt: 1, managers: false);
+        using var _h = host;
+        var l = built!;
+        l.Idle.baseSpeedMultiplier = 2f;
+        host.StepDelta(0.7f);
+        Assert.Equal(10f, l.Idle.CurrentMoney);
+        host.StepDelta(0.4f);
+        Assert.Equal(10f, l.Idle.CurrentMoney);
+        host.StepDelta(0.1f);
+        Assert.Equal(20f, l.Idle.CurrentMoney);
+    }
+
+    [Fact]
+    public void PhasesRunInOrderAndTheNextLevelLoadsAfterTheFade()
+    {
+        var (host, prefs) = Start(levels: 2, startAt: 1);
+        using var _h = host;
+        var l = built!;
+        // A level without injured people or wreckage completes each phase as soon as it runs.
+        var seen = new List<GameManager.Phase>();
+        for (int i = 0; i < 6; i++)
+        {
+            if (seen.Count == 0 || seen[^1] != l.Game.CurrentPhase) seen.Add(l.Game.CurrentPhase);
+            host.Step();
+        }
+        Assert.Equal(new[] { GameManager.Phase.Rescue, GameManager.Phase.Clean, GameManager.Phase.Rebuild }, seen);
+        Assert.True(l.Rescue.enabled && l.Cleaning.enabled && l.Rebuild.enabled);
+        Assert.False(l.UiRescue.activeSelf);
+        Assert.False(l.UiCleaning.activeSelf);
+        Assert.True(l.UiMain.activeSelf);
+        Assert.True(l.Rebuilt.activeSelf);
+        Assert.False(l.Ruins.activeSelf);
+
+        // The trickle has stopped and a late completion of an earlier phase changes nothing.
+        float money = l.Idle.CurrentMoney;
+        l.Rescue.onComplete.Invoke();
+        host.Step(90);
+        Assert.Equal(money, l.Idle.CurrentMoney);
+        Assert.Equal(GameManager.Phase.Rebuild, l.Game.CurrentPhase);
+        Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+
+        l.Rebuild.Done();
+        Assert.True(host.RunUntil(() => l.Cover.alpha >= 1f, 200));
+        host.Step(2);
+        Assert.Equal(2, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal(2, prefs.GetInt("current_scene"));
+    }
+
+    [Fact]
+    public void CompletingPhasesByHandSwitchesManagersAndInterfaces()
+    {
+        var (host, _) = Start(levels: 1, startAt: 1, managers: false);
+        using var _h = host;
+        var l = built!;
+        host.Step(5);
+        l.Game.RescueComplete();
+        Assert.Equal(GameManager.Phase.Clean, l.Game.CurrentPhase);
+        Assert.False(l.UiRescue.activeSelf);
+        Assert.True(l.UiCleaning.activeSelf);
+        l.Game.CleaningComplete();
+        Assert.Equal(GameManager.Phase.Rebuild, l.Game.CurrentPhase);
+        Assert.False(l.UiCleaning.activeSelf);
+        Assert.True(l.Rebuild.enabled);
+    }
+
+    [Fact]
+    public void AfterTheLastLevelNothingIsLoadedAndTheFadedPictureStays()
+    {
+        var (host, _) = Start(levels: 1, startAt: 1);
+        using var _h = host;
+        var l = built!;
+        l.Game.RescueComplete();
+        l.Game.CleaningComplete();
+        l.Rebuild.Done();
+        host.Step(240);
+        Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal(1f, l.Cover.alpha);
+        Assert.True(l.Game != null);
+    }
+
+    [Fact]
+    public void TheCoverStartsOpaqueAndClearsAtLevelStartAndASecondFadeRemovesItself()
+    {
+        var (host, _) = Start(levels: 1, startAt: 1);
+        using var _h = host;
+        var l = built!;
+        var second = new GameObject("fade 2").AddComponent<CameraFade>();
+        host.Step();
+        Assert.True(second == null);
+        Assert.Same(l.Cover.GetComponent<CameraFade>(), CameraFade.Instance);
+        host.Step(2);
+        Assert.InRange(l.Cover.alpha, 0.9f, 0.99999f);
+        host.Step(70);
+        Assert.Equal(0f, l.Cover.alpha);
+    }
+
+    [Fact]
+    public void AFreshInstallWritesTheEmptyRecordOfItsLevel()
+    {
+        var (host, prefs) = Start(levels: 1, startAt: 1);
+        using var _h = host;
+        Assert.True(CodeScenes.StepUntil(host, () => prefs.HasKey("save_data")));
+        Assert.Equal("""{"valid":false,"levels":{"1":{"valid":false,"entities":[]}}}""", prefs.GetString("save_data"));
+    }
+
+    [Fact]
+    public void AnotherLevelsRecordSurvivesLoadingAndSaving()
+    {
+        var prefs = new MemoryPreferenceStore();
+        const string stored = """{"valid":false,"levels":{"2":{"valid":false,"entities":[{"id":"6f1c2a4e-0b7d-4c5e-9a3f-2d8e1b0c7a99","destroyed":true}]}}}""";
+        prefs.SetString("save_data", stored);
+        var (host, _) = Start(levels: 2, startAt: 1, prefs: prefs);
+        using var _h = host;
+        Assert.True(CodeScenes.StepUntil(host, () => prefs.GetString("save_data") != stored));
+        Assert.Equal("""{"valid":false,"levels":{"2":{"valid":false,"entities":[{"id":"6f1c2a4e-0b7d-4c5e-9a3f-2d8e1b0c7a99","destroyed":true}]},"1":{"valid":false,"entities":[]}}}""", prefs.GetString("save_data"));
+    }
+
+    /// <summary>A store that refuses the first writes of the save text, as a full disk would.</summary>
+    private sealed class FailingSaveStore : IPreferenceStore
+    {
+        private readonly MemoryPreferenceStore inner = new();
+        public int FailuresLeft = 1;
+
+        public bool HasKey(string key) => inner.HasKey(key);
+        public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
+        public float GetFloat(string key, float defaultValue = 0f) => inner.GetFloat(key, defaultValue);
+        public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
+        public void SetInt(string key, int value) => inner.SetInt(key, value);
+        public void SetFloat(string key, float value) => inner.SetFloat(key, value);
+        public void SetString(string key, string value)
+        {
+            if (key == "save_data" && FailuresLeft-- > 0) throw new IOException("disk full");
+            inner.SetString(key, value);
+        }
+        public void DeleteKey(string key) => inner.DeleteKey(key);
+        public void DeleteAll() => inner.DeleteAll();
+        public void Save() { }
+    }
+
+    [Fact]
+    public void AFailedWriteIsLoggedAndTheNextTickSavesAgain()
+    {
+        var log = new MemoryLogSink();
+        var prefs = new FailingSaveStore();
+        var content = new CodeScenes(("start", _ => { }), ("level1", BuildLevel)).With("GameSettings", CodeScenes.Settings());
+        using var host = new HeadlessHost(new WorldOptions { Content = content, Preferences = prefs, Log = log, RethrowHookExceptions = true });
+        host.LoadScene(1);
+        Assert.True(CodeScenes.StepUntil(host, () => log.Lines.Any(l => l.Type == LogType.Error)));
+        Assert.False(SaveManager.Instance!.IsSaving);
+        Assert.False(prefs.HasKey("save_data"));
+        Assert.True(CodeScenes.StepUntil(host, () => prefs.HasKey("save_data")));
+        Assert.Contains(log.Messages, m => m.Contains("the next save tries again"));
+    }
+
+    [Fact]
+    public void CheatsCompletePhasesAsTheManagersWouldAndGoAwayWhenDisabled()
+    {
+        var (host, _) = Start(levels: 1, startAt: 1, settings: CodeScenes.Settings(cheats: true), managers: false);
+        using var _h = host;
+        var l = built!;
+        var cheats = Panel();
+        host.Step();
+        cheats.openButton!.onClick.Invoke();
+        Assert.True(cheats.canvas!.activeSelf);
+        Assert.True(cheats.completeRescueButton!.gameObject.activeSelf);
+        Assert.False(cheats.completeCleanupButton!.gameObject.activeSelf);
+        cheats.completeRescueButton.onClick.Invoke();
+        Assert.Equal(GameManager.Phase.Clean, l.Game.CurrentPhase);
+        Assert.False(cheats.canvas.activeSelf);
+        Assert.True(l.UiCleaning.activeSelf);
+        host.Step();
+        cheats.enabled = false;
+        cheats.enabled = true;
+        float before = l.Idle.CurrentMoney;
+        cheats.addMoneyButton!.onClick.Invoke();
+        Assert.Equal(before + 1000000f, l.Idle.CurrentMoney);
+        cheats.completeCleanupButton.onClick.Invoke();
+        host.Step();
+        Assert.Equal(GameManager.Phase.Rebuild, l.Game.CurrentPhase);
+        Assert.False(cheats.completeRescueButton.gameObject.activeSelf);
+        Assert.False(cheats.completeCleanupButton.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void WithoutCheatsThePanelAndItsOpenButtonAreGone()
+    {
+        var (host, _) = Start(levels: 1, startAt: 1, settings: CodeScenes.Settings(cheats: false));
+        using var _h = host;
+        var cheats = Panel();
+        var open = cheats.openButton!;
+        host.Step();
+        Assert.True(cheats == null);
+        Assert.True(open == null);
+    }
+
+    private static CheatsManager Panel()
+    {
+        var world = World.Current;
+        world.BeginBuild();
+        var root = new GameObject("cheats");
+        Button NewButton(string name) => new GameObject(name).AddComponent<Button>();
+        var cheats = root.AddComponent<CheatsManager>();
+        cheats.canvas = new GameObject("panel");
+        cheats.openButton = NewButton("open");
+        cheats.closeButton = NewButton("close");
+        cheats.addMoneyButton = NewButton("add money");
+        cheats.completeRescueButton = NewButton("complete rescue");
+        cheats.completeCleanupButton = NewButton("complete cleanup");
+        world.EndBuild();
+        return cheats;
+    }
+
+    [Fact]
+    public void RebuildWithEmptyListsStillWaitsForDoneAndAnObjectInBothListsEndsInactive()
+    {
+        using var host = new HeadlessHost();
+        var both = new GameObject("both");
+        host.World.BeginBuild();
+        var rebuild = new GameObject("rebuild").AddComponent<RebuildAction>();
+        rebuild.activate = [both];
+        rebuild.deactivate = [both];
+        host.World.EndBuild();
+        var empty = new GameObject("empty").AddComponent<RebuildAction>();
+        empty.Done();
+        int ends = 0;
+        empty.onEnd.AddListener(() => ends++);
+        host.Step(10);
+        Assert.False(both.activeSelf);
+        Assert.Equal(CharacterAction.State.Action, rebuild.CurrentState);
+        Assert.Equal(1, ends);
+        Assert.Equal(CharacterAction.State.None, empty.CurrentState);
+        _ = Vector3.Zero;
+    }
+}
