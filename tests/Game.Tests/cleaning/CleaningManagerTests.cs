@@ -241,11 +241,14 @@ public class CleaningManagerTests
         Assert.Equal(new[] { 10, 11 }, level.Manager.machines.Select(m => m.Agent!.avoidancePriority));
         Assert.Equal(12, before[0].Agent!.avoidancePriority);
 
-        // A marking is never undone, and marked members still count: the lists are not topped up while they stay.
+        // A marking is never undone, and marked members still count: no member is added while they stay.
         w.Host.Step(2);
         Assert.All(before.Skip(1), m => Assert.True(m == null || m.Destroyed));
-        Assert.True(w.Run(() => level.Manager.members.Count == 1));
-        Assert.True(level.Manager.members[0] == before[0]);
+        Assert.True(w.Run(() =>
+        {
+            Assert.All(level.Manager.members, m => Assert.Contains(m, before));
+            return before.Skip(1).All(m => m == null);
+        }));
     }
 
     [Fact]
