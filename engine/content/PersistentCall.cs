@@ -26,7 +26,7 @@ internal sealed class PersistentCall(Object target, MethodInfo method, object? a
     public void Invoke()
     {
         if (Target.IsDestroyed) return;
-        if (CallMode == Mode.NoArgument)
+        if (CallMode == Mode.NoArgument && Method.ReturnType == typeof(void))
         {
             direct ??= (Action)Delegate.CreateDelegate(typeof(Action), Target, Method);
             direct();

@@ -24,12 +24,12 @@ internal sealed class GridPathFinder
     }
 
     private Node[] nodes = [];
-    private int[] heapCell = new int[256];
-    private float[] heapKey = new float[256];
+    private int[] heapCell = new int[2048];
+    private float[] heapKey = new float[2048];
     private int heapCount;
     private int stamp;
-    private readonly List<int> jumps = new();
-    private readonly List<Vector3> corners = new();
+    private readonly List<int> jumps = new(256);
+    private readonly List<Vector3> corners = new(64);
     private NavGrid grid = null!;
     private byte[] walk = [];
     private int stride;

@@ -33,8 +33,6 @@ internal sealed class PhysicsWorld : IFrameSystem
 
     public bool QueriesHitTriggers { get; set; } = true;
 
-    public int ColliderCount { get; private set; }
-
     // ---- membership ---------------------------------------------------------------------------
 
     public void Register(Collider c)
@@ -42,7 +40,6 @@ internal sealed class PhysicsWorld : IFrameSystem
         if (c.IsRegistered) return;
         c.physics = this;
         if (c.id == 0) c.id = ++nextId;
-        ColliderCount++;
         Queue(c);
     }
 
@@ -56,7 +53,6 @@ internal sealed class PhysicsWorld : IFrameSystem
             contacts.Clear();
         }
         c.physics = null;
-        ColliderCount--;
     }
 
     public void Register(Rigidbody body)

@@ -92,6 +92,7 @@ public class ContentStoreTests
         using var folder = Scene("""
             [ { "name": "A", "components": [ { "type": "ContentProbe",
                   "onPing": [ { "target": "#B:ContentProbe", "method": "Hit" }, { "target": "#A:ContentProbe", "method": "HitWith", "argument": 5 },
+                              { "target": "#B:ContentProbe", "method": "Tally" },
                               { "target": "#B", "method": "SetActive", "argument": false }, { "target": "#B:ContentProbe", "method": "enabled", "argument": false } ],
                   "onValue": [ { "target": "#A:ContentProbe", "method": "HitWith" }, { "target": "#A:ContentProbe", "method": "Named", "argument": "k" } ] } ] },
               { "name": "B", "components": [ { "type": "ContentProbe" } ] } ]
@@ -102,7 +103,7 @@ public class ContentStoreTests
         var b = GameObject.Find("B")!;
         a.onPing.Invoke();
         Assert.Equal(["HitWith 5", "code"], a.calls);
-        Assert.Equal(["Hit"], b.GetComponent<ContentProbe>()!.calls);
+        Assert.Equal(["Hit", "Tally"], b.GetComponent<ContentProbe>()!.calls);
         Assert.False(b.activeSelf);
         Assert.False(b.GetComponent<ContentProbe>()!.enabled);
         a.calls.Clear();

@@ -71,6 +71,12 @@ public sealed class ContentProbe : ProbeBase
 
     public void Hit() => calls.Add("Hit");
 
+    public int Tally()
+    {
+        calls.Add("Tally");
+        return calls.Count;
+    }
+
     public void HitWith(int n) => calls.Add("HitWith " + n);
 
     public void Named(string text) => calls.Add("Named " + text);
