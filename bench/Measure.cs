@@ -11,11 +11,12 @@ public static class Measure
         for (int i = 0; i < warmup; i++) frame();
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        // A timestamp rather than a Stopwatch object, so the measurement itself allocates nothing inside the window.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++) frame();
-        sw.Stop();
+        var elapsed = Stopwatch.GetElapsedTime(start);
         long after = GC.GetAllocatedBytesForCurrentThread();
-        return (sw.Elapsed.TotalMilliseconds / frames, (double)(after - before) / frames);
+        return (elapsed.TotalMilliseconds / frames, (double)(after - before) / frames);
     }
 }
