@@ -11,7 +11,7 @@ public static class Measure
         for (int i = 0; i < warmup; i++) frame();
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        // A timestamp rather than a Stopwatch object, so the measurement itself allocates nothing inside the window.
+        // The timer is read without creating one, so the measured bytes are the frames' own.
         long before = GC.GetAllocatedBytesForCurrentThread();
         long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++) frame();

@@ -1,3 +1,4 @@
+using Aftermath.App.Autoplay;
 using Aftermath.App.Cli;
 using Aftermath.Engine;
 
@@ -14,6 +15,12 @@ internal static class HeadlessRun
         int frame = 0;
         while (!world.QuitRequested && !stop.Requested && !(frame >= options.Frames))
         {
+            // On the last level nothing loads after the rebuild: an autoplay that has played it is done.
+            if (options.Autoplay && Autoplayer.GameFinished(world))
+            {
+                output.WriteLine($"aftermath: autoplay finished the last level ({world.Scenes.ActiveScene.name})");
+                break;
+            }
             host.Step();
             frame++;
         }
