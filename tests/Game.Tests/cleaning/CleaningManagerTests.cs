@@ -304,6 +304,32 @@ public class CleaningManagerTests
         Assert.Equal(0, w.Sales);
     }
 
+    // The same rule while the phase runs: pieces not yet handed out that go by other means leave no work behind.
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(1f)]
+    public void ThePhaseCompletesOnceNoGroupHasWorkAndNoRunIsLeft(float places)
+    {
+        using var w = new PhaseWorld();
+        var level = Build(w, places: places);
+        w.Host.Step(2);
+        Assert.Equal(places > 0f ? 1 : 0, level.Manager.cleaningActions.Count);
+        var running = level.Manager.cleaningActions.ToArray();
+        var taken = running.Select(r => r.wreckage!.gameObject).ToArray();
+        foreach (var piece in level.Pieces)
+            if (!taken.Contains(piece)) Object.Destroy(piece);
+        w.Host.Step(2); // gone at the end of the first frame, noticed in the second
+        Assert.Equal(places > 0f ? 0 : 1, level.Completions);
+
+        Assert.True(RunToEnd(level, out int lastRunEnd));
+        Assert.Equal(1, level.Completions);
+        Assert.Equal(running.Length, w.Sales);
+        if (places == 0f) return;
+        Assert.Equal(lastRunEnd, level.CompletedAtFrame);
+        w.Host.Step(3);
+        Assert.False(level.Manager.truckAction!.IsFree); // it leaves with what it holds
+    }
+
     [Fact]
     public void ALevelWithoutGroupsCompletesBeforeTheFirstFrameOnlyOnceEnabled()
     {
