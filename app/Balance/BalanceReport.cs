@@ -46,7 +46,8 @@ public static class BalanceReport
     public static IReadOnlyList<LevelRecord> Play(BalanceSettings settings, Action<World> attachContent)
     {
         var plays = settings.Strategies.Select(s => Task.Run(() => new StrategyPlay(settings, attachContent, s).Play())).ToArray();
-        Task.WaitAll(plays);
+        // The first failure as itself, not wrapped: its message names the scene or file at fault.
+        Task.WhenAll(plays).GetAwaiter().GetResult();
         return plays.SelectMany(p => p.Result).ToList();
     }
 
@@ -59,7 +60,7 @@ public static class BalanceReport
             if (change is not null) change.ApplyToCopy(contentRoot, changedRoot!);
             var baseline = Task.Run(() => Play(settings, contentRoot));
             var changed = change is null ? null : Task.Run(() => Play(settings, changedRoot!));
-            var records = baseline.Result;
+            var records = baseline.GetAwaiter().GetResult();
             string fonts = Path.Combine(contentRoot, "fonts");
             WriteRun(dir, records, null, fonts);
             var text = new StringBuilder();
@@ -75,7 +76,7 @@ public static class BalanceReport
             foreach (var level in Levels(records)) text.Append(CultureInfo.InvariantCulture, $"![money in level {level}](money-level{level}.png)\n");
             if (changed is not null)
             {
-                var after = changed.Result;
+                var after = changed.GetAwaiter().GetResult();
                 string changedDir = Path.Combine(dir, "changed");
                 Directory.CreateDirectory(changedDir);
                 WriteRun(changedDir, after, records, fonts);

@@ -115,6 +115,8 @@ public sealed class StrategyPlay
     private void Begin(World world)
     {
         var scene = world.Scenes.ActiveScene;
+        if (GameManager.Instance == null)
+            throw new ContentException($"scenes/{scene.name}.json", "", $"build scene {scene.buildIndex} is not a level: it has no GameManager");
         game = IdleManager.Instance;
         record = new LevelRecord
         {

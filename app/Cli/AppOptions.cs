@@ -33,6 +33,12 @@ public sealed class AppOptions
     /// <summary>One content value the balance report changes for its second run (see Balance.ContentChange).</summary>
     public string? BalanceChange { get; set; }
 
+    /// <summary>Print the frame rate and the time per frame of update and draw submission once a second.</summary>
+    public bool Stats { get; set; }
+
+    /// <summary>Turn the cheats panel on for this run, whatever the shipped settings say.</summary>
+    public bool Cheats { get; set; }
+
     /// <summary>A PNG to check for blankness instead of running the game (used by the CI script).</summary>
     public string? CheckScreenshotPath { get; set; }
 }

@@ -50,7 +50,7 @@ public static class AppRunner
             }
             if (options.UiDemo) Interface.UiDemoPanel.Build(world);
             if (options.Autoplay) Autoplayer.Attach(world, new BuyCheapest());
-            return options.Headless ? HeadlessRun.Run(host, options, output) : WindowRun.Run(world, options, caption, error);
+            return options.Headless ? HeadlessRun.Run(host, options, output) : WindowRun.Run(world, options, caption, output, error);
         }
         catch (ContentException e)
         {

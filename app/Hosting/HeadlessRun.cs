@@ -12,6 +12,7 @@ internal static class HeadlessRun
         using var stop = new StopSignal();
         var world = host.World;
         if (options.Frames is null) output.WriteLine("aftermath: running headless until the game quits (Ctrl+C stops; --frames N stops after N frames)");
+        var stats = options.Stats ? new FrameStats(output) : null;
         int frame = 0;
         while (!world.QuitRequested && !stop.Requested && !(frame >= options.Frames))
         {
@@ -21,9 +22,13 @@ internal static class HeadlessRun
                 output.WriteLine($"aftermath: autoplay finished the last level ({world.Scenes.ActiveScene.name})");
                 break;
             }
+            stats?.BeginUpdate();
             host.Step();
+            stats?.EndUpdate();
+            stats?.EndFrame();
             frame++;
         }
+        stats?.Summary();
         output.WriteLine($"aftermath: ran {frame} frames headless ({world.Clock.unscaledTime:0.##} s of game time)");
         return ExitCodes.Ok;
     }
