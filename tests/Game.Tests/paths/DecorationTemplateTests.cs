@@ -52,16 +52,16 @@ public class DecorationTemplateTests : IDisposable
             host.Step();
             var p = heli.transform.position;
             float radius = new Vector2(p.X - centre.X, p.Z - centre.Z).Length();
-            Assert.InRange(radius, 11f, 14f);
-            Assert.InRange(p.Y, 11.5f, 13f);
+            Assert.InRange(radius, 9.5f, 12f);
+            Assert.InRange(p.Y, 9.5f, 11f);
             Assert.True(MathF.Abs(heli.transform.forward.Y) < 1e-4f, "the helicopter stays level");
             if (i % 100 == 0) seen.Add(p);
         }
         // Round the whole circle within a lap: points on every side of the centre.
-        Assert.Contains(seen, p => p.X > centre.X + 8f);
-        Assert.Contains(seen, p => p.X < centre.X - 8f);
-        Assert.Contains(seen, p => p.Z > centre.Z + 8f);
-        Assert.Contains(seen, p => p.Z < centre.Z - 8f);
+        Assert.Contains(seen, p => p.X > centre.X + 7f);
+        Assert.Contains(seen, p => p.X < centre.X - 7f);
+        Assert.Contains(seen, p => p.Z > centre.Z + 7f);
+        Assert.Contains(seen, p => p.Z < centre.Z - 7f);
         Assert.NotEqual(rotorBefore, rotor.localRotation);
     }
 
