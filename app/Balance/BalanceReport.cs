@@ -51,15 +51,18 @@ public static class BalanceReport
         return plays.SelectMany(p => p.Result).ToList();
     }
 
-    public static void Write(string dir, BalanceSettings settings, string contentRoot, ContentChange? change)
+    /// <param name="contentRoot">The content folder played, changed and whose font draws the plots.</param>
+    /// <param name="attach">How a world gets its content from a folder; by default a <see cref="ContentStore"/> on it.</param>
+    public static void Write(string dir, BalanceSettings settings, string contentRoot, ContentChange? change, Func<string, Action<World>>? attach = null)
     {
+        attach ??= root => world => new ContentStore(root).AttachTo(world);
         Directory.CreateDirectory(dir);
         var changedRoot = change is null ? null : Path.Combine(Path.GetTempPath(), "aftermath-content-" + Guid.NewGuid().ToString("N"));
         try
         {
             if (change is not null) change.ApplyToCopy(contentRoot, changedRoot!);
-            var baseline = Task.Run(() => Play(settings, contentRoot));
-            var changed = change is null ? null : Task.Run(() => Play(settings, changedRoot!));
+            var baseline = Task.Run(() => Play(settings, attach(contentRoot)));
+            var changed = change is null ? null : Task.Run(() => Play(settings, attach(changedRoot!)));
             var records = baseline.GetAwaiter().GetResult();
             string fonts = Path.Combine(contentRoot, "fonts");
             WriteRun(dir, records, null, fonts);

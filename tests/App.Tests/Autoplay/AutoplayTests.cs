@@ -8,19 +8,20 @@ namespace App.Tests.Autoplay;
 
 public class AutoplayTests
 {
-    private const int LevelCount = 3;
-
-    private static HeadlessHost Start(IPreferenceStore prefs, string? dataDir = null)
+    private static HeadlessHost Start(string build, IPreferenceStore prefs, string? dataDir = null)
     {
         var host = new HeadlessHost(new WorldOptions { Preferences = prefs, Log = new MemoryLogSink(), DataPath = dataDir, RethrowHookExceptions = true });
-        new CodeLevels(LevelCount).AttachTo(host.World);
+        TestBuilds.Attach(build, host.World);
         return host;
     }
 
-    [Fact]
-    public void AutoplayPlaysEveryLevelFromItsStartToTheLoadingOfTheNextBuyingTheCheapestAffordableUpgrade()
+    public static IEnumerable<object[]> Builds() => TestBuilds.All();
+
+    [Theory]
+    [MemberData(nameof(Builds))]
+    public void AutoplayPlaysEveryLevelFromItsStartToTheLoadingOfTheNextBuyingTheCheapestAffordableUpgrade(string build)
     {
-        using var host = Start(new MemoryPreferenceStore());
+        using var host = Start(build, new MemoryPreferenceStore());
         var autoplayer = Autoplayer.Attach(host.World, new BuyCheapest());
         var shelf = new UpgradeShelf();
         int notCheapest = 0, rewards = 0;
@@ -41,9 +42,9 @@ public class AutoplayTests
             string now = $"{SceneManager.GetActiveScene().buildIndex} {GameManager.Instance!.CurrentPhase}";
             if (now != last) phases.Add(last = now);
             return Autoplayer.GameFinished(host.World);
-        }, 300_000));
+        }, 60 * 60 * 60 * 3));
 
-        var expected = Enumerable.Range(1, LevelCount).SelectMany(l => new[] { $"{l} Rescue", $"{l} Clean", $"{l} Rebuild" });
+        var expected = Enumerable.Range(1, TestBuilds.LevelCount(build)).SelectMany(l => new[] { $"{l} Rescue", $"{l} Clean", $"{l} Rebuild" });
         Assert.Equal(expected, phases);
         Assert.True(autoplayer.Purchases > 5, $"bought {autoplayer.Purchases}");
         Assert.Equal(0, notCheapest);
@@ -55,7 +56,7 @@ public class AutoplayTests
     [Fact]
     public void AShownPopupIsClosedOnceFullyShownAndNothingIsBoughtBehindIt()
     {
-        using var host = Start(new MemoryPreferenceStore());
+        using var host = Start(TestBuilds.Code, new MemoryPreferenceStore());
         var autoplayer = Autoplayer.Attach(host.World, new BuyCheapest());
         host.LoadScene(1);
         host.Step();
@@ -73,8 +74,9 @@ public class AutoplayTests
         Assert.True(autoplayer.Purchases > 0);
     }
 
-    [Fact]
-    public void QuittingInTheMiddleOfLevel2AndRestartingComesBackToTheSameState()
+    [Theory]
+    [MemberData(nameof(Builds))]
+    public void QuittingInTheMiddleOfLevel2AndRestartingComesBackToTheSameState(string build)
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "aftermath-restart-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dataDir);
@@ -84,40 +86,42 @@ public class AutoplayTests
             string[] remaining;
             float money, xp;
             int level;
+            GameManager.Phase phase;
             using (var prefs = new FilePreferenceStore(dataDir))
-            using (var host = Start(prefs, dataDir))
+            using (var host = Start(build, prefs, dataDir))
             {
                 Autoplayer.Attach(host.World, new BuyCheapest());
                 host.LoadScene(1);
-                Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().buildIndex == 2 && SavedIds(prefs).Length >= 2, 200_000));
+                Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().buildIndex == 2 && SavedIds(prefs, 2).Length >= 3, 60 * 60 * 60 * 2));
                 // Quit right after a save has been written: that record is what the restart finds.
                 Assert.True(StepUntilSaved(host, prefs));
-                var saved = SavedIds(prefs);
-                var alive = Object.FindObjectsOfType<InjuredCharacter>().Select(Id).ToArray();
-                remaining = alive.Except(saved).Order().ToArray();
+                remaining = LiveEntities().Except(SavedIds(prefs, 2)).Order().ToArray();
                 Assert.NotEmpty(remaining);
-                Assert.Equal(GameManager.Phase.Rescue, GameManager.Instance!.CurrentPhase);
-                upgrades = Object.FindObjectsOfType<UpgradeController>().ToDictionary(u => u.prefix!, u => u.level);
+                phase = GameManager.Instance!.CurrentPhase;
+                Assert.NotEqual(GameManager.Phase.Rebuild, phase);
+                upgrades = Upgrades();
                 Assert.Contains(upgrades.Values, l => l > 0);
-                money = prefs.GetFloat("player_money");
-                xp = prefs.GetFloat("player_xp");
-                level = IdleManager.Instance!.level;
+                var game = IdleManager.Instance!;
+                money = prefs.GetFloat(game.prefix + "_money");
+                xp = prefs.GetFloat(game.prefix + "_xp");
+                level = game.level;
             }
 
             using (var prefs = new FilePreferenceStore(dataDir))
-            using (var host = Start(prefs, dataDir))
+            using (var host = Start(build, prefs, dataDir))
             {
                 host.LoadScene(prefs.GetInt("current_scene"));
-                host.Step();
                 Assert.Equal(2, SceneManager.GetActiveScene().buildIndex);
                 var game = IdleManager.Instance!;
                 Assert.Equal((money, xp, level), (game.money, game.xp, game.level));
-                Assert.Equal(upgrades, Object.FindObjectsOfType<UpgradeController>().ToDictionary(u => u.prefix!, u => u.level));
-                Assert.Equal(remaining, Object.FindObjectsOfType<InjuredCharacter>().Select(Id).Order().ToArray());
-                Assert.Equal(GameManager.Phase.Rescue, GameManager.Instance!.CurrentPhase);
+                // A phase whose every entity was used up ends in its first frames.
+                host.Step(3);
+                Assert.Equal(phase, GameManager.Instance!.CurrentPhase);
+                Assert.Equal(upgrades, Upgrades());
+                Assert.Equal(remaining, LiveEntities().Order().ToArray());
 
                 Autoplayer.Attach(host.World, new BuyCheapest());
-                Assert.True(host.RunUntil(() => Autoplayer.GameFinished(host.World), 200_000));
+                Assert.True(host.RunUntil(() => Autoplayer.GameFinished(host.World), 60 * 60 * 60 * 2));
             }
         }
         finally
@@ -126,14 +130,21 @@ public class AutoplayTests
         }
     }
 
-    private static string Id(InjuredCharacter person) => person.GetComponent<Entity>()!.Id;
+    private static string[] LiveEntities() => Object.FindObjectsOfType<Entity>().Select(e => e.Id).ToArray();
 
-    private static string[] SavedIds(IPreferenceStore prefs)
+    private static Dictionary<string, int> Upgrades()
+    {
+        var levels = new Dictionary<string, int>();
+        foreach (var u in Object.FindObjectsOfType<UpgradeController>(includeInactive: true)) levels[u.prefix ?? u.name] = u.level;
+        return levels;
+    }
+
+    private static string[] SavedIds(IPreferenceStore prefs, int level)
     {
         if (!prefs.HasKey("save_data")) return [];
         using var doc = JsonDocument.Parse(prefs.GetString("save_data"));
-        if (!doc.RootElement.GetProperty("levels").TryGetProperty("2", out var level)) return [];
-        return level.GetProperty("entities").EnumerateArray()
+        if (!doc.RootElement.GetProperty("levels").TryGetProperty(level.ToString(System.Globalization.CultureInfo.InvariantCulture), out var record)) return [];
+        return record.GetProperty("entities").EnumerateArray()
             .Where(e => e.GetProperty("destroyed").GetBoolean())
             .Select(e => e.GetProperty("id").GetString()!).ToArray();
     }

@@ -34,6 +34,37 @@ public class BalanceReportTests
     }
 
     [Fact]
+    public void TheReportWritesItsTablesAndAPlotPerLevelAndTheSameForTheChangedRun()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "aftermath-report-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var settings = new BalanceSettings { LastLevel = 2, CapSeconds = 30 };
+            var change = ContentChange.Parse("GameSettings:machineUpgradeLevel=3");
+            BalanceReport.Write(dir, settings, Aftermath.Engine.ContentStore.DefaultRoot, change, _ => world => new CodeLevels(2).AttachTo(world));
+
+            foreach (var sub in new[] { "", "changed" })
+            {
+                Assert.Equal(7, File.ReadAllLines(Path.Combine(dir, sub, "balance.csv")).Length);
+                foreach (var level in new[] { 1, 2 })
+                {
+                    var png = File.ReadAllBytes(Path.Combine(dir, sub, $"money-level{level}.png"));
+                    Assert.True(png.Length > 10_000 && png[1] == 'P' && png[2] == 'N' && png[3] == 'G');
+                }
+            }
+            var md = File.ReadAllText(Path.Combine(dir, "balance.md"));
+            Assert.Contains("| 2 Level2 | value |", md);
+            Assert.Contains("## With `GameSettings:machineUpgradeLevel=3`", md);
+            Assert.Contains("![money in level 2](money-level2.png)", md);
+            Assert.Contains("(cap: unfinished)", md);
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Fact]
     public void APlayIsTheSameEachTime()
     {
         var settings = new BalanceSettings { LastLevel = 1, CapSeconds = 60, Strategies = ["cheapest"] };
