@@ -66,10 +66,12 @@ internal sealed partial class LevelScene
     private void Vehicle(SceneObject phase, string name, string template, string kind, string color, Route route)
     {
         SceneObject v;
+        // How fast the vehicles come and go is part of the level's pace.
+        float speed = plan.Economy.VehicleSpeed;
         if (content.Has(template))
-            v = phase.Add(new SceneObject(name) { Template = template });
+            v = phase.Add(new SceneObject(name) { Template = template }).With("CharacterMovement", ("speed", speed));
         else
-            v = Placeholders.Vehicle(phase, name, kind, color, ambulance: kind == "Ambulance");
+            v = Placeholders.Vehicle(phase, name, kind, color, ambulance: kind == "Ambulance", speed);
         v.At(route.Enter.X, 0f, route.Enter.Z).Turned(0f, route.Heading, 0f);
     }
 

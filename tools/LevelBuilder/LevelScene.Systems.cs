@@ -6,16 +6,59 @@ internal sealed partial class LevelScene
 {
     private const string Prefix = "aftermath";
 
+    private const string CameraRig = "Templates/Camera/CameraRig";
+
     private SceneObject Camera()
     {
-        // Looks down at the town's middle at 50 degrees from far enough to take in the width of a portrait screen.
-        float pitch = 50f * MathF.PI / 180f;
-        float distance = MathF.Max(town.Depth * 0.75f, town.Width * 1.25f);
-        float cz = -2f;
-        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" }
-            .At(0f, MathF.Sin(pitch) * distance, cz - MathF.Cos(pitch) * distance).Turned(50f, 0f, 0f);
-        cam.With("Camera", ("fieldOfView", 55f), ("farClipPlane", 400f), ("backgroundColor", plan.Sky));
-        return cam;
+        // Looks down at the town's middle from high enough that a portrait screen takes in most of its width.
+        float scale = MathF.Max(1f, MathF.Max(town.Width / 30f, town.Depth / 42f));
+        float height = 26f * scale, back = -19f * scale;
+        const float startZ = -4f;
+        if (!content.Has(CameraRig))
+        {
+            var cam = new SceneObject("Main Camera") { Tag = "MainCamera" }.At(0f, height, startZ + back).Turned(54f, 0f, 0f);
+            cam.With("Camera", ("fieldOfView", 60f), ("farClipPlane", 400f), ("backgroundColor", plan.Sky));
+            return cam;
+        }
+        var rig = new SceneObject("Camera Rig") { Template = CameraRig }.At(0f, 0f, startZ);
+        // The rig may pan over most of the town when zoomed in, and over its middle at the widest view.
+        float maxX = MathF.Max(8f, town.Width - 6f), maxZ = MathF.Max(10f, town.Depth - 6f);
+        rig.Overrides = new JsonObject
+        {
+            ["Rig"] = new JsonObject
+            {
+                ["components"] = Json.List(
+                    Json.Component("IdleFramework.FixedCamera.CameraController", ("position", Json.Vector(0f, 0f, startZ)), ("offset", Json.Vector(0f, height, back))),
+                    Json.Component("ConstrainedCamera", ("zoom", 0.2f), ("minColliderSize", Json.Vector(maxX / 3f, 40f, maxZ / 3f)), ("maxColliderSize", Json.Vector(maxX, 40f, maxZ)))),
+            },
+            ["Rig/Main Camera"] = new JsonObject
+            {
+                ["transform"] = Json.Object(("position", Json.Vector(0f, height, back)), ("rotation", Json.Vector(54f, 0f, 0f))),
+                ["components"] = Json.List(Json.Component("Camera", ("backgroundColor", plan.Sky))),
+            },
+        };
+        return rig;
+    }
+
+    private const string HelicopterLoop = "Templates/Paths/HelicopterLoop";
+    private const string BirdFlight = "Templates/Paths/BirdFlight";
+
+    /// <summary>The helicopter circling the town and the birds passing over it, sized to the town.</summary>
+    private IEnumerable<SceneObject> Decorations()
+    {
+        float size = MathF.Max(town.Width, town.Depth) / 2f;
+        if (content.Has(HelicopterLoop))
+        {
+            var heli = new SceneObject("Helicopter Loop") { Template = HelicopterLoop }.At(0f, 0f, 0f);
+            float s = MathF.Max(1f, size / 11f * 0.85f);
+            heli.Overrides = new JsonObject { ["Path"] = new JsonObject { ["transform"] = Json.Object(("scale", Json.Vector(s, 1f, s))) } };
+            yield return heli;
+        }
+        if (content.Has(BirdFlight))
+        {
+            float s = MathF.Max(1f, size / 25f);
+            yield return new SceneObject("Birds") { Template = BirdFlight }.At(0f, 0f, 0f).Sized(s, 1f, s);
+        }
     }
 
     private SceneObject Sun()
@@ -59,7 +102,8 @@ internal sealed partial class LevelScene
 
     private void Upgrades(SceneObject parent, string phase, string timeName, PhaseUpgrades u)
     {
-        string key = $"level{plan.Number}_{phase.ToLowerInvariant()}";
+        // One prefix for every level: bought levels carry over to the next town.
+        string key = phase.ToLowerInvariant();
         Upgrade(parent, phase + " Crew", key + "_crew", phase == "Rescue" ? "Rescuers" : "Workers", u.CrewPrice, u.PriceGrowth, u.MaxCrewLevel)
             .With("MultiplierController", ("upgrade", $"#Economy/{phase} Crew"), ("baseMultiplier", (float)u.Crew), ("increaseMethod", "Value"), ("multiplierIncrease", 1f));
         Upgrade(parent, phase + " Speed", key + "_speed", "Speed", u.SpeedPrice, u.PriceGrowth, u.MaxSpeedLevel)

@@ -59,6 +59,7 @@ internal sealed partial class LevelScene
         roots.Add(Wreckage());
         roots.Add(effectsRoot);
         roots.Add(Rebuilt());
+        roots.AddRange(Decorations());
         roots.Add(Interface());
         if (NeedsPlaceholders()) roots.Add(PlaceholderTemplates());
         return new JsonObject { ["objects"] = new JsonArray(roots.Select(r => (JsonNode)r.ToJson()).ToArray()) };
