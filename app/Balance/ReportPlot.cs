@@ -24,6 +24,7 @@ public static class ReportPlot
                 var faint = Curve(plot, r, Colour(r).WithAlpha(0.35), $"{r.Strategy} (before)");
                 faint.LinePattern = LinePattern.Dashed;
             }
+        bool phaseLegend = false, levelUpLegend = false;
         foreach (var r in level)
         {
             var colour = Colour(r);
@@ -31,20 +32,24 @@ public static class ReportPlot
             foreach (var mark in r.PhaseChanges)
             {
                 if (mark.Seconds <= 0) continue;
-                var line = plot.Add.VerticalLine(mark.Seconds, 1.5f, colour.WithAlpha(0.8), LinePattern.Dashed);
+                var line = plot.Add.VerticalLine(mark.Seconds / 60, 1.5f, colour.WithAlpha(0.8), LinePattern.Dashed);
+                if (!phaseLegend) line.LegendText = "phase begins (dashed)";
+                phaseLegend = true;
                 line.LabelText = mark.Phase;
                 line.LabelFontSize = 11;
                 line.LabelBackgroundColor = colour.WithAlpha(0.8);
             }
             if (r.LevelUps.Count > 0)
             {
-                var xs = r.LevelUps.ToArray();
-                var ys = xs.Select(x => MoneyAt(r, x)).ToArray();
-                plot.Add.Markers(xs, ys, MarkerShape.FilledCircle, 6, colour);
+                var ys = r.LevelUps.Select(x => MoneyAt(r, x)).ToArray();
+                var xs = r.LevelUps.Select(x => x / 60).ToArray();
+                var dots = plot.Add.Markers(xs, ys, MarkerShape.FilledCircle, 7, colour);
+                if (!levelUpLegend) dots.LegendText = "level-up (dots)";
+                levelUpLegend = true;
             }
         }
         plot.Title(title);
-        plot.XLabel("time at speed 1 (s)");
+        plot.XLabel("minutes at speed 1");
         plot.YLabel("money");
         plot.Legend.Alignment = Alignment.UpperLeft;
         plot.ShowLegend();
@@ -53,7 +58,7 @@ public static class ReportPlot
 
     private static ScottPlot.Plottables.Scatter Curve(Plot plot, LevelRecord r, Color colour, string label)
     {
-        var xs = r.Money.Select(m => m.Seconds).ToArray();
+        var xs = r.Money.Select(m => m.Seconds / 60).ToArray();
         var ys = r.Money.Select(m => m.Money).ToArray();
         var line = plot.Add.ScatterLine(xs, ys, colour);
         line.LineWidth = 2;

@@ -228,6 +228,19 @@ public class SplinePathTests : IDisposable
         Assert.Equal(10f, line.Spline!.Length, 3);
     }
 
+    [Fact]
+    public void TheSplineTweenDrivesAFollowersPercent()
+    {
+        var line = Line("A", Vector3.Zero, 10f);
+        var follower = Designer.Add<SplineFollower>("Follower", f => f.spline = line.Spline);
+        follower.DOFollowSpline(0.2f, 0.8f, 1f).SetEase(Ease.Linear);
+        host.Step(30);
+        Assert.Equal(0.5f, follower.Percent, 2);
+        host.Step(60);
+        Assert.Equal(0.8f, follower.Percent, 4);
+        Assert.Equal(8f, follower.transform.position.X, 2);
+    }
+
     [Theory]
     [InlineData(0.1f, 10, 0f)]  // the default: once round every ten frames
     [InlineData(0.1f, 3, 0.3f)]
