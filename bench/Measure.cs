@@ -11,11 +11,12 @@ public static class Measure
         for (int i = 0; i < warmup; i++) frame();
         GC.Collect();
         GC.WaitForPendingFinalizers();
+        // The timer is read without creating one, so the measured bytes are the frames' own.
         long before = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
+        long start = Stopwatch.GetTimestamp();
         for (int i = 0; i < frames; i++) frame();
-        sw.Stop();
+        var elapsed = Stopwatch.GetElapsedTime(start);
         long after = GC.GetAllocatedBytesForCurrentThread();
-        return (sw.Elapsed.TotalMilliseconds / frames, (double)(after - before) / frames);
+        return (elapsed.TotalMilliseconds / frames, (double)(after - before) / frames);
     }
 }

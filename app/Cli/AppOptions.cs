@@ -24,6 +24,21 @@ public sealed class AppOptions
     /// <summary>Show the interface demo panel over the scene.</summary>
     public bool UiDemo { get; set; }
 
+    /// <summary>Play by itself: buy the cheapest affordable upgrade whenever possible and collect every level-up.</summary>
+    public bool Autoplay { get; set; }
+
+    /// <summary>A folder to write the balance report into instead of running the game.</summary>
+    public string? BalanceReportDir { get; set; }
+
+    /// <summary>One content value the balance report changes for its second run (see Balance.ContentChange).</summary>
+    public string? BalanceChange { get; set; }
+
+    /// <summary>Print the frame rate and the time per frame of update and draw submission once a second.</summary>
+    public bool Stats { get; set; }
+
+    /// <summary>Turn the cheats panel on for this run, whatever the shipped settings say.</summary>
+    public bool Cheats { get; set; }
+
     /// <summary>A PNG to check for blankness instead of running the game (used by the CI script).</summary>
     public string? CheckScreenshotPath { get; set; }
 }

@@ -1,3 +1,5 @@
+using Aftermath.App.Autoplay;
+using Aftermath.App.Balance;
 using Aftermath.App.Cli;
 using Aftermath.Engine;
 
@@ -23,6 +25,7 @@ public static class AppRunner
             return ExitCodes.Ok;
         }
         if (options.CheckScreenshotPath is { } png) return ScreenshotCheck.Run(png, output, error);
+        if (options.BalanceReportDir is { } reportDir) return BalanceReport.Run(reportDir, options.BalanceChange, output, error);
 
         string dataDir;
         try
@@ -46,7 +49,8 @@ public static class AppRunner
                 return ExitCodes.Usage;
             }
             if (options.UiDemo) Interface.UiDemoPanel.Build(world);
-            return options.Headless ? HeadlessRun.Run(host, options, output) : WindowRun.Run(world, options, caption, error);
+            if (options.Autoplay) Autoplayer.Attach(world, new BuyCheapest());
+            return options.Headless ? HeadlessRun.Run(host, options, output) : WindowRun.Run(world, options, caption, output, error);
         }
         catch (ContentException e)
         {

@@ -1,3 +1,4 @@
+using Aftermath.App.Autoplay;
 using Aftermath.App.Cli;
 using Aftermath.Engine;
 
@@ -11,12 +12,23 @@ internal static class HeadlessRun
         using var stop = new StopSignal();
         var world = host.World;
         if (options.Frames is null) output.WriteLine("aftermath: running headless until the game quits (Ctrl+C stops; --frames N stops after N frames)");
+        var stats = options.Stats ? new FrameStats(output) : null;
         int frame = 0;
         while (!world.QuitRequested && !stop.Requested && !(frame >= options.Frames))
         {
+            // On the last level nothing loads after the rebuild: an autoplay that has played it is done.
+            if (options.Autoplay && Autoplayer.GameFinished(world))
+            {
+                output.WriteLine($"aftermath: autoplay finished the last level ({world.Scenes.ActiveScene.name})");
+                break;
+            }
+            stats?.BeginUpdate();
             host.Step();
+            stats?.EndUpdate();
+            stats?.EndFrame();
             frame++;
         }
+        stats?.Summary();
         output.WriteLine($"aftermath: ran {frame} frames headless ({world.Clock.unscaledTime:0.##} s of game time)");
         return ExitCodes.Ok;
     }

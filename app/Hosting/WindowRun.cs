@@ -12,7 +12,7 @@ internal static class WindowRun
     /// <summary>A stalled frame (a dragged window, a debugger stop) counts as this long at most, so nothing leaps.</summary>
     public const float MaxFrameDelta = 0.1f;
 
-    public static int Run(World world, AppOptions options, string? caption, TextWriter error)
+    public static int Run(World world, AppOptions options, string? caption, TextWriter output, TextWriter error)
     {
         using (var display = DisplayCheck.Run())
         {
@@ -50,7 +50,10 @@ internal static class WindowRun
             using var renderer = new SceneRenderer(context);
             using var stop = new StopSignal();
             var feeds = InputFeeds.Create();
-            return Loop(world, options, renderer, feeds, stop, error);
+            var stats = options.Stats ? new FrameStats(output) : null;
+            int result = Loop(world, options, renderer, feeds, stop, stats, error);
+            stats?.Summary();
+            return result;
         }
         finally
         {
@@ -58,15 +61,24 @@ internal static class WindowRun
         }
     }
 
-    private static int Loop(World world, AppOptions options, SceneRenderer renderer, IFrameFeed[] feeds, StopSignal stop, TextWriter error)
+    private static int Loop(World world, AppOptions options, SceneRenderer renderer, IFrameFeed[] feeds, StopSignal stop, FrameStats? stats, TextWriter error)
     {
         int frame = 0;
         while (!Raylib.WindowShouldClose() && !world.QuitRequested && !stop.Requested)
         {
+            stats?.BeginUpdate();
             for (int i = 0; i < feeds.Length; i++) feeds[i].BeforeStep(world);
             world.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta));
+            stats?.EndUpdate();
             Raylib.BeginDrawing();
+            stats?.BeginDraw();
             renderer.Draw();
+            if (stats is not null)
+            {
+                // Hands the last batched shapes to the driver now, so the swap's wait for the display is not counted.
+                Rlgl.DrawRenderBatchActive();
+                stats.EndDraw();
+            }
             bool last = ++frame >= options.Frames;
             string? failure = last && options.ScreenshotPath is { } path ? Screenshot.Save(path) : null;
             Raylib.EndDrawing();
@@ -75,6 +87,7 @@ internal static class WindowRun
                 error.WriteLine($"aftermath: {failure}");
                 return ExitCodes.Failure;
             }
+            stats?.EndFrame();
             if (last) break;
         }
         return ExitCodes.Ok;

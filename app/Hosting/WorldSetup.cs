@@ -27,6 +27,7 @@ internal static class WorldSetup
         caption = null;
         world.GetService(_ => options.Sdk);
         ContentStore.Attach(world);
+        if (options.Cheats) EnableCheats(world);
         int sceneCount = world.Content!.BuildScenes.Count;
         int index = options.SceneIndex ?? 0;
         if (sceneCount == 0)
@@ -39,5 +40,12 @@ internal static class WorldSetup
         if (index >= sceneCount) return $"--scene {index} does not exist; the build has scenes 0 to {sceneCount - 1}";
         world.LoadSceneNow(index);
         return null;
+    }
+
+    /// <summary>Turns the cheats on in this world's copy of the settings asset; the shipped file stays as it is.</summary>
+    private static void EnableCheats(World world)
+    {
+        world.MakeCurrent();
+        if (GameSettings.Instance is { } settings) settings.enableCheats = true;
     }
 }

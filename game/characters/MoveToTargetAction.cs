@@ -10,6 +10,12 @@ public class MoveToTargetAction : CharacterAction
     private bool awaitingArrival;
     private CharacterMovement? listenedMovement;
 
+    // Composites set the movement when they build their walks, so the listener is in place before the first walk starts.
+    protected override void Start()
+    {
+        if (characterMovement != null) Listen(characterMovement);
+    }
+
     protected override void OnBegin()
     {
         base.OnBegin();

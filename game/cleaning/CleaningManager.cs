@@ -146,20 +146,30 @@ public class CleaningManager : MonoBehaviour
     {
     }
 
-    /// <summary>Keeps the level's record and removes at once the pieces and groups it lists as cleaned.</summary>
+    /// <summary>
+    /// Keeps the level's record and removes at once the pieces and groups it lists as cleaned. A group's pieces are
+    /// removed too when they do not carry their wreckage component yet (the group adds it only at its creation).
+    /// </summary>
     public void SetSaveState(ref SaveLevelData saveData)
     {
         this.saveData = saveData;
         var record = saveData;
         if (record == null) return;
         FindObjectsOfType(sceneWreckage);
-        foreach (var piece in sceneWreckage)
+        foreach (var wreckage in sceneWreckage)
         {
-            if (piece == null) continue;
-            var entity = piece.GetComponent<Entity>();
-            if (entity != null && record.IsEntityDestroyed(entity)) DestroyImmediate(piece.gameObject);
+            if (wreckage is WreckageGroup group)
+                foreach (var child in group.Children)
+                    if (child != null && child.activeSelf && child.GetComponent<Wreckage>() == null) RemoveIfCleaned(record, child);
+            if (wreckage != null) RemoveIfCleaned(record, wreckage.gameObject);
         }
         sceneWreckage.Clear();
+    }
+
+    private static void RemoveIfCleaned(SaveLevelData record, GameObject go)
+    {
+        var entity = go.GetComponent<Entity>();
+        if (entity != null && record.IsEntityDestroyed(entity)) DestroyImmediate(go);
     }
 
     /// <summary>

@@ -78,7 +78,8 @@ internal sealed class PhaseWorld : IDisposable
         try
         {
             var truckGo = new GameObject(name);
-            truckGo.AddComponent<NavMeshAgent>();
+            // Vehicles outrank the crews (10 and up), so workers crowding the load point do not shove a parked truck.
+            truckGo.AddComponent<NavMeshAgent>().avoidancePriority = 0;
             var movement = truckGo.AddComponent<CharacterMovement>();
             movement.speed = 12f;
             movement.acceleration = 200f;

@@ -115,3 +115,50 @@ public static class TwinB
     {
     }
 }
+
+/// <summary>
+/// Logs its hooks as "label.Hook" into the running test's log; on the frames it is given it instantiates a
+/// template, destroys an object or activates one, so a table can drive a content scene through a frame's changes.
+/// </summary>
+public class LifecycleProbe : MonoBehaviour
+{
+    [ThreadStatic] private static List<string>? log;
+
+    public string label = "?";
+    public GameObject? spawn;
+    public int spawnOnFrame = -1;
+    public GameObject? destroy;
+    public int destroyOnFrame = -1;
+    public bool keepAcrossLoads;
+
+    public static List<string> Log => log ??= new();
+
+    protected override void Awake()
+    {
+        Log.Add(label + ".Awake");
+        if (keepAcrossLoads) DontDestroyOnLoad(gameObject);
+    }
+
+    protected override void OnEnable() => Log.Add(label + ".OnEnable");
+    protected override void Start() => Log.Add(label + ".Start");
+
+    protected override void Update()
+    {
+        Log.Add(label + ".Update");
+        if (Time.frameCount == spawnOnFrame && spawn != null)
+        {
+            Instantiate(spawn);
+            Log.Add(label + ".spawned");
+        }
+        if (Time.frameCount == destroyOnFrame && destroy != null) Destroy(destroy);
+    }
+
+    protected override void LateUpdate() => Log.Add(label + ".LateUpdate");
+    protected override void OnDisable() => Log.Add(label + ".OnDisable");
+    protected override void OnDestroy() => Log.Add(label + ".OnDestroy");
+}
+
+[DefaultExecutionOrder(-10)]
+public sealed class EarlyLifecycleProbe : LifecycleProbe
+{
+}

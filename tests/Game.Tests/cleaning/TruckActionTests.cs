@@ -96,7 +96,9 @@ public class TruckActionTests
         Assert.True(debris != null && debris.parent == rig.Truck.dropPosition);
         Assert.True(host.RunUntil(() => debris == null, 2000));
         host.Step(120);
-        // Without a request the vehicle stays idle at the enter point for good.
+        // Without a request the vehicle stays idle at the enter point for good: a request made later calls nobody back.
+        rig.Cycle.RequestTruck = true;
+        host.Step(120);
         Assert.True(Vector3.Distance(rig.Truck.transform.position, rig.Enter.position) < 0.5f);
         Assert.False(rig.Cycle.IsFree);
     }

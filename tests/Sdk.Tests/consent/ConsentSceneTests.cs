@@ -25,6 +25,7 @@ public sealed class ConsentSceneTests : IDisposable
         foreach (var file in new[] { "scenes/consent.json", "LumoIDHolder.json" })
             File.Copy(Path.Combine(ContentStore.DefaultRoot, file), Path.Combine(contentPath, file));
         CopyFolder(Path.Combine(ContentStore.DefaultRoot, "UserConsent"), Path.Combine(contentPath, "UserConsent"));
+        CopyFolder(Path.Combine(ContentStore.DefaultRoot, "sprites", "UserConsent"), Path.Combine(contentPath, "sprites", "UserConsent"));
         File.WriteAllText(Path.Combine(contentPath, "scenes", "level.json"), "{ \"objects\": [] }");
         File.WriteAllText(Path.Combine(contentPath, "build.json"), "{ \"scenes\": [\"consent\", \"level\"] }");
         ContentStore.Attach(host.World, contentPath);
@@ -85,6 +86,7 @@ public sealed class ConsentSceneTests : IDisposable
         var validate = popup.validateBtn!;
         Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
         Assert.False(validate.interactable);
+        Assert.Equal(GDPRConsentPopup.DisabledButtonImage, validate.image!.sprite!.name);
 
         Tap("GDPRCanvas(Clone)/Panel/Validate");
         Assert.True(popup);
@@ -107,10 +109,12 @@ public sealed class ConsentSceneTests : IDisposable
         Tap("GDPRCanvas(Clone)/Panel/ConsentRow/Toggle");
         Assert.True(validate.interactable);
         Assert.Equal(0f, popup.warningText.color.a);
+        Assert.Equal(GDPRConsentPopup.EnabledButtonImage, validate.image!.sprite!.name);
 
         Tap("GDPRCanvas(Clone)/Panel/ConfirmRow/Toggle");
         Assert.False(validate.interactable);
         Assert.Equal(0f, popup.confirmSliderFill.fillAmount);
+        Assert.Equal(GDPRConsentPopup.DisabledButtonImage, validate.image!.sprite!.name);
         Tap("GDPRCanvas(Clone)/Panel/ConfirmRow/Toggle");
 
         Tap("GDPRCanvas(Clone)/Panel/Validate");

@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using Aftermath.App.Autoplay;
+using Aftermath.Engine;
+
+namespace Aftermath.Bench;
+
+/// <summary>
+/// The shipped levels played by the autoplayer from a fresh install, headless at 1/60 s a frame: how many seconds of
+/// game time pass per second of wall time, for the whole game and per level, and what a frame costs and allocates.
+/// </summary>
+public sealed class GameBench : IBench
+{
+    private const float Delta = 1f / 60f;
+    private const int FrameCap = 60 * 60 * 60 * 3;
+
+    public string Name => "game";
+
+    public string Description => "autoplay of every level (buy the cheapest affordable upgrade) headless at 1/60 s: game seconds per wall second";
+
+    public void Run(BenchReport report)
+    {
+        string dataDir = Path.Combine(Path.GetTempPath(), "aftermath-bench-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        try
+        {
+            using var host = new HeadlessHost(new WorldOptions { Preferences = new MemoryPreferenceStore(), Log = new MemoryLogSink(), DataPath = dataDir }, Delta);
+            var world = host.World;
+            ContentStore.Attach(world);
+            if (world.Content!.BuildScenes.Count < 2)
+            {
+                Console.WriteLine("game: the build has no level scenes; nothing to play");
+                return;
+            }
+            Autoplayer.Attach(world, new BuyCheapest());
+            long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            long start = Stopwatch.GetTimestamp();
+            host.LoadScene(1);
+            if (GameManager.Instance == null)
+            {
+                Console.WriteLine($"game: build scene 1 ({world.Scenes.ActiveScene.name}) is not a level; nothing to play");
+                return;
+            }
+            int frames = 0, levelFrames = 0;
+            int level = 1;
+            long levelStart = start;
+            double worstFrameMs = 0;
+            while (!Autoplayer.GameFinished(world) && frames < FrameCap)
+            {
+                long t = Stopwatch.GetTimestamp();
+                host.Step();
+                worstFrameMs = Math.Max(worstFrameMs, Stopwatch.GetElapsedTime(t).TotalMilliseconds);
+                frames++;
+                levelFrames++;
+                int now = world.Scenes.ActiveScene.buildIndex;
+                if (now == level) continue;
+                LevelFigure(report, level, levelFrames, levelStart);
+                level = now;
+                levelFrames = 0;
+                levelStart = Stopwatch.GetTimestamp();
+            }
+            LevelFigure(report, level, levelFrames, levelStart);
+            var wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
+            if (frames >= FrameCap) Console.WriteLine($"game: the autoplay did not finish within {FrameCap} frames");
+            report.Figure("game_seconds", frames * (double)Delta, "s");
+            report.Figure("wall_seconds", wall, "s");
+            report.Figure("realtime_ratio", frames * (double)Delta / wall, "x");
+            report.Figure("frame_us", wall * 1e6 / frames, "us");
+            report.Figure("worst_frame_ms", worstFrameMs, "ms");
+            report.Figure("frame_bytes", (double)bytes / frames, "B");
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    private static void LevelFigure(BenchReport report, int level, int frames, long start)
+    {
+        double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+        report.Figure($"level{level}_seconds", frames * (double)Delta, "s");
+        report.Figure($"level{level}_ratio", frames * (double)Delta / wall, "x");
+    }
+}

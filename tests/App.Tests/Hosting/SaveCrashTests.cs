@@ -1,0 +1,98 @@
+using System.Diagnostics;
+using System.Text;
+using Aftermath.Engine;
+
+namespace App.Tests.Hosting;
+
+/// <summary>A game killed while it writes its preferences leaves a readable save behind, and starts again from it.</summary>
+public class SaveCrashTests
+{
+    private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
+
+    [Fact]
+    public void KillingTheGameWhileItWritesItsSaveLeavesAValidRecord()
+    {
+        string dataDir = Path.Combine(Path.GetTempPath(), "aftermath-crash-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dataDir);
+        string file = Path.Combine(dataDir, FilePreferenceStore.FileName);
+        // A large value of someone else's makes each write of the file last long enough to be cut short.
+        File.WriteAllText(file, $$"""{ "strings": { "padding": "{{new string('x', 16 << 20)}}" } }""");
+        try
+        {
+            // The same folder each time: every run starts over what the killed one left, half-written temporary file
+            // included. A kill lands before, during or after a write's rename as it happens; runs go on until two of
+            // them have cut a write short.
+            int cutShort = 0;
+            var saved = new HashSet<string>();
+            for (int run = 0; run < 10 && cutShort < 2; run++)
+            {
+                using var child = StartGame(dataDir, out var output);
+                try
+                {
+                    // The level runs and its save has reached the disk once.
+                    Assert.True(SpinWait.SpinUntil(() => child.HasExited || FileHoldsSave(file), Patience), "no save was written: " + output);
+                    Assert.False(child.HasExited, "the game ended by itself: " + output);
+                    // Then the moment a later write begins: its temporary file is there, the rename not yet done.
+                    Assert.True(SpinWait.SpinUntil(() => File.Exists(file + ".tmp"), Patience), "the game stopped writing: " + output);
+                }
+                finally
+                {
+                    child.Kill(entireProcessTree: true);
+                    child.WaitForExit(10_000);
+                }
+                if (File.Exists(file + ".tmp")) cutShort++;
+
+                using var prefs = new FilePreferenceStore(dataDir);
+                Assert.Null(prefs.LoadWarning);
+                var record = JsonUtils.FromJson<SaveData>(prefs.GetString("save_data"));
+                Assert.NotNull(record);
+                Assert.True(record!.levels.ContainsKey(1));
+                Assert.InRange(prefs.GetInt("current_scene"), 1, 3); // headless play may have finished the level
+                // Nothing an earlier run saved is lost.
+                var now = record.levels.SelectMany(l => l.Value.entities.Select(e => $"{l.Key}/{e.id}")).ToHashSet();
+                Assert.Superset(saved, now);
+                saved = now;
+                Assert.Equal(16 << 20, prefs.GetString("padding").Length);
+            }
+            Assert.True(cutShort > 0, "no kill landed during a write");
+            Assert.Empty(Directory.GetFiles(dataDir, "*.corrupt-*"));
+        }
+        finally
+        {
+            try { Directory.Delete(dataDir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    private static Process StartGame(string dataDir, out StringBuilder output)
+    {
+        var appDll = typeof(Aftermath.App.Hosting.AppRunner).Assembly.Location;
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { appDll, "--headless", "--data-dir", dataDir, "--scene", "1" }) start.ArgumentList.Add(arg);
+        var child = Process.Start(start)!;
+        var log = new StringBuilder();
+        void Keep(object _, DataReceivedEventArgs e)
+        {
+            if (e.Data is null) return;
+            lock (log) if (log.Length < 4000) log.AppendLine(e.Data);
+        }
+        child.OutputDataReceived += Keep;
+        child.ErrorDataReceived += Keep;
+        child.BeginOutputReadLine();
+        child.BeginErrorReadLine();
+        output = log;
+        return child;
+    }
+
+    // The file is replaced by a rename, so a read sees a whole version of it.
+    private static bool FileHoldsSave(string file)
+    {
+        try
+        {
+            return File.Exists(file) && File.ReadAllText(file).Contains("\"save_data\"");
+        }
+        catch (IOException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using Aftermath.Engine;
+using IdleFramework;
+using Object = Aftermath.Engine.Object;
+
+namespace Game.Tests.content;
+
+/// <summary>The levels as shipped in content/: they load, hold the planned amount of work and play.</summary>
+public class ShippedLevelTests
+{
+    [Fact]
+    public void TheBuildIsTheConsentSceneThenTheThreeLevels()
+        => Assert.Equal(new[] { "consent", "Level1", "Level2", "Level3" }, new ContentStore().BuildScenes);
+
+    [Theory]
+    [InlineData(1, 6, 8)]
+    [InlineData(2, 10, 15)]
+    [InlineData(3, 15, 25)]
+    public void ALevelStartsWithItsInjuredAndWreckageAndItsRescueGetsGoing(int level, int injured, int groups)
+    {
+        var prefs = new MemoryPreferenceStore();
+        using var host = new HeadlessHost(new WorldOptions { Preferences = prefs, Seed = level, RethrowHookExceptions = true });
+        ContentStore.Attach(host.World);
+        host.LoadScene(level);
+
+        Assert.Equal(level, prefs.GetInt("current_scene"));
+        var rescue = Object.FindObjectsOfType<RescueManager>()[0];
+        var cleaning = Object.FindObjectsOfType<CleaningManager>(true)[0];
+        Assert.Equal(injured, rescue.injuredCharacters.Count);
+        Assert.Equal(groups, cleaning.wreckageGroups.Count);
+        Assert.All(cleaning.wreckageGroups, g => Assert.InRange(g.Wreckage.Count, 3, 6));
+        var ids = Object.FindObjectsOfType<Entity>().Select(e => e.Id).ToList();
+        Assert.All(ids, id => Assert.True(Guid.TryParse(id, out _), id));
+        Assert.Equal(ids.Count, ids.Distinct().Count());
+        Assert.NotEmpty(Object.FindObjectsOfType<ActiveFxController>());
+
+        // Twenty seconds in, the crew is out, some are at work and the ambulance has come.
+        host.Step(1200);
+        Assert.Equal(GameManager.Phase.Rescue, GameManager.Instance!.CurrentPhase);
+        Assert.NotEmpty(rescue.rescueCharacters);
+        Assert.NotEmpty(rescue.rescueActions);
+        Assert.True(rescue.truckAction!.truck!.gameObject.activeSelf);
+        Assert.True(IdleManager.Instance!.CurrentMoney > 0f);
+    }
+}

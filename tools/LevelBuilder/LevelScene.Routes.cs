@@ -1,0 +1,40 @@
+namespace Aftermath.LevelBuilder;
+
+internal sealed partial class LevelScene
+{
+    private (Route Ambulance, Route Truck) PlanRoutes()
+    {
+        int mid = plan.BlocksZ / 2;
+        float rowMiddle = (town.StreetZ(mid) + town.StreetZ(mid + 1)) / 2f;
+        float near = town.MinZ - TownLayout.RoadOut + 3f, far = town.MinZ + town.Depth + TownLayout.RoadOut - 3f;
+        float a = StreetWithoutGaps(plan.AmbulanceStreet), t = StreetWithoutGaps(plan.TruckStreet);
+        // The ambulance drives up the town from the near side, the truck down it from the far side.
+        var ambulance = new Route(new Spot(a, near, -1), new Spot(a, rowMiddle - 1.5f, -1), new Spot(a, far, -1), new Spot(a, rowMiddle - 6f, -1), 0f);
+        var truck = new Route(new Spot(t, far, -1), new Spot(t, rowMiddle + 1.5f, -1), new Spot(t, near, -1), new Spot(t, rowMiddle + 6f, -1), 180f);
+        foreach (var r in new[] { ambulance, truck })
+        {
+            keepClear.Add((r.Stop.X, r.Stop.Z, 4.5f));
+            keepClear.Add((r.Spawn.X, r.Spawn.Z, 2.5f));
+        }
+        return (ambulance, truck);
+    }
+
+    /// <summary>The middle line of a vertical street that runs the whole depth of the town (vehicles drive straight through).</summary>
+    private float StreetWithoutGaps(int street)
+    {
+        for (int j = 0; j < plan.BlocksZ; j++)
+            if (street > 0 && street < plan.BlocksX && plan.MergedRight.Contains((street - 1, j)))
+                throw new InvalidOperationException($"level {plan.Number}: vehicle street {street} is cut by a merged block");
+        return town.StreetX(street);
+    }
+
+    private bool Clear(float x, float z, float extra = 0f)
+    {
+        foreach (var (cx, cz, r) in keepClear)
+        {
+            float dx = x - cx, dz = z - cz;
+            if (dx * dx + dz * dz < (r + extra) * (r + extra)) return false;
+        }
+        return true;
+    }
+}

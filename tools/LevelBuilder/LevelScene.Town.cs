@@ -1,0 +1,209 @@
+using static Aftermath.LevelBuilder.Shapes;
+
+namespace Aftermath.LevelBuilder;
+
+internal sealed partial class LevelScene
+{
+    private const float CellSize = 0.25f;
+    private readonly Dictionary<int, (float Height, string Wall, string Roof)> lotLooks = new();
+    private readonly HashSet<int> yards = new();
+
+    /// <summary>Which lots hold a broken building, a standing one or an open yard, and how each looks.</summary>
+    private void PlanLots()
+    {
+        for (int n = 0; n < town.Lots.Count; n++)
+        {
+            var lot = town.Lots[n];
+            bool big = lot.Width * lot.Depth > 60f;
+            if (!big && random.NextDouble() < 0.12)
+            {
+                yards.Add(n);
+                lotDamage[n] = null;
+                continue;
+            }
+            float height = random.Range(plan.MinHeight, plan.MaxHeight) * (big ? 1.25f : 1f);
+            lotLooks[n] = (height, random.Pick(Palette.Walls), random.Pick(Palette.Roofs));
+            lotDamage[n] = random.NextDouble() < plan.BrokenShare ? random.Pick(plan.Damage) : null;
+        }
+        foreach (var p in town.Plazas) keepClear.Add((p.CenterX, p.CenterZ, 2.2f));
+    }
+
+    private SceneObject Town()
+    {
+        var t = new SceneObject("Town");
+        float groundW = town.Width + 60f, groundD = town.Depth + 2f * TownLayout.RoadOut + 40f;
+        t.Child("Ground").At(0f, 0f, 0f).Sized(groundW / 10f, 1f, groundD / 10f).With("MeshRenderer", ("primitive", "Plane"), ("color", plan.Ground));
+
+        var streets = t.Child("Streets");
+        for (int k = 0; k < town.Streets.Count; k++)
+        {
+            var s = town.Streets[k];
+            streets.Child($"Street {k + 1:00}").At(s.CenterX, 0.02f, s.CenterZ).Sized(s.Width, 0.04f, s.Depth)
+                .With("MeshRenderer", ("primitive", "Cube"), ("color", Palette.Asphalt), ("castShadows", false))
+                .With("NavMeshSurface", ("size", Json.Vector(1f, 0f, 1f)), ("cellSize", CellSize), ("agentRadius", 0.4f));
+        }
+        for (int k = 0; k < town.Plazas.Count; k++)
+        {
+            var p = town.Plazas[k];
+            var plaza = t.Child($"Plaza {k + 1}");
+            plaza.At(p.CenterX, 0.03f, p.CenterZ).Sized(p.Width, 0.06f, p.Depth)
+                .With("MeshRenderer", ("primitive", "Cube"), ("color", Palette.Plaza), ("castShadows", false))
+                .With("NavMeshSurface", ("size", Json.Vector(1f, 0f, 1f)), ("cellSize", CellSize), ("agentRadius", 0.4f));
+        }
+        var blocks = t.Child("Blocks");
+        for (int k = 0; k < town.Blocks.Count; k++)
+        {
+            var b = town.Blocks[k];
+            Box(blocks, $"Block {k + 1:00}", b.CenterX, 0.07f, b.CenterZ, b.Width, 0.14f, b.Depth, Palette.Sidewalk, shadows: false);
+        }
+
+        var standing = t.Child("Standing");
+        var ruins = t.Child("Ruins");
+        for (int n = 0; n < town.Lots.Count; n++)
+        {
+            var lot = town.Lots[n];
+            if (yards.Contains(n))
+            {
+                Yard(ruins, n, lot, rebuilt: false);
+                continue;
+            }
+            var (height, wall, roof) = lotLooks[n];
+            var style = lotDamage[n];
+            if (style == null) standing.Add(maker.Whole($"Building {n + 1:00}", lot, height, Shade(wall, 0.88f), Shade(roof, 0.9f)));
+            else ruins.Add(maker.Broken($"Ruin {n + 1:00}", lot, height, wall, roof, style.Value));
+        }
+        StreetDamage(ruins);
+        Lamps(ruins, standingUp: false);
+        Cars(ruins, wrecked: true);
+        for (int k = 0; k < town.Plazas.Count; k++) PlazaDecor(ruins, k, rebuilt: false);
+        return t;
+    }
+
+    private SceneObject Rebuilt()
+    {
+        // Inactive in the file: the rebuild shows it, and its rise starts when it first appears.
+        var r = new SceneObject("Rebuilt Town") { Active = false };
+        var buildings = r.Child("Buildings");
+        buildings.With("RebuildAnimationEvents", ("onComplete", Json.List(Json.Listener("#Rebuild:RebuildAction", "Done"))));
+        buildings.With("RebuildRise", ("depth", plan.MaxHeight * 1.6f + 2f), ("riseSeconds", 1.1f), ("stagger", 0.18f), ("holdSeconds", 1.8f),
+            ("onRisen", Json.List(Json.Listener("#Rebuilt Town/Buildings:RebuildAnimationEvents", "Complete"))));
+        // The town rises from its middle outward.
+        var order = Enumerable.Range(0, town.Lots.Count).Where(n => lotDamage[n] != null)
+            .OrderBy(n => town.Lots[n].CenterX * town.Lots[n].CenterX + town.Lots[n].CenterZ * town.Lots[n].CenterZ);
+        foreach (int n in order)
+        {
+            var (height, wall, roof) = lotLooks[n];
+            buildings.Add(maker.Whole($"Building {n + 1:00}", town.Lots[n], height, wall, roof));
+        }
+        var props = r.Child("Props");
+        for (int n = 0; n < town.Lots.Count; n++)
+            if (yards.Contains(n)) Yard(props, n, town.Lots[n], rebuilt: true);
+        Lamps(props, standingUp: true);
+        Cars(props, wrecked: false);
+        for (int k = 0; k < town.Plazas.Count; k++) PlazaDecor(props, k, rebuilt: true);
+        return r;
+    }
+
+    private void Yard(SceneObject parent, int n, Area lot, bool rebuilt)
+    {
+        var y = parent.Child($"Yard {n + 1:00}").At(lot.CenterX, 0f, lot.CenterZ);
+        var inner = lot.Inset(0.6f);
+        Box(y, "Lawn", 0f, 0.16f, 0f, inner.Width, 0.06f, inner.Depth, rebuilt ? Palette.Grass : Shade(Palette.Grass, 0.75f), shadows: false);
+        var r = new Random(plan.Seed * 31 + n);
+        int trees = inner.Width * inner.Depth > 12f ? 2 : 1;
+        for (int k = 0; k < trees; k++)
+            Tree(y, $"Tree {k + 1}", r.Range(-inner.Width * 0.3f, inner.Width * 0.3f), r.Range(-inner.Depth * 0.3f, inner.Depth * 0.3f), rebuilt, r);
+    }
+
+    private static void Tree(SceneObject parent, string name, float x, float z, bool rebuilt, Random r)
+    {
+        var tree = parent.Child(name).At(x, 0f, z);
+        float h = r.Range(1.4f, 2.2f);
+        if (rebuilt)
+        {
+            Part(tree, "Trunk", "Cylinder", 0f, h / 2f, 0f, 0.3f, h / 2f, 0.3f, Palette.Trunk);
+            Part(tree, "Crown", "Sphere", 0f, h + 0.7f, 0f, 1.8f, 1.7f, 1.8f, Palette.Leaves);
+        }
+        else
+        {
+            // Scorched and broken off, leaning.
+            Part(tree, "Trunk", "Cylinder", 0f, h * 0.35f, 0f, 0.3f, h * 0.35f, 0.3f, Shade(Palette.Trunk, 0.6f), rz: r.Range(-12f, 12f));
+            Part(tree, "Crown", "Sphere", 0.2f, h * 0.75f + 0.3f, 0f, 1.1f, 0.9f, 1.0f, Palette.LeavesDry);
+        }
+    }
+
+    private void StreetDamage(SceneObject ruins)
+    {
+        var cracks = ruins.Child("Cracks");
+        int k = 0;
+        foreach (var s in town.Streets)
+        {
+            int count = s.Width * s.Depth > 120f ? 2 : 1;
+            for (int c = 0; c < count; c++)
+            {
+                float x = random.Range(s.MinX + 0.8f, s.MaxX - 0.8f), z = random.Range(s.MinZ + 0.8f, s.MaxZ - 0.8f);
+                bool alongX = s.Width > s.Depth;
+                Box(cracks, $"Crack {++k:00}", x, 0.045f, z, alongX ? random.Range(1.5f, 3f) : 0.18f, 0.02f, alongX ? 0.18f : random.Range(1.5f, 3f),
+                    Palette.Crack, ry: random.Range(-30f, 30f), shadows: false);
+            }
+        }
+    }
+
+    /// <summary>Street lamps at the block corners: upright in the rebuilt town, knocked over in the ruins.</summary>
+    private void Lamps(SceneObject parent, bool standingUp)
+    {
+        var lamps = parent.Child("Lamps");
+        var r = new Random(plan.Seed * 7 + 1);
+        int k = 0;
+        foreach (var b in town.Blocks)
+        {
+            foreach (var (x, z) in new[] { (b.MinX + 0.4f, b.MinZ + 0.4f), (b.MaxX - 0.4f, b.MinZ + 0.4f), (b.MinX + 0.4f, b.MaxZ - 0.4f), (b.MaxX - 0.4f, b.MaxZ - 0.4f) })
+            {
+                if (r.NextDouble() < 0.5) continue;
+                var lamp = lamps.Child($"Lamp {++k:00}").At(x, 0.14f, z);
+                var pole = standingUp ? lamp : lamp.Child("Fallen").Turned(r.Range(60f, 80f), r.Range(0f, 360f), 0f);
+                Part(pole, "Pole", "Cylinder", 0f, 1.4f, 0f, 0.14f, 1.4f, 0.14f, Palette.Metal);
+                Part(pole, "Lamp", "Sphere", 0f, 2.85f, 0f, 0.35f, 0.3f, 0.35f, standingUp ? "#FFF2C0" : "#8A8A80");
+            }
+        }
+    }
+
+    /// <summary>Cars parked along the kerbs of the horizontal streets (wrecked in the ruins, whole in the rebuilt town).</summary>
+    private void Cars(SceneObject parent, bool wrecked)
+    {
+        var cars = parent.Child("Cars");
+        var r = new Random(plan.Seed * 13 + 5);
+        string[] paints = ["#B03A2E", "#2E6DB0", "#E0C040", "#4FA060", "#E8E8E8", "#404448"];
+        int k = 0;
+        for (int j = 0; j <= plan.BlocksZ; j++)
+        {
+            float z = town.StreetZ(j) + plan.StreetWidth / 2f - 0.9f;
+            for (int i = 0; i < plan.BlocksX; i++)
+            {
+                if (r.NextDouble() < 0.55) continue;
+                float x = town.Block(i, 0).CenterX + r.Range(-2f, 2f);
+                if (!Clear(x, z, 1f) || !wrecked && r.NextDouble() < 0.3) continue;
+                var car = cars.Child($"Car {++k:00}").At(x, 0f, z).Turned(0f, wrecked ? 90f + r.Range(-25f, 25f) : 90f, wrecked ? r.Range(-8f, 8f) : 0f);
+                string paint = r.Pick(paints);
+                Box(car, "Body", 0f, 0.45f, 0f, 1.4f, 0.55f, 2.8f, wrecked ? Shade(paint, 0.6f) : paint);
+                Box(car, "Top", 0f, 0.9f, -0.15f, 1.2f, wrecked ? 0.25f : 0.45f, 1.4f, wrecked ? Shade(paint, 0.5f) : Shade(paint, 0.9f));
+                if (!wrecked) Box(car, "Glass", 0f, 0.92f, 0.57f, 1.1f, 0.35f, 0.05f, Palette.Window, shadows: false);
+            }
+        }
+    }
+
+    private void PlazaDecor(SceneObject parent, int k, bool rebuilt)
+    {
+        var p = town.Plazas[k];
+        var d = parent.Child($"Plaza {k + 1} Decor").At(p.CenterX, 0.06f, p.CenterZ);
+        var r = new Random(plan.Seed * 17 + k);
+        // A fountain (or what is left of it) in the middle, trees at the corners.
+        Part(d, "Basin", "Cylinder", 0f, 0.25f, 0f, 2.6f, 0.25f, 2.6f, rebuilt ? "#C8C2B4" : "#8F8A80");
+        Part(d, "Water", "Cylinder", 0f, 0.4f, 0f, 2.2f, 0.12f, 2.2f, rebuilt ? "#6FA8D8" : "#5A5F58", shadows: false);
+        if (rebuilt) Part(d, "Statue", "Capsule", 0f, 1.3f, 0f, 0.5f, 0.7f, 0.5f, "#B9B4A8");
+        else Part(d, "Statue", "Capsule", 0.6f, 0.7f, 0.2f, 0.5f, 0.7f, 0.5f, "#8F8A80", rx: 80f, ry: r.Range(0f, 90f));
+        float ox = p.Width / 2f - 1.2f, oz = p.Depth / 2f - 1.2f;
+        Tree(d, "Tree 1", -ox, -oz, rebuilt, r);
+        Tree(d, "Tree 2", ox, oz, rebuilt, r);
+    }
+}
