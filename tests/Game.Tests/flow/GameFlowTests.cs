@@ -17,10 +17,15 @@ public class GameFlowTests
         public IdleManager Idle = null!;
         public ProductController Product = null!;
         public CanvasGroup Cover = null!;
+        public InjuredCharacter? Injured;
+
+        public (GameManager.Phase, bool Rescue, bool Cleaning, bool Rebuild, bool UiRescue, bool UiCleaning) Switches
+            => (Game.CurrentPhase, Rescue.enabled, Cleaning.enabled, Rebuild.enabled, UiRescue.activeSelf, UiCleaning.activeSelf);
     }
 
     [ThreadStatic] private static Level? built;
     [ThreadStatic] private static bool withoutPhaseManagers;
+    [ThreadStatic] private static bool withInjured;
 
     private static void BuildLevel(World world)
     {
@@ -32,6 +37,8 @@ public class GameFlowTests
         l.Product.xp = 0f;
         l.Rescue = new GameObject("rescue").AddComponent<RescueManager>();
         l.Cleaning = new GameObject("cleaning").AddComponent<CleaningManager>();
+        // Someone to rescue and no crew to do it: the rescue phase then runs until something completes it.
+        if (withInjured) l.Injured = new GameObject("injured").AddComponent<InjuredCharacter>();
         l.Rebuilt = new GameObject("rebuilt town");
         l.Ruins = new GameObject("ruins");
         l.Rebuild = new GameObject("rebuild").AddComponent<RebuildAction>();
@@ -61,9 +68,10 @@ public class GameFlowTests
     }
 
     /// <summary>Starts a level; without phase managers its phases move only when the test (or a cheat) completes them.</summary>
-    private static (HeadlessHost Host, MemoryPreferenceStore Prefs) Start(int levels, int startAt, GameSettings? settings = null, MemoryPreferenceStore? prefs = null, bool managers = true)
+    private static (HeadlessHost Host, MemoryPreferenceStore Prefs) Start(int levels, int startAt, GameSettings? settings = null, MemoryPreferenceStore? prefs = null, bool managers = true, bool injured = false)
     {
         withoutPhaseManagers = !managers;
+        withInjured = injured;
         prefs ??= new MemoryPreferenceStore();
         var scenes = new List<(string, Action<World>)> { ("start", _ => { }) };
         for (int i = 1; i <= levels; i++) scenes.Add(($"level{i}", BuildLevel));
@@ -273,6 +281,34 @@ public class GameFlowTests
         Assert.Equal(GameManager.Phase.Rebuild, l.Game.CurrentPhase);
         Assert.False(cheats.completeRescueButton.gameObject.activeSelf);
         Assert.False(cheats.completeCleanupButton.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void CompletingTheRescueFromThePanelDoesWhatTheManagersOwnCompletionDoes()
+    {
+        var cheats = CodeScenes.Settings(cheats: true);
+        var (own, _) = Start(levels: 1, startAt: 1, settings: cheats);
+        own.Step(); // nobody to rescue: the rescue manager completes in its first frame
+        var byManager = built!.Switches;
+        own.Dispose();
+
+        var (host, _) = Start(levels: 1, startAt: 1, settings: cheats, injured: true);
+        using var _h = host;
+        var l = built!;
+        var panel = Panel();
+        host.Step(5);
+        Assert.Equal(GameManager.Phase.Rescue, l.Game.CurrentPhase);
+        panel.completeRescueButton!.onClick.Invoke();
+        Assert.Equal(byManager, l.Switches);
+        Assert.Equal((GameManager.Phase.Clean, true, true, false, false, true), byManager);
+        host.Step();
+        Assert.True(l.Injured == null); // the rescue phase was torn down
+
+        // The cleaning phase (with nothing to clean) ends; a late completion of the rescue no longer reaches the game.
+        Assert.True(host.RunUntil(() => l.Game.CurrentPhase == GameManager.Phase.Rebuild, 10));
+        var rebuilding = l.Switches;
+        l.Rescue.onComplete.Invoke();
+        Assert.Equal(rebuilding, l.Switches);
     }
 
     [Fact]
