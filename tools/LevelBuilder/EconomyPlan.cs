@@ -43,6 +43,8 @@ internal sealed record PhaseUpgrades
     public float Seconds { get; init; } = 6f;
     /// <summary>Share of the step each time level takes off (compounded).</summary>
     public float TimeStep { get; init; } = 0.12f;
+    /// <summary>When above 0, each time level takes off these seconds instead (a floor the magnet machines need).</summary>
+    public float TimeStepSeconds { get; init; }
     public int MaxTimeLevel { get; init; } = 10;
     /// <summary>Price growth per bought level (compounded).</summary>
     public float PriceGrowth { get; init; } = 0.45f;

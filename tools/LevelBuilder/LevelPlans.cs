@@ -15,7 +15,8 @@ internal static class LevelPlans
     {
         Crew = 3, MaxCrewLevel = 8, CrewPrice = 60f,
         SpeedPrice = 40f, SpeedStep = 0.15f, MaxSpeedLevel = 10,
-        TimePrice = 45f, Seconds = 4f, TimeStep = 0.1f, MaxTimeLevel = 12,
+        // The magnet needs about 3 s of the cleaning step to grab a group: 5 s down to 3 s at the last level.
+        TimePrice = 45f, Seconds = 5f, TimeStepSeconds = 0.25f, MaxTimeLevel = 8,
         PriceGrowth = 0.45f,
     };
 
@@ -23,7 +24,7 @@ internal static class LevelPlans
     [
         new LevelPlan
         {
-            Number = 1, Seed = 1101, BlocksX = 2, BlocksZ = 3, StreetWidth = 4.2f, BlockSize = 9.5f,
+            Number = 1, Seed = 1101, BlocksX = 2, BlocksZ = 3, StreetWidth = 4.8f, BlockSize = 9.5f,
             Injured = 6, Groups = 8, MinPieces = 3, MaxPieces = 4,
             Damage = [DamageStyle.Collapsed, DamageStyle.Leaning, DamageStyle.BrokenTop],
             MinHeight = 2.6f, MaxHeight = 5f,
@@ -33,7 +34,7 @@ internal static class LevelPlans
         },
         new LevelPlan
         {
-            Number = 2, Seed = 2202, BlocksX = 3, BlocksZ = 4, StreetWidth = 4.4f, BlockSize = 9f,
+            Number = 2, Seed = 2202, BlocksX = 3, BlocksZ = 4, StreetWidth = 5f, BlockSize = 9f,
             Plazas = [(1, 1)], MergedRight = [(0, 3)],
             Injured = 10, Groups = 15, MinPieces = 3, MaxPieces = 5,
             Damage = [DamageStyle.Burnt, DamageStyle.Collapsed, DamageStyle.MissingCorner, DamageStyle.Leaning],
@@ -44,7 +45,7 @@ internal static class LevelPlans
         },
         new LevelPlan
         {
-            Number = 3, Seed = 3303, BlocksX = 4, BlocksZ = 5, StreetWidth = 4.6f, BlockSize = 9.5f,
+            Number = 3, Seed = 3303, BlocksX = 4, BlocksZ = 5, StreetWidth = 5.2f, BlockSize = 9.5f,
             Plazas = [(1, 2), (3, 4)], MergedRight = [(2, 0), (0, 3)],
             Injured = 15, Groups = 25, MinPieces = 3, MaxPieces = 6,
             Damage = [DamageStyle.BrokenTop, DamageStyle.MissingCorner, DamageStyle.Burnt, DamageStyle.Collapsed, DamageStyle.Leaning],

@@ -70,12 +70,17 @@ internal sealed partial class LevelScene
         var s = new SceneObject("Systems");
         s.Child("Tasks").With("TaskController");
         var e = plan.Economy;
-        s.Child("Idle").With("IdleManager",
+        var idle = new List<(string, JsonNode?)>
+        {
             ("prefix", Prefix),
             ("levelXp", e.LevelXp), ("levelXpIncrease", e.LevelXpIncrease), ("levelXpIncreasePower", 1f),
             ("levelReward", e.LevelReward), ("levelRewardIncrease", e.LevelRewardIncrease), ("levelRewardIncreasePower", 1f),
             ("baseSpeedMultiplier", 1f), ("maxAnimationSpeedMultiplier", 10f),
-            ("fastForwardSpeedMultiplier", 10f), ("fastForwardTapTimeout", 2f));
+            ("fastForwardSpeedMultiplier", 10f), ("fastForwardTapTimeout", 2f),
+        };
+        // A level-up shows the interface's level-up button; its popup pays the reward when closed.
+        if (SharedInterface) idle.Add(("onLevelUp", Json.List(Json.Listener("#Interface:InterfaceManager", "ToggleLevelUpButton", true))));
+        s.Child("Idle").With("IdleManager", idle.ToArray());
         s.Child("Save").With("SaveManager", ("rescueManager", "#Rescue"), ("cleaningManager", "#Cleaning"));
         s.Child("Game").With("GameManager",
             ("rescueManager", "#Rescue"), ("cleaningManager", "#Cleaning"), ("rebuildAction", "#Rebuild"),
@@ -108,8 +113,11 @@ internal sealed partial class LevelScene
             .With("MultiplierController", ("upgrade", $"#Economy/{phase} Crew"), ("baseMultiplier", (float)u.Crew), ("increaseMethod", "Value"), ("multiplierIncrease", 1f));
         Upgrade(parent, phase + " Speed", key + "_speed", "Speed", u.SpeedPrice, u.PriceGrowth, u.MaxSpeedLevel)
             .With("MultiplierController", ("upgrade", $"#Economy/{phase} Speed"), ("baseMultiplier", 1f), ("increaseMethod", "Value"), ("multiplierIncrease", u.SpeedStep));
-        Upgrade(parent, timeName + " Time", key + "_time", timeName + " time", u.TimePrice, u.PriceGrowth, u.MaxTimeLevel)
-            .With("MultiplierController", ("upgrade", $"#Economy/{timeName} Time"), ("baseMultiplier", u.Seconds), ("increaseMethod", "Percent"), ("multiplierIncrease", -u.TimeStep));
+        var time = Upgrade(parent, timeName + " Time", key + "_time", phase == "Rescue" ? "Care time" : "Clean time", u.TimePrice, u.PriceGrowth, u.MaxTimeLevel);
+        if (u.TimeStepSeconds > 0f)
+            time.With("MultiplierController", ("upgrade", $"#Economy/{timeName} Time"), ("baseMultiplier", u.Seconds), ("increaseMethod", "Value"), ("multiplierIncrease", -u.TimeStepSeconds));
+        else
+            time.With("MultiplierController", ("upgrade", $"#Economy/{timeName} Time"), ("baseMultiplier", u.Seconds), ("increaseMethod", "Percent"), ("multiplierIncrease", -u.TimeStep));
     }
 
     private static SceneObject Upgrade(SceneObject parent, string name, string prefix, string title, float price, float growth, int maxLevel)
@@ -120,8 +128,56 @@ internal sealed partial class LevelScene
     private const string UiRescue = "#Interface/Rescue";
     private const string UiCleaning = "#Interface/Cleaning";
 
+    private const string LevelInterface = "Templates/Interface/LevelInterface";
+
+    private bool SharedInterface => content.Has(LevelInterface);
+
+    /// <summary>The level interface with this level's upgrades on its cards; the fade has a canvas of its own above it.</summary>
+    private IEnumerable<SceneObject> Interface()
+    {
+        if (!SharedInterface)
+        {
+            yield return PlainInterface();
+            yield break;
+        }
+        var ui = new SceneObject("Interface") { Template = LevelInterface };
+        var overrides = new JsonObject();
+        foreach (var (phase, time) in new[] { ("Rescue", "Care"), ("Cleaning", "Cleaning") })
+        {
+            overrides[$"{phase}/Content/Panel/Crew"] = Card($"{phase} Crew");
+            overrides[$"{phase}/Content/Panel/Speed"] = Card($"{phase} Speed");
+            overrides[$"{phase}/Content/Panel/Time"] = Card($"{time} Time");
+        }
+        // Closing the level-up popup pays the reward.
+        overrides["LevelUpPopup"] = new JsonObject
+        {
+            ["components"] = Json.List(Json.Component("LevelUpPopup", ("onClose", Json.List(Json.Listener("#Systems/Idle:IdleManager", "AddLevelUpReward"))))),
+        };
+        ui.Overrides = overrides;
+        yield return ui;
+        yield return Fade(sortingOrder: 20);
+    }
+
+    private static JsonObject Card(string upgrade) => new()
+    {
+        ["components"] = Json.List(Json.Component("UpgradeButton", ("upgrade", Econ(upgrade)), ("multiplier", Econ(upgrade)))),
+    };
+
+    private static SceneObject Fade(int sortingOrder)
+    {
+        var fade = new SceneObject("Fade")
+            .With("RectTransform")
+            .With("Canvas", ("sortingOrder", sortingOrder))
+            .With("CanvasScaler", ("referenceResolution", Json.Vector(720f, 1280f)), ("matchWidthOrHeight", 0.5f));
+        fade.Child("Cover").With("RectTransform", Stretch())
+            .With("Image", ("color", "#101418"), ("raycastTarget", false))
+            .With("CanvasGroup", ("blocksRaycasts", false))
+            .With("CameraFade", ("canvasGroup", "#Fade/Cover"));
+        return fade;
+    }
+
     /// <summary>A plain interface: money, level and progress on top, a splash per phase, and the fade that covers level changes.</summary>
-    private SceneObject Interface()
+    private SceneObject PlainInterface()
     {
         var ui = new SceneObject("Interface")
             .With("RectTransform")
@@ -143,10 +199,7 @@ internal sealed partial class LevelScene
             .With("Image", ("color", "#F2C230"), ("cornerRadius", 18), ("type", "Filled"), ("fillMethod", "Horizontal"), ("m_FillAmount", 0f), ("raycastTarget", false));
         Splash(ui, "Rescue", "Rescue the injured!");
         Splash(ui, "Cleaning", "Clear the wreckage!");
-        ui.Child("Fade").With("RectTransform", Stretch())
-            .With("Image", ("color", "#101418"), ("raycastTarget", false))
-            .With("CanvasGroup", ("blocksRaycasts", false))
-            .With("CameraFade", ("canvasGroup", "#Interface/Fade"));
+        ui.Add(Fade(sortingOrder: 20));
         return ui;
     }
 
