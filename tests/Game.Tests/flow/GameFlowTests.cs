@@ -242,11 +242,36 @@ public class GameFlowTests
         Assert.InRange(Time.time, 7.95f, 8.1f);
     }
 
-    /// <summary>A store that refuses the first writes of the save text, as a full disk would.</summary>
+    [Fact]
+    public void ASaveThatFinishesBuildingBeforeAnOlderOneIsNotOverwrittenByIt()
+    {
+        var prefs = new FailingSaveStore { FailuresLeft = 0 };
+        var content = new CodeScenes(("start", _ => { }), ("level1", BuildLevel)).With("GameSettings", CodeScenes.Settings());
+        using var host = new HeadlessHost(new WorldOptions { Content = content, Preferences = prefs, RethrowHookExceptions = true });
+        host.LoadScene(1);
+        var save = SaveManager.Instance!;
+        Assert.True(CodeScenes.StepUntil(host, () => !save.IsSaving));
+        var level = save.SavedData.levels[1];
+        // A large record takes its background thread a while; the small one started after it is built first.
+        for (int i = 0; i < 200_000; i++) level.entities.Add(new SaveEntityData { id = i.ToString(), destroyed = true });
+        save.OnLevelComplete();
+        level.entities.RemoveRange(1, level.entities.Count - 1);
+        save.OnLevelComplete();
+        const string newest = """{"valid":false,"levels":{"1":{"valid":false,"entities":[{"id":"0","destroyed":true}]}}}""";
+
+        Assert.True(CodeScenes.StepUntil(host, () => prefs.Saves.Contains(newest)));
+        int at = prefs.Saves.IndexOf(newest);
+        // Two auto-save ticks later the large record's thread has long finished.
+        Assert.True(CodeScenes.StepUntil(host, () => prefs.Saves.Count >= at + 3));
+        Assert.All(prefs.Saves.Skip(at), text => Assert.Equal(newest, text));
+    }
+
+    /// <summary>A store that refuses the first writes of the save text, as a full disk would, and keeps the texts it took.</summary>
     private sealed class FailingSaveStore : IPreferenceStore
     {
         private readonly MemoryPreferenceStore inner = new();
         public int FailuresLeft = 1;
+        public readonly List<string> Saves = new();
 
         public bool HasKey(string key) => inner.HasKey(key);
         public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
@@ -257,6 +282,7 @@ public class GameFlowTests
         public void SetString(string key, string value)
         {
             if (key == "save_data" && FailuresLeft-- > 0) throw new IOException("disk full");
+            if (key == "save_data") Saves.Add(value);
             inner.SetString(key, value);
         }
         public void DeleteKey(string key) => inner.DeleteKey(key);
