@@ -217,6 +217,31 @@ public class GameFlowTests
         Assert.Equal("""{"valid":false,"levels":{"2":{"valid":false,"entities":[{"id":"6f1c2a4e-0b7d-4c5e-9a3f-2d8e1b0c7a99","destroyed":true}]},"1":{"valid":false,"entities":[]}}}""", prefs.GetString("save_data"));
     }
 
+    [Fact]
+    public void ATickThatFindsASaveInFlightStartsNoOtherAndTheNextTickAfterTheWriteSavesAgain()
+    {
+        var (host, prefs) = Start(levels: 1, startAt: 1);
+        using var _h = host;
+        var save = SaveManager.Instance!;
+        var runner = TaskController.Instance!;
+        Assert.True(save.IsSaving); // the first save starts within the manager's creation
+        runner.enabled = false; // its write waits in the queue
+        host.Step(3 * 120 + 30); // three more ticks, at 2, 4 and 6 s
+        Assert.True(SpinWait.SpinUntil(() => runner.QueuedCount > 0, TimeSpan.FromSeconds(10)));
+        Thread.Sleep(50); // room for a second save's background job to queue its write, if one had started
+        Assert.Equal(1, runner.QueuedCount);
+        Assert.True(save.IsSaving);
+        Assert.False(prefs.HasKey("save_data"));
+
+        runner.enabled = true;
+        host.Step();
+        Assert.False(save.IsSaving);
+        Assert.True(prefs.HasKey("save_data"));
+        // Not at once: the next save starts at the next tick, at 8 s.
+        Assert.True(host.RunUntil(() => save.IsSaving, 200));
+        Assert.InRange(Time.time, 7.95f, 8.1f);
+    }
+
     /// <summary>A store that refuses the first writes of the save text, as a full disk would.</summary>
     private sealed class FailingSaveStore : IPreferenceStore
     {
