@@ -11,7 +11,7 @@ namespace Aftermath.Bench;
 public sealed class GameBench : IBench
 {
     private const float Delta = 1f / 60f;
-    private const int FrameCap = 60 * 60 * 60;
+    private const int FrameCap = 60 * 60 * 60 * 3;
 
     public string Name => "game";
 

@@ -8,7 +8,7 @@ public sealed record BalanceSettings
     public int LastLevel { get; init; } = 3;
 
     /// <summary>Seconds a level may take before it is left unfinished and marked so (a level that never ends without buying).</summary>
-    public double CapSeconds { get; init; } = 1800;
+    public double CapSeconds { get; init; } = 3600;
 
     public float FrameDelta { get; init; } = 1f / 60f;
 

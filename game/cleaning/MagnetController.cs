@@ -55,7 +55,8 @@ public class MagnetController : MonoBehaviour
             }
             return;
         }
-        // Tweens already running on these objects keep running, as the design asks.
+        // Tweens still running on these objects are left alone: a newer tween is stepped after them, so its value is
+        // the one shown and it ends last.
         if (magnet != null) magnet.TweenLocalMoveY(targetHeight, TravelSeconds).SetEase(Ease.InOutCubic);
         if (cable != null) cable.TweenScaleY(targetScale, TravelSeconds).SetEase(Ease.InOutCubic);
     }

@@ -16,6 +16,10 @@ public partial class SaveManager : MonoBehaviour
     public RescueManager? rescueManager;
     private SaveData savedData = new();
     private bool saving;
+    // Saves are numbered as they start: a save bound to a scene event may start while another is in flight, and
+    // their background threads may finish in either order; an older text never replaces a newer one.
+    private int lastStarted;
+    private int lastWritten;
 
     public static SaveManager? Instance
     {
@@ -90,12 +94,14 @@ public partial class SaveManager : MonoBehaviour
         savedData = data!;
         var level = savedData.levels[CurrentLevelIndex];
         cleaningManager?.GetSaveState(ref level);
+        savedData.levels[CurrentLevelIndex] = level;
         var copy = savedData.DeepCopy();
-        runner.RunOnBackground(() => BuildAndQueueWrite(runner, copy));
+        int number = ++lastStarted;
+        runner.RunOnBackground(() => BuildAndQueueWrite(runner, copy, number));
     }
 
     // Background thread: build the text, then hand the write (or the failure) back to the main thread.
-    private void BuildAndQueueWrite(TaskController runner, SaveData copy)
+    private void BuildAndQueueWrite(TaskController runner, SaveData copy, int number)
     {
         string text;
         try
@@ -104,30 +110,34 @@ public partial class SaveManager : MonoBehaviour
         }
         catch (Exception e)
         {
-            runner.RunOnMainThread(() => FinishFailedSave("the save text could not be built", e), 0);
+            runner.RunOnMainThread(() => FinishFailedSave(number, "the save text could not be built", e), 0);
             return;
         }
-        runner.RunOnMainThread(() => WriteText(text), 0);
+        runner.RunOnMainThread(() => WriteText(text, number), 0);
     }
 
-    private void WriteText(string text)
+    private void WriteText(string text, int number)
     {
-        try
+        if (number > lastWritten)
         {
-            PlayerPrefs.SetString(SaveDataStore.Key, text);
+            try
+            {
+                PlayerPrefs.SetString(SaveDataStore.Key, text);
+            }
+            catch (Exception e)
+            {
+                FinishFailedSave(number, "the save text could not be written", e);
+                return;
+            }
+            lastWritten = number;
         }
-        catch (Exception e)
-        {
-            FinishFailedSave("the save text could not be written", e);
-            return;
-        }
-        saving = false;
+        if (number == lastStarted) saving = false;
     }
 
     // A failed save must not stay in flight, or no later auto-save would ever start.
-    private void FinishFailedSave(string what, Exception e)
+    private void FinishFailedSave(int number, string what, Exception e)
     {
-        saving = false;
+        if (number == lastStarted) saving = false;
         Debug.LogError($"Saving the level state failed: {what} ({e.Message}); the next save tries again.");
     }
 

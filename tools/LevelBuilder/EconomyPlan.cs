@@ -1,8 +1,8 @@
 namespace Aftermath.LevelBuilder;
 
 /// <summary>
-/// A level's economy: what the trickle and each bonus sale pay, how experience and level rewards grow, and each
-/// phase's upgrades (crew size, walking speed, timed-step length) with their prices.
+/// A level's economy: what the trickle and each bonus sale pay, how experience and level rewards grow, the vehicles'
+/// loads, and each phase's upgrades (crew size, walking speed, timed-step length) with their prices.
 /// </summary>
 internal sealed record EconomyPlan
 {
@@ -20,11 +20,13 @@ internal sealed record EconomyPlan
     public float LevelReward { get; init; } = 40f;
     public float LevelRewardIncrease { get; init; } = 30f;
 
-    public PhaseUpgrades Rescue { get; init; } = new();
-    public PhaseUpgrades Cleaning { get; init; } = new();
+    /// <summary>The upgrades are the same in every level (their levels carry over from one level to the next).</summary>
+    public PhaseUpgrades Rescue { get; init; } = LevelPlans.RescueUpgrades;
+    public PhaseUpgrades Cleaning { get; init; } = LevelPlans.CleaningUpgrades;
 
-    public int AmbulanceLoad { get; init; } = 2;
-    public int TruckLoad { get; init; } = 6;
+    public int AmbulanceLoad { get; init; } = 3;
+    public int TruckLoad { get; init; } = 8;
+    public float VehicleSpeed { get; init; } = 11f;
 }
 
 /// <summary>The three upgrades of one phase.</summary>
@@ -41,6 +43,8 @@ internal sealed record PhaseUpgrades
     public float Seconds { get; init; } = 6f;
     /// <summary>Share of the step each time level takes off (compounded).</summary>
     public float TimeStep { get; init; } = 0.12f;
+    /// <summary>When above 0, each time level takes off these seconds instead (a floor the magnet machines need).</summary>
+    public float TimeStepSeconds { get; init; }
     public int MaxTimeLevel { get; init; } = 10;
     /// <summary>Price growth per bought level (compounded).</summary>
     public float PriceGrowth { get; init; } = 0.45f;

@@ -27,7 +27,7 @@ internal sealed partial class LevelScene
             ("membersUpgrade", Econ("Rescue Crew")), ("membersMultiplier", Econ("Rescue Crew")),
             ("bonusProduct", Econ("Rescue Bonus")));
         o.Child("Spawn").At(route.Spawn.X, 0f, route.Spawn.Z);
-        VehicleRoute(o, "Ambulance Route", "#Rescue/Ambulance", route, plan.Economy.AmbulanceLoad);
+        VehicleRoute(o, "Ambulance Route", "#Rescue/Ambulance:Ambulance", route, plan.Economy.AmbulanceLoad);
         Vehicle(o, "Ambulance", AmbulanceTemplate, "Ambulance", "#F4F4F4", route);
         return o;
     }
@@ -47,7 +47,7 @@ internal sealed partial class LevelScene
             // The level's record is written at once when the wreckage is gone, not only at the next tick.
             ("onComplete", Json.List(Json.Listener("#Systems/Save:SaveManager", "OnLevelComplete"))));
         o.Child("Spawn").At(route.Spawn.X, 0f, route.Spawn.Z);
-        VehicleRoute(o, "Truck Route", "#Cleaning/Truck", route, plan.Economy.TruckLoad);
+        VehicleRoute(o, "Truck Route", "#Cleaning/Truck:Truck", route, plan.Economy.TruckLoad);
         Vehicle(o, "Truck", TruckTemplate, "Truck", "#D9822B", route);
         return o;
     }
@@ -66,10 +66,12 @@ internal sealed partial class LevelScene
     private void Vehicle(SceneObject phase, string name, string template, string kind, string color, Route route)
     {
         SceneObject v;
+        // How fast the vehicles come and go is part of the level's pace.
+        float speed = plan.Economy.VehicleSpeed;
         if (content.Has(template))
-            v = phase.Add(new SceneObject(name) { Template = template });
+            v = phase.Add(new SceneObject(name) { Template = template }).With("CharacterMovement", ("speed", speed));
         else
-            v = Placeholders.Vehicle(phase, name, kind, color, ambulance: kind == "Ambulance");
+            v = Placeholders.Vehicle(phase, name, kind, color, ambulance: kind == "Ambulance", speed);
         v.At(route.Enter.X, 0f, route.Enter.Z).Turned(0f, route.Heading, 0f);
     }
 

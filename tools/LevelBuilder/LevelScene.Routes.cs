@@ -8,15 +8,32 @@ internal sealed partial class LevelScene
         float rowMiddle = (town.StreetZ(mid) + town.StreetZ(mid + 1)) / 2f;
         float near = town.MinZ - TownLayout.RoadOut + 3f, far = town.MinZ + town.Depth + TownLayout.RoadOut - 3f;
         float a = StreetWithoutGaps(plan.AmbulanceStreet), t = StreetWithoutGaps(plan.TruckStreet);
-        // The ambulance drives up the town from the near side, the truck down it from the far side.
-        var ambulance = new Route(new Spot(a, near, -1), new Spot(a, rowMiddle - 1.5f, -1), new Spot(a, far, -1), new Spot(a, rowMiddle - 6f, -1), 0f);
-        var truck = new Route(new Spot(t, far, -1), new Spot(t, rowMiddle + 1.5f, -1), new Spot(t, near, -1), new Spot(t, rowMiddle + 6f, -1), 180f);
+        // The ambulance drives up the town from the near side, the truck down it from the far side. Each parks beside
+        // an open yard outside the town (the crew's camp), so that crews and machines have room around the vehicle.
+        var ambulanceCamp = Camp(plan.AmbulanceStreet, rowMiddle - 1.5f);
+        var truckCamp = Camp(plan.TruckStreet, rowMiddle + 1.5f);
+        var ambulance = new Route(new Spot(a, near, -1), new Spot(a, rowMiddle - 1.5f, -1), new Spot(a, far, -1), new Spot(ambulanceCamp.CenterX, ambulanceCamp.CenterZ, -1), 0f);
+        var truck = new Route(new Spot(t, far, -1), new Spot(t, rowMiddle + 1.5f, -1), new Spot(t, near, -1), new Spot(truckCamp.CenterX, truckCamp.CenterZ, -1), 180f);
+        camps.Add((ambulanceCamp, true));
+        camps.Add((truckCamp, false));
         foreach (var r in new[] { ambulance, truck })
         {
             keepClear.Add((r.Stop.X, r.Stop.Z, 4.5f));
             keepClear.Add((r.Spawn.X, r.Spawn.Z, 2.5f));
         }
         return (ambulance, truck);
+    }
+
+    private readonly List<(Area Area, bool Rescue)> camps = new();
+
+    /// <summary>The yard beside an edge street at <paramref name="z"/>, on the town's outer side.</summary>
+    private Area Camp(int street, float z)
+    {
+        const float width = 7f, depth = 11f;
+        float half = plan.StreetWidth / 2f, x = town.StreetX(street);
+        if (street == 0) return new Area(x - half - width, z - depth / 2f, x - half, z + depth / 2f);
+        if (street == plan.BlocksX) return new Area(x + half, z - depth / 2f, x + half + width, z + depth / 2f);
+        throw new InvalidOperationException($"level {plan.Number}: vehicles park on an edge street, not on street {street}");
     }
 
     /// <summary>The middle line of a vertical street that runs the whole depth of the town (vehicles drive straight through).</summary>

@@ -6,16 +6,59 @@ internal sealed partial class LevelScene
 {
     private const string Prefix = "aftermath";
 
+    private const string CameraRig = "Templates/Camera/CameraRig";
+
     private SceneObject Camera()
     {
-        // Looks down at the town's middle at 50 degrees from far enough to take in the width of a portrait screen.
-        float pitch = 50f * MathF.PI / 180f;
-        float distance = MathF.Max(town.Depth * 0.75f, town.Width * 1.25f);
-        float cz = -2f;
-        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" }
-            .At(0f, MathF.Sin(pitch) * distance, cz - MathF.Cos(pitch) * distance).Turned(50f, 0f, 0f);
-        cam.With("Camera", ("fieldOfView", 55f), ("farClipPlane", 400f), ("backgroundColor", plan.Sky));
-        return cam;
+        // Looks down at the town's middle from high enough that a portrait screen takes in most of its width.
+        float scale = MathF.Max(1f, MathF.Max(town.Width / 30f, town.Depth / 42f));
+        float height = 26f * scale, back = -19f * scale;
+        const float startZ = -4f;
+        if (!content.Has(CameraRig))
+        {
+            var cam = new SceneObject("Main Camera") { Tag = "MainCamera" }.At(0f, height, startZ + back).Turned(54f, 0f, 0f);
+            cam.With("Camera", ("fieldOfView", 60f), ("farClipPlane", 400f), ("backgroundColor", plan.Sky));
+            return cam;
+        }
+        var rig = new SceneObject("Camera Rig") { Template = CameraRig }.At(0f, 0f, startZ);
+        // The rig may pan over most of the town when zoomed in, and over its middle at the widest view.
+        float maxX = MathF.Max(8f, town.Width - 6f), maxZ = MathF.Max(10f, town.Depth - 6f);
+        rig.Overrides = new JsonObject
+        {
+            ["Rig"] = new JsonObject
+            {
+                ["components"] = Json.List(
+                    Json.Component("IdleFramework.FixedCamera.CameraController", ("position", Json.Vector(0f, 0f, startZ)), ("offset", Json.Vector(0f, height, back))),
+                    Json.Component("ConstrainedCamera", ("zoom", 0.2f), ("minColliderSize", Json.Vector(maxX / 3f, 40f, maxZ / 3f)), ("maxColliderSize", Json.Vector(maxX, 40f, maxZ)))),
+            },
+            ["Rig/Main Camera"] = new JsonObject
+            {
+                ["transform"] = Json.Object(("position", Json.Vector(0f, height, back)), ("rotation", Json.Vector(54f, 0f, 0f))),
+                ["components"] = Json.List(Json.Component("Camera", ("backgroundColor", plan.Sky))),
+            },
+        };
+        return rig;
+    }
+
+    private const string HelicopterLoop = "Templates/Paths/HelicopterLoop";
+    private const string BirdFlight = "Templates/Paths/BirdFlight";
+
+    /// <summary>The helicopter circling the town and the birds passing over it, sized to the town.</summary>
+    private IEnumerable<SceneObject> Decorations()
+    {
+        float size = MathF.Max(town.Width, town.Depth) / 2f;
+        if (content.Has(HelicopterLoop))
+        {
+            var heli = new SceneObject("Helicopter Loop") { Template = HelicopterLoop }.At(0f, 0f, 0f);
+            float s = MathF.Max(1f, size / 11f * 0.85f);
+            heli.Overrides = new JsonObject { ["Path"] = new JsonObject { ["transform"] = Json.Object(("scale", Json.Vector(s, 1f, s))) } };
+            yield return heli;
+        }
+        if (content.Has(BirdFlight))
+        {
+            float s = MathF.Max(1f, size / 25f);
+            yield return new SceneObject("Birds") { Template = BirdFlight }.At(0f, 0f, 0f).Sized(s, 1f, s);
+        }
     }
 
     private SceneObject Sun()
@@ -27,12 +70,17 @@ internal sealed partial class LevelScene
         var s = new SceneObject("Systems");
         s.Child("Tasks").With("TaskController");
         var e = plan.Economy;
-        s.Child("Idle").With("IdleManager",
+        var idle = new List<(string, JsonNode?)>
+        {
             ("prefix", Prefix),
             ("levelXp", e.LevelXp), ("levelXpIncrease", e.LevelXpIncrease), ("levelXpIncreasePower", 1f),
             ("levelReward", e.LevelReward), ("levelRewardIncrease", e.LevelRewardIncrease), ("levelRewardIncreasePower", 1f),
             ("baseSpeedMultiplier", 1f), ("maxAnimationSpeedMultiplier", 10f),
-            ("fastForwardSpeedMultiplier", 10f), ("fastForwardTapTimeout", 2f));
+            ("fastForwardSpeedMultiplier", 10f), ("fastForwardTapTimeout", 2f),
+        };
+        // A level-up shows the interface's level-up button; its popup pays the reward when closed.
+        if (SharedInterface) idle.Add(("onLevelUp", Json.List(Json.Listener("#Interface:InterfaceManager", "ToggleLevelUpButton", true))));
+        s.Child("Idle").With("IdleManager", idle.ToArray());
         s.Child("Save").With("SaveManager", ("rescueManager", "#Rescue"), ("cleaningManager", "#Cleaning"));
         s.Child("Game").With("GameManager",
             ("rescueManager", "#Rescue"), ("cleaningManager", "#Cleaning"), ("rebuildAction", "#Rebuild"),
@@ -59,13 +107,17 @@ internal sealed partial class LevelScene
 
     private void Upgrades(SceneObject parent, string phase, string timeName, PhaseUpgrades u)
     {
-        string key = $"level{plan.Number}_{phase.ToLowerInvariant()}";
+        // One prefix for every level: bought levels carry over to the next town.
+        string key = phase.ToLowerInvariant();
         Upgrade(parent, phase + " Crew", key + "_crew", phase == "Rescue" ? "Rescuers" : "Workers", u.CrewPrice, u.PriceGrowth, u.MaxCrewLevel)
             .With("MultiplierController", ("upgrade", $"#Economy/{phase} Crew"), ("baseMultiplier", (float)u.Crew), ("increaseMethod", "Value"), ("multiplierIncrease", 1f));
         Upgrade(parent, phase + " Speed", key + "_speed", "Speed", u.SpeedPrice, u.PriceGrowth, u.MaxSpeedLevel)
             .With("MultiplierController", ("upgrade", $"#Economy/{phase} Speed"), ("baseMultiplier", 1f), ("increaseMethod", "Value"), ("multiplierIncrease", u.SpeedStep));
-        Upgrade(parent, timeName + " Time", key + "_time", timeName + " time", u.TimePrice, u.PriceGrowth, u.MaxTimeLevel)
-            .With("MultiplierController", ("upgrade", $"#Economy/{timeName} Time"), ("baseMultiplier", u.Seconds), ("increaseMethod", "Percent"), ("multiplierIncrease", -u.TimeStep));
+        var time = Upgrade(parent, timeName + " Time", key + "_time", phase == "Rescue" ? "Care time" : "Clean time", u.TimePrice, u.PriceGrowth, u.MaxTimeLevel);
+        if (u.TimeStepSeconds > 0f)
+            time.With("MultiplierController", ("upgrade", $"#Economy/{timeName} Time"), ("baseMultiplier", u.Seconds), ("increaseMethod", "Value"), ("multiplierIncrease", -u.TimeStepSeconds));
+        else
+            time.With("MultiplierController", ("upgrade", $"#Economy/{timeName} Time"), ("baseMultiplier", u.Seconds), ("increaseMethod", "Percent"), ("multiplierIncrease", -u.TimeStep));
     }
 
     private static SceneObject Upgrade(SceneObject parent, string name, string prefix, string title, float price, float growth, int maxLevel)
@@ -76,8 +128,56 @@ internal sealed partial class LevelScene
     private const string UiRescue = "#Interface/Rescue";
     private const string UiCleaning = "#Interface/Cleaning";
 
+    private const string LevelInterface = "Templates/Interface/LevelInterface";
+
+    private bool SharedInterface => content.Has(LevelInterface);
+
+    /// <summary>The level interface with this level's upgrades on its cards; the fade has a canvas of its own above it.</summary>
+    private IEnumerable<SceneObject> Interface()
+    {
+        if (!SharedInterface)
+        {
+            yield return PlainInterface();
+            yield break;
+        }
+        var ui = new SceneObject("Interface") { Template = LevelInterface };
+        var overrides = new JsonObject();
+        foreach (var (phase, time) in new[] { ("Rescue", "Care"), ("Cleaning", "Cleaning") })
+        {
+            overrides[$"{phase}/Content/Panel/Crew"] = Card($"{phase} Crew");
+            overrides[$"{phase}/Content/Panel/Speed"] = Card($"{phase} Speed");
+            overrides[$"{phase}/Content/Panel/Time"] = Card($"{time} Time");
+        }
+        // Closing the level-up popup pays the reward.
+        overrides["LevelUpPopup"] = new JsonObject
+        {
+            ["components"] = Json.List(Json.Component("LevelUpPopup", ("onClose", Json.List(Json.Listener("#Systems/Idle:IdleManager", "AddLevelUpReward"))))),
+        };
+        ui.Overrides = overrides;
+        yield return ui;
+        yield return Fade(sortingOrder: 20);
+    }
+
+    private static JsonObject Card(string upgrade) => new()
+    {
+        ["components"] = Json.List(Json.Component("UpgradeButton", ("upgrade", Econ(upgrade)), ("multiplier", Econ(upgrade)))),
+    };
+
+    private static SceneObject Fade(int sortingOrder)
+    {
+        var fade = new SceneObject("Fade")
+            .With("RectTransform")
+            .With("Canvas", ("sortingOrder", sortingOrder))
+            .With("CanvasScaler", ("referenceResolution", Json.Vector(720f, 1280f)), ("matchWidthOrHeight", 0.5f));
+        fade.Child("Cover").With("RectTransform", Stretch())
+            .With("Image", ("color", "#101418"), ("raycastTarget", false))
+            .With("CanvasGroup", ("blocksRaycasts", false))
+            .With("CameraFade", ("canvasGroup", "#Fade/Cover"));
+        return fade;
+    }
+
     /// <summary>A plain interface: money, level and progress on top, a splash per phase, and the fade that covers level changes.</summary>
-    private SceneObject Interface()
+    private SceneObject PlainInterface()
     {
         var ui = new SceneObject("Interface")
             .With("RectTransform")
@@ -99,10 +199,7 @@ internal sealed partial class LevelScene
             .With("Image", ("color", "#F2C230"), ("cornerRadius", 18), ("type", "Filled"), ("fillMethod", "Horizontal"), ("m_FillAmount", 0f), ("raycastTarget", false));
         Splash(ui, "Rescue", "Rescue the injured!");
         Splash(ui, "Cleaning", "Clear the wreckage!");
-        ui.Child("Fade").With("RectTransform", Stretch())
-            .With("Image", ("color", "#101418"), ("raycastTarget", false))
-            .With("CanvasGroup", ("blocksRaycasts", false))
-            .With("CameraFade", ("canvasGroup", "#Interface/Fade"));
+        ui.Add(Fade(sortingOrder: 20));
         return ui;
     }
 

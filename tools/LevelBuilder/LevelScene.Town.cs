@@ -50,6 +50,7 @@ internal sealed partial class LevelScene
                 .With("MeshRenderer", ("primitive", "Cube"), ("color", Palette.Plaza), ("castShadows", false))
                 .With("NavMeshSurface", ("size", Json.Vector(1f, 0f, 1f)), ("cellSize", CellSize), ("agentRadius", 0.4f));
         }
+        for (int k = 0; k < camps.Count; k++) CampYard(t, camps[k].Area, camps[k].Rescue);
         var blocks = t.Child("Blocks");
         for (int k = 0; k < town.Blocks.Count; k++)
         {
@@ -102,6 +103,34 @@ internal sealed partial class LevelScene
         Cars(props, wrecked: false);
         for (int k = 0; k < town.Plazas.Count; k++) PlazaDecor(props, k, rebuilt: true);
         return r;
+    }
+
+    /// <summary>The crew's open yard beside the vehicle's stop: walkable gravel with a tent or a skip at its outer edge.</summary>
+    private static void CampYard(SceneObject parent, Area a, bool rescue)
+    {
+        var camp = parent.Child(rescue ? "Rescue Camp" : "Cleaning Depot");
+        camp.At(a.CenterX, 0.025f, a.CenterZ).Sized(a.Width, 0.05f, a.Depth)
+            .With("MeshRenderer", ("primitive", "Cube"), ("color", rescue ? "#B9B2A2" : "#A89C86"), ("castShadows", false))
+            .With("NavMeshSurface", ("size", Json.Vector(1f, 0f, 1f)), ("cellSize", CellSize), ("agentRadius", 0.4f));
+        // Decoration stands apart from the yard object, which is scaled to the yard's size.
+        float outer = a.CenterX < 0f ? a.MinX + 1.4f : a.MaxX - 1.4f;
+        var decor = parent.Child((rescue ? "Rescue Camp" : "Cleaning Depot") + " Decor").At(outer, 0f, a.CenterZ);
+        if (rescue)
+        {
+            Box(decor, "Tent", 0f, 0.9f, 0f, 2.2f, 1.8f, 3.2f, "#F2F2EE");
+            Box(decor, "Tent Roof", 0f, 1.8f, 0f, 2.4f, 1.5f, 1.5f, "#E8E8E2", rz: 45f, ry: 90f);
+            Box(decor, "Cross", 0f, 2.55f, 0f, 0.9f, 0.06f, 0.28f, "#D63A3A", shadows: false);
+            Box(decor, "Cross Bar", 0f, 2.55f, 0f, 0.28f, 0.06f, 0.9f, "#D63A3A", shadows: false);
+            Box(decor, "Cot", 0f, 0.3f, 2.6f, 0.8f, 0.15f, 1.9f, "#4F81BD");
+        }
+        else
+        {
+            Box(decor, "Skip", 0f, 0.6f, -1.5f, 1.8f, 1.2f, 2.6f, "#3F7F4F");
+            Box(decor, "Skip Rim", 0f, 1.22f, -1.5f, 1.9f, 0.08f, 2.7f, "#2F5F3F", shadows: false);
+            for (int k = 0; k < 3; k++)
+                Part(decor, $"Cone {k + 1}", "Cylinder", 0f, 0.3f, 1.2f + k * 1.1f, 0.35f, 0.3f, 0.35f, "#F07A2A");
+            Box(decor, "Sign", 0f, 1.0f, 4.2f, 0.1f, 0.9f, 1.2f, "#F2C230");
+        }
     }
 
     private void Yard(SceneObject parent, int n, Area lot, bool rebuilt)

@@ -156,6 +156,15 @@ internal sealed partial class LevelScene
     /// <summary>A tappable cloud over a pile: smoke over burning ruins, dust elsewhere.</summary>
     private void Effect(SceneObject effects, int group, Spot s, bool smoke)
     {
+        string template = smoke ? "Templates/Fx/Smoke" : "Templates/Fx/Dust";
+        if (content.Has(template))
+        {
+            // On the middle piece: an effect with no wreckage within half a unit removes itself.
+            effects.Add(new SceneObject($"Effect {group + 1:00}") { Template = template })
+                .At(s.X, 0.2f, s.Z)
+                .With("ActiveFxController", ("bonus", Econ("Effect Bonus")));
+            return;
+        }
         var fx = effects.Child($"Effect {group + 1:00}").At(s.X, 0.4f, s.Z);
         string path = fx.Path;
         fx.With("ActiveFxController", ("bonus", Econ("Effect Bonus")), ("moneyBlast", $"#{path}/Money"));

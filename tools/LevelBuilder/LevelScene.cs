@@ -52,14 +52,15 @@ internal sealed partial class LevelScene
         roots.Add(Rescue(routes.Ambulance));
         roots.Add(Cleaning(routes.Truck));
         roots.Add(new SceneObject("Rebuild").With("RebuildAction",
-            ("activate", Json.List("#Rebuilt Town")),
+            ("activate", SharedInterface ? Json.List("#Rebuilt Town", "#Interface/Rebuild") : Json.List("#Rebuilt Town")),
             ("deactivate", Json.List("#Town/Ruins"))));
         roots.Add(Town());
         roots.Add(Injured());
         roots.Add(Wreckage());
         roots.Add(effectsRoot);
         roots.Add(Rebuilt());
-        roots.Add(Interface());
+        roots.AddRange(Decorations());
+        roots.AddRange(Interface());
         if (NeedsPlaceholders()) roots.Add(PlaceholderTemplates());
         return new JsonObject { ["objects"] = new JsonArray(roots.Select(r => (JsonNode)r.ToJson()).ToArray()) };
     }

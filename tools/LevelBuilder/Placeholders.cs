@@ -48,11 +48,11 @@ internal static class Placeholders
         return o;
     }
 
-    public static SceneObject Vehicle(SceneObject parent, string name, string kind, string color, bool ambulance)
+    public static SceneObject Vehicle(SceneObject parent, string name, string kind, string color, bool ambulance, float speed)
     {
         var o = parent.Child(name);
         o.With("NavMeshAgent", ("radius", 1.1f), ("height", 2.2f), ("avoidancePriority", 5));
-        o.With("CharacterMovement", ("speed", 9f), ("angularSpeed", 240f), ("acceleration", 14f), ("stoppingDistance", 0.6f), ("safeDistance", 0.1f));
+        o.With("CharacterMovement", ("speed", speed), ("angularSpeed", 240f), ("acceleration", 14f), ("stoppingDistance", 0.6f), ("safeDistance", 0.1f));
         o.With(kind, ("loadPosition", o.Ref() + "/Load"), ("dropPosition", o.Ref() + "/Bed"));
         Box(o, "Body", 0f, 1.05f, -0.4f, 1.9f, 1.5f, 3.2f, color);
         Box(o, "Cabin", 0f, 1.0f, 1.7f, 1.9f, 1.4f, 1.2f, ambulance ? "#F4F4F4" : "#2F5F8F");

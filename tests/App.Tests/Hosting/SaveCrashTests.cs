@@ -9,7 +9,7 @@ public class SaveCrashTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
 
-    [Fact(Skip = "build scene 1 is not a level yet")]
+    [Fact]
     public void KillingTheGameWhileItWritesItsSaveLeavesAValidRecord()
     {
         string dataDir = Path.Combine(Path.GetTempPath(), "aftermath-crash-" + Guid.NewGuid().ToString("N"));
@@ -23,6 +23,7 @@ public class SaveCrashTests
             // included. A kill lands before, during or after a write's rename as it happens; runs go on until two of
             // them have cut a write short.
             int cutShort = 0;
+            var saved = new HashSet<string>();
             for (int run = 0; run < 10 && cutShort < 2; run++)
             {
                 using var child = StartGame(dataDir, out var output);
@@ -46,7 +47,11 @@ public class SaveCrashTests
                 var record = JsonUtils.FromJson<SaveData>(prefs.GetString("save_data"));
                 Assert.NotNull(record);
                 Assert.True(record!.levels.ContainsKey(1));
-                Assert.Equal(1, prefs.GetInt("current_scene"));
+                Assert.InRange(prefs.GetInt("current_scene"), 1, 3); // headless play may have finished the level
+                // Nothing an earlier run saved is lost.
+                var now = record.levels.SelectMany(l => l.Value.entities.Select(e => $"{l.Key}/{e.id}")).ToHashSet();
+                Assert.Superset(saved, now);
+                saved = now;
                 Assert.Equal(16 << 20, prefs.GetString("padding").Length);
             }
             Assert.True(cutShort > 0, "no kill landed during a write");

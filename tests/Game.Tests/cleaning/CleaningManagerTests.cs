@@ -345,6 +345,28 @@ public class CleaningManagerTests
     }
 
     [Fact]
+    public void TheSameSeedRepeatsARunExactly()
+    {
+        (string Order, int Frame) Play(int seed)
+        {
+            using var w = new PhaseWorld(seed);
+            var level = Build(w, places: 2f);
+            var order = new List<string>();
+            Assert.True(w.Run(() =>
+            {
+                foreach (var run in level.Manager.cleaningActions)
+                    if (level.Runs.Add(run)) order.Add(run.wreckage!.name);
+                return level.Completions > 0;
+            }));
+            return (string.Join(" ", order), level.CompletedAtFrame);
+        }
+
+        var first = Play(3);
+        Assert.Equal(first, Play(3));
+        Assert.NotEqual(first.Order, Play(4).Order);
+    }
+
+    [Fact]
     public void DestroyLeavesNothingOfThePhaseBehind()
     {
         using var w = new PhaseWorld();

@@ -17,10 +17,15 @@ public class GameFlowTests
         public IdleManager Idle = null!;
         public ProductController Product = null!;
         public CanvasGroup Cover = null!;
+        public InjuredCharacter? Injured;
+
+        public (GameManager.Phase, bool Rescue, bool Cleaning, bool Rebuild, bool UiRescue, bool UiCleaning) Switches
+            => (Game.CurrentPhase, Rescue.enabled, Cleaning.enabled, Rebuild.enabled, UiRescue.activeSelf, UiCleaning.activeSelf);
     }
 
     [ThreadStatic] private static Level? built;
     [ThreadStatic] private static bool withoutPhaseManagers;
+    [ThreadStatic] private static bool withInjured;
 
     private static void BuildLevel(World world)
     {
@@ -32,6 +37,8 @@ public class GameFlowTests
         l.Product.xp = 0f;
         l.Rescue = new GameObject("rescue").AddComponent<RescueManager>();
         l.Cleaning = new GameObject("cleaning").AddComponent<CleaningManager>();
+        // Someone to rescue and no crew to do it: the rescue phase then runs until something completes it.
+        if (withInjured) l.Injured = new GameObject("injured").AddComponent<InjuredCharacter>();
         l.Rebuilt = new GameObject("rebuilt town");
         l.Ruins = new GameObject("ruins");
         l.Rebuild = new GameObject("rebuild").AddComponent<RebuildAction>();
@@ -61,9 +68,10 @@ public class GameFlowTests
     }
 
     /// <summary>Starts a level; without phase managers its phases move only when the test (or a cheat) completes them.</summary>
-    private static (HeadlessHost Host, MemoryPreferenceStore Prefs) Start(int levels, int startAt, GameSettings? settings = null, MemoryPreferenceStore? prefs = null, bool managers = true)
+    private static (HeadlessHost Host, MemoryPreferenceStore Prefs) Start(int levels, int startAt, GameSettings? settings = null, MemoryPreferenceStore? prefs = null, bool managers = true, bool injured = false)
     {
         withoutPhaseManagers = !managers;
+        withInjured = injured;
         prefs ??= new MemoryPreferenceStore();
         var scenes = new List<(string, Action<World>)> { ("start", _ => { }) };
         for (int i = 1; i <= levels; i++) scenes.Add(($"level{i}", BuildLevel));
@@ -209,11 +217,61 @@ public class GameFlowTests
         Assert.Equal("""{"valid":false,"levels":{"2":{"valid":false,"entities":[{"id":"6f1c2a4e-0b7d-4c5e-9a3f-2d8e1b0c7a99","destroyed":true}]},"1":{"valid":false,"entities":[]}}}""", prefs.GetString("save_data"));
     }
 
-    /// <summary>A store that refuses the first writes of the save text, as a full disk would.</summary>
+    [Fact]
+    public void ATickThatFindsASaveInFlightStartsNoOtherAndTheNextTickAfterTheWriteSavesAgain()
+    {
+        var (host, prefs) = Start(levels: 1, startAt: 1);
+        using var _h = host;
+        var save = SaveManager.Instance!;
+        var runner = TaskController.Instance!;
+        Assert.True(save.IsSaving); // the first save starts within the manager's creation
+        runner.enabled = false; // its write waits in the queue
+        host.Step(3 * 120 + 30); // three more ticks, at 2, 4 and 6 s
+        Assert.True(SpinWait.SpinUntil(() => runner.QueuedCount > 0, TimeSpan.FromSeconds(10)));
+        Thread.Sleep(50); // room for a second save's background job to queue its write, if one had started
+        Assert.Equal(1, runner.QueuedCount);
+        Assert.True(save.IsSaving);
+        Assert.False(prefs.HasKey("save_data"));
+
+        runner.enabled = true;
+        host.Step();
+        Assert.False(save.IsSaving);
+        Assert.True(prefs.HasKey("save_data"));
+        // Not at once: the next save starts at the next tick, at 8 s.
+        Assert.True(host.RunUntil(() => save.IsSaving, 200));
+        Assert.InRange(Time.time, 7.95f, 8.1f);
+    }
+
+    [Fact]
+    public void ASaveThatFinishesBuildingBeforeAnOlderOneIsNotOverwrittenByIt()
+    {
+        var prefs = new FailingSaveStore { FailuresLeft = 0 };
+        var content = new CodeScenes(("start", _ => { }), ("level1", BuildLevel)).With("GameSettings", CodeScenes.Settings());
+        using var host = new HeadlessHost(new WorldOptions { Content = content, Preferences = prefs, RethrowHookExceptions = true });
+        host.LoadScene(1);
+        var save = SaveManager.Instance!;
+        Assert.True(CodeScenes.StepUntil(host, () => !save.IsSaving));
+        var level = save.SavedData.levels[1];
+        // A large record takes its background thread a while; the small one started after it is built first.
+        for (int i = 0; i < 200_000; i++) level.entities.Add(new SaveEntityData { id = i.ToString(), destroyed = true });
+        save.OnLevelComplete();
+        level.entities.RemoveRange(1, level.entities.Count - 1);
+        save.OnLevelComplete();
+        const string newest = """{"valid":false,"levels":{"1":{"valid":false,"entities":[{"id":"0","destroyed":true}]}}}""";
+
+        Assert.True(CodeScenes.StepUntil(host, () => prefs.Saves.Contains(newest)));
+        int at = prefs.Saves.IndexOf(newest);
+        // Two auto-save ticks later the large record's thread has long finished.
+        Assert.True(CodeScenes.StepUntil(host, () => prefs.Saves.Count >= at + 3));
+        Assert.All(prefs.Saves.Skip(at), text => Assert.Equal(newest, text));
+    }
+
+    /// <summary>A store that refuses the first writes of the save text, as a full disk would, and keeps the texts it took.</summary>
     private sealed class FailingSaveStore : IPreferenceStore
     {
         private readonly MemoryPreferenceStore inner = new();
         public int FailuresLeft = 1;
+        public readonly List<string> Saves = new();
 
         public bool HasKey(string key) => inner.HasKey(key);
         public int GetInt(string key, int defaultValue = 0) => inner.GetInt(key, defaultValue);
@@ -224,6 +282,7 @@ public class GameFlowTests
         public void SetString(string key, string value)
         {
             if (key == "save_data" && FailuresLeft-- > 0) throw new IOException("disk full");
+            if (key == "save_data") Saves.Add(value);
             inner.SetString(key, value);
         }
         public void DeleteKey(string key) => inner.DeleteKey(key);
@@ -273,6 +332,34 @@ public class GameFlowTests
         Assert.Equal(GameManager.Phase.Rebuild, l.Game.CurrentPhase);
         Assert.False(cheats.completeRescueButton.gameObject.activeSelf);
         Assert.False(cheats.completeCleanupButton.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void CompletingTheRescueFromThePanelDoesWhatTheManagersOwnCompletionDoes()
+    {
+        var cheats = CodeScenes.Settings(cheats: true);
+        var (own, _) = Start(levels: 1, startAt: 1, settings: cheats);
+        own.Step(); // nobody to rescue: the rescue manager completes in its first frame
+        var byManager = built!.Switches;
+        own.Dispose();
+
+        var (host, _) = Start(levels: 1, startAt: 1, settings: cheats, injured: true);
+        using var _h = host;
+        var l = built!;
+        var panel = Panel();
+        host.Step(5);
+        Assert.Equal(GameManager.Phase.Rescue, l.Game.CurrentPhase);
+        panel.completeRescueButton!.onClick.Invoke();
+        Assert.Equal(byManager, l.Switches);
+        Assert.Equal((GameManager.Phase.Clean, true, true, false, false, true), byManager);
+        host.Step();
+        Assert.True(l.Injured == null); // the rescue phase was torn down
+
+        // The cleaning phase (with nothing to clean) ends; a late completion of the rescue no longer reaches the game.
+        Assert.True(host.RunUntil(() => l.Game.CurrentPhase == GameManager.Phase.Rebuild, 10));
+        var rebuilding = l.Switches;
+        l.Rescue.onComplete.Invoke();
+        Assert.Equal(rebuilding, l.Switches);
     }
 
     [Fact]

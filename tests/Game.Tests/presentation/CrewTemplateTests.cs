@@ -1,0 +1,166 @@
+using System.Numerics;
+using Aftermath.Engine;
+using IdleFramework;
+using Object = Aftermath.Engine.Object;
+
+namespace Game.Tests.presentation;
+
+/// <summary>The shipped crew and vehicle templates at work in a small level: poses, tools, the magnet, the vehicles' beds.</summary>
+public class CrewTemplateTests
+{
+    // The SDK's assets are checked where the SDK's kinds are known.
+    [Fact]
+    public void ShippedTemplatesLoad()
+        => Assert.DoesNotContain(new ContentStore().CheckAll(), e => e.Message.StartsWith("Templates/", StringComparison.Ordinal));
+
+    private static T Template<T>(string name) where T : Component
+        => Resources.Load<GameObject>(name)?.GetComponent<T>() ?? throw new InvalidOperationException(name + " is missing");
+
+    /// <summary>A vehicle built from a template on the phase world's road, with its truck cycle.</summary>
+    private static TruckAction Vehicle(string template, int maxLoad)
+    {
+        var vehicle = Object.Instantiate(Resources.Load<GameObject>(template)!, new Vector3(-12f, 0f, -6f), MathQ.Euler(0f, 90f, 0f));
+        var cycle = Designer.Add<TruckAction>(template + " cycle", c =>
+        {
+            c.truck = vehicle.GetComponent<Truck>();
+            c.maxLoad = maxLoad;
+            c.enterPosition = PhaseWorld.Point("enter", -12f, -6f);
+            c.stopPosition = PhaseWorld.Point("stop", 0f, -6f);
+            c.leavePosition = PhaseWorld.Point("leave", 12f, -6f);
+        });
+        return cycle;
+    }
+
+    [Fact]
+    public void RescuerWalksWithTheKitTendsThePersonAndPushesThemToTheAmbulanceOnTheGurney()
+    {
+        using var w = new PhaseWorld();
+        w.MembersMultiplier.baseMultiplier = 1f;
+        w.TimerMultiplier.baseMultiplier = 2f;
+        var person = Object.Instantiate(Resources.Load<GameObject>("Templates/Crew/Injured")!, new Vector3(4f, 0f, 6f), Quaternion.Identity);
+        Assert.Single(person.transform.Find("Models")!.GetComponentsInChildren<FigurePoser>(true));
+        var cycle = Vehicle("Templates/Vehicles/Ambulance", maxLoad: 2);
+        var manager = Designer.Add<RescueManager>("rescue", m =>
+        {
+            m.rescueCharacterTemplate = Template<RescueCharacter>("Templates/Crew/Rescuer");
+            m.spawnPosition = PhaseWorld.Point("spawn", 0f, -2f);
+            m.truckAction = cycle;
+            m.speedMultiplier = w.SpeedMultiplier;
+            m.timerUpgrade = w.TimerUpgrade;
+            m.timerMultiplier = w.TimerMultiplier;
+            m.membersUpgrade = w.MembersUpgrade;
+            m.membersMultiplier = w.MembersMultiplier;
+            m.bonusProduct = w.Product;
+        });
+        bool complete = false;
+        manager.onComplete.AddListener(() => complete = true);
+        w.Host.Step(2);
+        var rescuer = manager.rescueCharacters[0];
+        var look = rescuer.transform.Find("Model/Volunteer")!;
+        Assert.False(rescuer.transform.Find("Model/Paramedic")!.gameObject.activeSelf);
+        var animator = look.GetComponent<Animator>()!;
+        var kit = look.Find("Hips/RightArm/Grip/Kit")!.gameObject;
+        var gurney = look.Find("Gurney")!.gameObject;
+        var patient = look.Find("Gurney/Patient")!;
+        var arm = look.Find("Hips/RightArm")!;
+        var roof = cycle.truck!.transform.Find("Roof/Lit1")!.gameObject;
+
+        var states = new HashSet<string>();
+        var walkingArm = new HashSet<Quaternion>();
+        bool kitWhileWalking = false, gurneyWhileCarrying = false, personOnGurney = false;
+        Assert.True(w.Run(() =>
+        {
+            if (rescuer == null) return complete;
+            states.Add(animator.currentStateName);
+            if (animator.currentStateName == "Walk" && animator.GetFloat("Speed") > 0.5f)
+            {
+                walkingArm.Add(arm.localRotation);
+                kitWhileWalking |= kit.activeInHierarchy;
+            }
+            if (animator.currentStateName == "Carry") gurneyWhileCarrying |= gurney.activeInHierarchy;
+            personOnGurney |= person != null && person.transform.parent == patient;
+            return complete;
+        }));
+
+        Assert.Subset(states, new HashSet<string> { "Walk", "Care", "Carry" });
+        Assert.True(walkingArm.Count > 10, "the arms swing while walking");
+        Assert.True(kitWhileWalking);
+        Assert.True(gurneyWhileCarrying);
+        Assert.True(personOnGurney);
+        Assert.True(roof.activeSelf, "the ambulance shows the person on board");
+        Assert.Equal(1, w.Sales);
+    }
+
+    [Fact]
+    public void MachineLowersItsMagnetLiftsTheWholeGroupAndDropsItIntoTheTruckBed()
+    {
+        using var w = new PhaseWorld();
+        w.MembersMultiplier.baseMultiplier = 3f;
+        w.TimerMultiplier.baseMultiplier = 5f;
+        w.Buy(w.TimerUpgrade);
+        w.Buy(w.TimerUpgrade);
+        int wreckageLayer = LayerMask.NameToLayer("Wreckage");
+        var pieces = new List<GameObject>();
+        var world = World.Current;
+        world.BeginBuild();
+        WreckageGroup group;
+        try
+        {
+            var groupGo = new GameObject("group");
+            groupGo.transform.position = new Vector3(4f, 0f, 5f);
+            for (int i = 0; i < 2; i++)
+            {
+                var piece = new GameObject("piece " + i) { layer = wreckageLayer };
+                piece.transform.SetParent(groupGo.transform, false);
+                piece.transform.localPosition = new Vector3(i - 0.5f, 0.3f, 0f);
+                piece.AddComponent<BoxCollider>();
+                pieces.Add(piece);
+            }
+            group = groupGo.AddComponent<WreckageGroup>();
+            group.Children.AddRange(pieces);
+        }
+        finally
+        {
+            world.EndBuild();
+        }
+        var cycle = Vehicle("Templates/Vehicles/Truck", maxLoad: 3);
+        var manager = Designer.Add<CleaningManager>("cleaning", m =>
+        {
+            m.cleaningCharacterTemplate = Template<CleaningCharacter>("Templates/Crew/Worker");
+            m.machineCharacterTemplate = Template<CleaningCharacter>("Templates/Crew/MagnetMachine");
+            m.spawnPosition = PhaseWorld.Point("spawn", 0f, -2f);
+            m.truckAction = cycle;
+            m.speedMultiplier = w.SpeedMultiplier;
+            m.timerUpgrade = w.TimerUpgrade;
+            m.timerMultiplier = w.TimerMultiplier;
+            m.membersUpgrade = w.MembersUpgrade;
+            m.membersMultiplier = w.MembersMultiplier;
+            m.bonusProduct = w.Product;
+        });
+        bool complete = false;
+        manager.onComplete.AddListener(() => complete = true);
+        w.Host.Step();
+        var machine = Assert.Single(manager.cleaningCharacters);
+        Assert.True(machine.CarryGroups);
+        var magnet = machine.transform.Find("Body/Boom/Tip/Magnet")!;
+        var grip = magnet.Find("Grip")!;
+        var bed = cycle.truck!.dropPosition!;
+        var heap = cycle.truck.transform.Find("Heap")!.gameObject;
+        float rest = magnet.localPosition.Y, lowest = rest;
+        bool held = false, lifted = false, inBed = false;
+        Assert.True(w.Run(() =>
+        {
+            lowest = MathF.Min(lowest, magnet.localPosition.Y);
+            bool attached = pieces.TrueForAll(p => p != null && p.transform.parent == grip);
+            held |= attached;
+            lifted |= attached && pieces[0].transform.position.Y > 1.5f;
+            inBed |= pieces.TrueForAll(p => p != null && p.transform.parent == bed) && heap.activeSelf;
+            return complete;
+        }));
+
+        Assert.True(lowest < rest - 1.5f, "the magnet comes down to the wreckage");
+        Assert.True(held, "the magnet picks up every piece of the group");
+        Assert.True(lifted, "and lifts them");
+        Assert.True(inBed, "the pieces land in the truck bed, whose heap shows the load");
+    }
+}

@@ -1,0 +1,125 @@
+using Aftermath.Engine;
+using IdleFramework;
+
+namespace Game.Tests.presentation;
+
+/// <summary>
+/// The shipped level interface in a scene bound the way a level binds it: the economy's level-up shows the button,
+/// the popup's close pays the reward, the upgrade cards show the scene's upgrades.
+/// </summary>
+public sealed class InterfaceTemplateTests : IDisposable
+{
+    private const string Scene = """
+        {
+          "objects": [
+            { "name": "Economy",
+              "components": [
+                { "type": "IdleManager", "prefix": "hud", "levelXp": 100, "levelReward": 250,
+                  "onLevelUp": [ { "target": "#Interface:InterfaceManager", "method": "ToggleLevelUpButton", "argument": true } ] }
+              ],
+              "children": [
+                { "name": "Crew", "components": [ { "type": "UpgradeController", "title": "Rescuers", "prefix": "hud_crew", "basePrice": 40 } ] },
+                { "name": "CrewSize", "components": [ { "type": "MultiplierController", "upgrade": "#Economy/Crew", "baseMultiplier": 1, "multiplierIncrease": 1 } ] }
+              ] },
+            { "template": "Templates/Interface/LevelInterface", "name": "Interface",
+              "overrides": {
+                "Rescue/Content/Panel/Crew": { "components": [ { "type": "UpgradeButton", "upgrade": "#Economy/Crew", "multiplier": "#Economy/CrewSize" } ] },
+                "LevelUpPopup": { "components": [ { "type": "LevelUpPopup", "onClose": [ { "target": "#Economy:IdleManager", "method": "AddLevelUpReward" } ] } ] }
+              } }
+          ]
+        }
+        """;
+
+    private readonly string root = Path.Combine(Path.GetTempPath(), "aftermath-hud-" + Guid.NewGuid().ToString("N"));
+    private readonly HeadlessHost host;
+
+    public InterfaceTemplateTests()
+    {
+        var shipped = ContentStore.DefaultRoot;
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(shipped, "Templates"), "*.json", SearchOption.AllDirectories))
+        {
+            var target = Path.Combine(root, Path.GetRelativePath(shipped, file));
+            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
+            File.Copy(file, target);
+        }
+        File.WriteAllText(Path.Combine(root, "build.json"), """{ "scenes": ["hud"], "layers": { "8": "Safe Area", "9": "Wreckage" } }""");
+        Directory.CreateDirectory(Path.Combine(root, "scenes"));
+        File.WriteAllText(Path.Combine(root, "scenes", "hud.json"), Scene);
+        host = new HeadlessHost(new WorldOptions { Preferences = new MemoryPreferenceStore(), Log = new MemoryLogSink(), RethrowHookExceptions = true });
+        ContentStore.Attach(host.World, root);
+    }
+
+    public void Dispose()
+    {
+        host.Dispose();
+        Directory.Delete(root, recursive: true);
+    }
+
+    private GameObject Find(string path) => GameObject.Find("Interface")!.transform.Find(path)!.gameObject;
+
+    [Fact]
+    public void ClosingTheLevelUpPopupPaysTheRewardOnceAndBringsBackTheLevelDisplay()
+    {
+        GameSettings.Instance = ScriptableObject.CreateInstance<GameSettings>();
+        host.LoadScene(0);
+        host.Step(2);
+        var game = IdleManager.Instance!;
+        var button = Find("Main/TopBar/LevelUpButton");
+        var info = Find("Main/TopBar/LevelInfo");
+        var overlay = Find("LevelUpPopup/Overlay");
+        Assert.False(button.activeSelf);
+        Assert.False(overlay.activeSelf);
+
+        game.AddXp(100f);
+        host.Step();
+        Assert.True(button.activeSelf);
+        Assert.False(info.activeSelf);
+
+        button.GetComponent<Button>()!.onClick.Invoke();
+        host.Step(60);
+        Assert.True(overlay.activeSelf);
+        Assert.Equal("+250 <sprite index=0>", Find("LevelUpPopup/Overlay/Card/Reward").GetComponent<Text>()!.text);
+        Assert.Equal("LEVEL 2", Find("LevelUpPopup/Overlay/Card/Level").GetComponent<Text>()!.text);
+
+        var collect = Find("LevelUpPopup/Overlay/Card/Collect").GetComponent<Button>()!;
+        collect.onClick.Invoke();
+        collect.onClick.Invoke();
+        host.Step(60);
+        Assert.Equal(250f, game.money);
+        Assert.False(overlay.activeSelf);
+        Assert.False(button.activeSelf);
+        Assert.True(info.activeSelf);
+    }
+
+    [Fact]
+    public void UpgradeCardsShowTheUpgradesTheSceneHandsThem()
+    {
+        GameSettings.Instance = ScriptableObject.CreateInstance<GameSettings>();
+        host.LoadScene(0);
+        host.Step(2);
+        Assert.Equal("Rescuers", Find("Rescue/Content/Panel/Crew/Title").GetComponent<Text>()!.text);
+        Assert.Equal("40", Find("Rescue/Content/Panel/Crew/Buy/Row/Price").GetComponent<Text>()!.text);
+        Assert.Equal("+100%", Find("Rescue/Content/Panel/Crew/Value").GetComponent<Text>()!.text);
+        Assert.False(Find("Rescue/Content/Panel/Crew").GetComponent<Button>()!.interactable);
+        IdleManager.Instance!.AddMoney(40f);
+        host.Step();
+        Assert.True(Find("Rescue/Content/Panel/Crew").GetComponent<Button>()!.interactable);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void TheCheatsPanelExistsOnlyWithCheatsOnAndStartsClosed(bool cheats)
+    {
+        var settings = ScriptableObject.CreateInstance<GameSettings>();
+        settings.enableCheats = cheats;
+        GameSettings.Instance = settings;
+        host.LoadScene(0);
+        host.Step(2);
+        var panel = GameObject.Find("Interface")!.transform.Find("Cheats");
+        Assert.Equal(cheats, panel != null);
+        if (!cheats) return;
+        Assert.True(panel!.Find("Open")!.gameObject.activeSelf);
+        Assert.False(panel.Find("Panel")!.gameObject.activeSelf);
+    }
+}
