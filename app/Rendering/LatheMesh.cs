@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Aftermath.App.Rendering;
 
 /// <summary>
-/// Builds round meshes (cylinder, capsule) by turning a profile around the y axis. A profile point is a radius,
+/// Builds round meshes (sphere, cylinder, capsule) by turning a profile around the y axis. A profile point is a radius,
 /// a height and the outward normal in the (radius, height) plane; repeating a point with another normal makes a crease.
 /// </summary>
 internal static class LatheMesh
@@ -17,6 +17,19 @@ internal static class LatheMesh
             (0.5f, 1f, new Vector2(0, 1)), (0f, 1f, new Vector2(0, 1)),
         ],
         slices);
+
+    /// <summary>A sphere 1 across, centred on the origin, with <paramref name="rings"/> bands from pole to pole.</summary>
+    public static Mesh Sphere(int slices, int rings)
+    {
+        var profile = new List<(float, float, Vector2)>();
+        for (int k = 0; k <= rings; k++)
+        {
+            float phi = ((float)k / rings - 0.5f) * MathF.PI;
+            var normal = new Vector2(MathF.Cos(phi), MathF.Sin(phi));
+            profile.Add((0.5f * normal.X, 0.5f * normal.Y, normal));
+        }
+        return Build(profile, slices);
+    }
 
     /// <summary>A capsule 2 units tall and 1 across: two half spheres of radius 0.5 joined by a straight side.</summary>
     public static Mesh Capsule(int slices, int ringsPerCap)

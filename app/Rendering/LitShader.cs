@@ -17,13 +17,36 @@ internal sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec4 colDiffuse;
         out vec3 worldPosition;
         out vec3 worldNormal;
+        out vec4 tint;
         void main()
         {
             worldPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             worldNormal = vec3(matNormal * vec4(vertexNormal, 0.0));
+            tint = colDiffuse;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string InstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        layout(location = 8) in mat4 instanceTransform;
+        layout(location = 12) in vec4 instanceTint;
+        uniform mat4 viewProjection;
+        out vec3 worldPosition;
+        out vec3 worldNormal;
+        out vec4 tint;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            worldPosition = world.xyz;
+            worldNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
+            tint = instanceTint;
+            gl_Position = viewProjection * world;
         }
         """;
 
@@ -31,7 +54,7 @@ internal sealed class LitShader : IDisposable
         #version 330
         in vec3 worldPosition;
         in vec3 worldNormal;
-        uniform vec4 colDiffuse;
+        in vec4 tint;
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 skyColor;
@@ -67,57 +90,93 @@ internal sealed class LitShader : IDisposable
             // Wrapped diffuse keeps the shadow side readable instead of flat black.
             float diffuse = clamp((facing + 0.3) / 1.3, 0.0, 1.0) * (1.0 - shadowAt(worldPosition, n));
             vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
-            vec3 lit = colDiffuse.rgb * (ambient + lightColor * diffuse);
+            vec3 lit = tint.rgb * (ambient + lightColor * diffuse);
             float distance = length(worldPosition - viewPosition) * hazeDensity;
             float haze = 1.0 - exp(-distance * distance);
-            finalColor = vec4(mix(lit, hazeColor, haze), colDiffuse.a);
+            finalColor = vec4(mix(lit, hazeColor, haze), tint.a);
         }
         """;
 
-    private readonly int lightDirection, lightColor, skyColor, groundColor, hazeColor, viewPosition, hazeDensity;
-    private readonly int lightViewProjection, shadowStrength, shadowTexel, shadowNormalOffset;
+    private readonly Uniforms single;
+    private readonly Uniforms instanced;
 
     public LitShader()
     {
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (!Raylib.IsShaderValid(Shader)) throw new GraphicsUnsupportedException("this display's OpenGL cannot run the lighting shader (OpenGL 3.3 is needed)");
-        lightDirection = Raylib.GetShaderLocation(Shader, "lightDirection");
-        lightColor = Raylib.GetShaderLocation(Shader, "lightColor");
-        skyColor = Raylib.GetShaderLocation(Shader, "skyColor");
-        groundColor = Raylib.GetShaderLocation(Shader, "groundColor");
-        hazeColor = Raylib.GetShaderLocation(Shader, "hazeColor");
-        viewPosition = Raylib.GetShaderLocation(Shader, "viewPosition");
-        hazeDensity = Raylib.GetShaderLocation(Shader, "hazeDensity");
-        lightViewProjection = Raylib.GetShaderLocation(Shader, "lightViewProjection");
-        shadowStrength = Raylib.GetShaderLocation(Shader, "shadowStrength");
-        shadowTexel = Raylib.GetShaderLocation(Shader, "shadowTexel");
-        shadowNormalOffset = Raylib.GetShaderLocation(Shader, "shadowNormalOffset");
-        Raylib.SetShaderValue(Shader, Raylib.GetShaderLocation(Shader, "shadowMap"), ShadowMap.TextureSlot, ShaderUniformDataType.Int);
+        Instanced = new InstancedProgram(InstancedVertexSource, FragmentSource);
+        single = new Uniforms(Shader);
+        instanced = new Uniforms(Instanced.Shader);
     }
 
+    /// <summary>The program for one primitive per draw call (Raylib's mesh drawing).</summary>
     public Shader Shader { get; }
+
+    /// <summary>The same lighting for many primitives per draw call, placed and coloured per instance.</summary>
+    public InstancedProgram Instanced { get; }
 
     /// <summary>Sets the frame's lighting; all vectors in Raylib space, colours linear 0..1.</summary>
     public void SetFrame(in FrameLighting l)
     {
-        Raylib.SetShaderValue(Shader, lightDirection, l.Direction, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, lightColor, l.Color, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, skyColor, l.Sky, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, groundColor, l.Ground, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, hazeColor, l.Haze, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, viewPosition, l.ViewPosition, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(Shader, hazeDensity, l.HazeDensity, ShaderUniformDataType.Float);
+        single.SetFrame(l);
+        instanced.SetFrame(l);
     }
 
     /// <summary>Sets this frame's shadow lookup; a null map turns shadows off.</summary>
     public void SetShadows(ShadowMap? map, float strength)
     {
-        Raylib.SetShaderValue(Shader, shadowStrength, map is null ? 0f : strength, ShaderUniformDataType.Float);
-        if (map is null) return;
-        Raylib.SetShaderValueMatrix(Shader, lightViewProjection, map.LightViewProjection);
-        Raylib.SetShaderValue(Shader, shadowTexel, 1f / ShadowMap.Resolution, ShaderUniformDataType.Float);
-        Raylib.SetShaderValue(Shader, shadowNormalOffset, map.TexelWorldSize * 1.5f, ShaderUniformDataType.Float);
+        single.SetShadows(map, strength);
+        instanced.SetShadows(map, strength);
     }
 
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        Instanced.Dispose();
+        Raylib.UnloadShader(Shader);
+    }
+
+    /// <summary>The lighting inputs of one of the two programs, which share the fragment stage.</summary>
+    private sealed class Uniforms
+    {
+        private readonly Shader shader;
+        private readonly int lightDirection, lightColor, skyColor, groundColor, hazeColor, viewPosition, hazeDensity;
+        private readonly int lightViewProjection, shadowStrength, shadowTexel, shadowNormalOffset;
+
+        public Uniforms(Shader shader)
+        {
+            this.shader = shader;
+            lightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
+            lightColor = Raylib.GetShaderLocation(shader, "lightColor");
+            skyColor = Raylib.GetShaderLocation(shader, "skyColor");
+            groundColor = Raylib.GetShaderLocation(shader, "groundColor");
+            hazeColor = Raylib.GetShaderLocation(shader, "hazeColor");
+            viewPosition = Raylib.GetShaderLocation(shader, "viewPosition");
+            hazeDensity = Raylib.GetShaderLocation(shader, "hazeDensity");
+            lightViewProjection = Raylib.GetShaderLocation(shader, "lightViewProjection");
+            shadowStrength = Raylib.GetShaderLocation(shader, "shadowStrength");
+            shadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
+            shadowNormalOffset = Raylib.GetShaderLocation(shader, "shadowNormalOffset");
+            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "shadowMap"), ShadowMap.TextureSlot, ShaderUniformDataType.Int);
+        }
+
+        public void SetFrame(in FrameLighting l)
+        {
+            Raylib.SetShaderValue(shader, lightDirection, l.Direction, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, lightColor, l.Color, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, skyColor, l.Sky, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, groundColor, l.Ground, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, hazeColor, l.Haze, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, viewPosition, l.ViewPosition, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(shader, hazeDensity, l.HazeDensity, ShaderUniformDataType.Float);
+        }
+
+        public void SetShadows(ShadowMap? map, float strength)
+        {
+            Raylib.SetShaderValue(shader, shadowStrength, map is null ? 0f : strength, ShaderUniformDataType.Float);
+            if (map is null) return;
+            Raylib.SetShaderValueMatrix(shader, lightViewProjection, map.LightViewProjection);
+            Raylib.SetShaderValue(shader, shadowTexel, 1f / ShadowMap.Resolution, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, shadowNormalOffset, map.TexelWorldSize * 1.5f, ShaderUniformDataType.Float);
+        }
+    }
 }

@@ -4,7 +4,8 @@ using Object = Aftermath.Engine.Object;
 namespace Aftermath.App.Rendering;
 
 /// <summary>
-/// Draws every running <see cref="MeshRenderer"/>: opaque ones first, then translucent ones over them. Opaque
+/// Draws every running <see cref="MeshRenderer"/>: opaque ones first, each shape in one instanced call, then
+/// translucent ones over them one by one. Opaque
 /// renderers with <see cref="MeshRenderer.castShadows"/> throw shadows, except planes, which are ground: they only
 /// receive them (and would otherwise stretch the shadow map over the whole floor).
 /// </summary>
@@ -20,6 +21,7 @@ internal sealed class MeshRendererPass : IRenderPass, IShadowCaster
         var camera = context.Camera;
         ViewFrustum? frustum = camera is null ? null : ViewFrustum.From(camera.ViewMatrix * camera.ProjectionMatrix);
         DrawAll(context, frustum, translucent: false);
+        context.DrawQueued();
         DrawAll(context, frustum, translucent: true);
         renderers.Clear();
     }
@@ -38,7 +40,8 @@ internal sealed class MeshRendererPass : IRenderPass, IShadowCaster
         Object.FindObjectsOfType(renderers);
         for (int i = 0; i < renderers.Count; i++)
             if (IsCaster(renderers[i]))
-                context.DrawPrimitive(renderers[i].primitive, renderers[i].transform.localToWorldMatrix, renderers[i].color);
+                context.QueuePrimitive(renderers[i].primitive, renderers[i].transform.localToWorldMatrix, renderers[i].color);
+        context.DrawQueued();
         renderers.Clear();
     }
 
@@ -53,7 +56,8 @@ internal sealed class MeshRendererPass : IRenderPass, IShadowCaster
             if (!r.isActiveAndEnabled || (r.color.a < 1f) != translucent || r.color.a <= 0f) continue;
             var m = r.transform.localToWorldMatrix;
             if (frustum is { } f && !f.MayContain(m.Translation, WorldBounds.Extent(m, PrimitiveMeshes.HalfSize(r.primitive)).Length())) continue;
-            context.DrawPrimitive(r.primitive, m, r.color);
+            if (translucent) context.DrawPrimitive(r.primitive, m, r.color);
+            else context.QueuePrimitive(r.primitive, m, r.color);
         }
     }
 }

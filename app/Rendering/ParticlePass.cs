@@ -4,7 +4,10 @@ using Object = Aftermath.Engine.Object;
 
 namespace Aftermath.App.Rendering;
 
-/// <summary>Draws the live particles of every running particle system as small lit spheres of their size and colour.</summary>
+/// <summary>
+/// Draws the live particles of every running particle system as small lit spheres of their size and colour, all in
+/// one instanced call.
+/// </summary>
 internal sealed class ParticlePass : IRenderPass
 {
     private readonly List<ParticleSystem> systems = new();
@@ -23,9 +26,10 @@ internal sealed class ParticlePass : IRenderPass
                 ref readonly var particle = ref particles[p];
                 if (particle.color.a <= 0f || particle.size <= 0f) continue;
                 var placement = Matrix4x4.CreateScale(particle.size) * Matrix4x4.CreateTranslation(particle.position);
-                context.DrawPrimitive(PrimitiveType.Sphere, placement, particle.color);
+                context.QueueParticle(placement, particle.color);
             }
         }
+        context.DrawQueued();
         systems.Clear();
     }
 }

@@ -12,6 +12,7 @@ internal sealed unsafe class RenderContext : IDisposable
     private const int CullFront = 0, CullBack = 1;
 
     private readonly PrimitiveMeshes meshes = new();
+    private readonly InstanceBatch queued = new(PrimitiveMeshes.ParticleSphere + 1);
     private readonly Material litMaterial;
     private readonly Material depthMaterial;
     private readonly bool ownsFont;
@@ -71,6 +72,19 @@ internal sealed unsafe class RenderContext : IDisposable
         if (mirrored) Rlgl.SetCullFace(CullBack);
     }
 
+    /// <summary>
+    /// Queues a lit primitive (World stage only) for <see cref="DrawQueued"/>, which draws all queued ones of a shape
+    /// with one call. For many opaque primitives; translucent ones that must blend in order go through
+    /// <see cref="DrawPrimitive"/>.
+    /// </summary>
+    public void QueuePrimitive(PrimitiveType type, in Matrix4x4 localToWorld, Color color) => queued.Add((int)type, localToWorld, color);
+
+    /// <summary>Queues a particle: a coarse sphere placed by an engine matrix.</summary>
+    public void QueueParticle(in Matrix4x4 localToWorld, Color color) => queued.Add(PrimitiveMeshes.ParticleSphere, localToWorld, color);
+
+    /// <summary>Draws and clears the queue: lit, or depth only while <see cref="DrawingCasters"/>.</summary>
+    public void DrawQueued() => queued.Flush(drawingCasters ? Shadows!.InstancedDepth : Shader.Instanced, meshes.All);
+
     private static float Determinant3(in Matrix4x4 m)
         => m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);
 
@@ -108,6 +122,7 @@ internal sealed unsafe class RenderContext : IDisposable
     public void Dispose()
     {
         if (ownsFont) Raylib.UnloadFont(Font);
+        queued.Dispose();
         meshes.Dispose();
         Shadows?.Dispose();
         Shader.Dispose();

@@ -8,9 +8,9 @@ using Object = Aftermath.Engine.Object;
 namespace Aftermath.App.Rendering;
 
 /// <summary>
-/// Draws one frame of the world: the shadow casters into the sun's shadow map, then, cleared to the camera's
-/// background, the World passes of <see cref="RenderPasses"/> in the camera's 3D view with the scene's light, then
-/// the Screen passes.
+/// Draws one frame of the world: cleared to the camera's background, the World passes of <see cref="RenderPasses"/>
+/// in the camera's 3D view with the scene's light and the shadow map drawn at the end of the previous frame, then the
+/// shadow casters into the other shadow map for the next frame, then the Screen passes.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -35,7 +35,7 @@ internal sealed class SceneRenderer : IDisposable
         var camera = Camera.main;
         Context.Camera = camera;
         var sun = FindSun();
-        var shadows = DrawShadowMap(sun);
+        var shadows = Context.Shadows is { Ready: true } map && sun is not null ? map : null;
         var background = camera is null ? FallbackBackground : camera.backgroundColor;
         Raylib.ClearBackground(RenderContext.ToRaylib(background));
         var eye = BeginWorldView(camera);
@@ -51,23 +51,28 @@ internal sealed class SceneRenderer : IDisposable
         View3D.End();
         if (shadows is not null)
         {
-            // The map is drawn into next frame; it must not stay readable meanwhile.
+            // The other map is drawn into next; no map may stay bound for reading meanwhile.
             Rlgl.ActiveTextureSlot(ShadowMap.TextureSlot);
             Rlgl.DisableTexture();
             Rlgl.ActiveTextureSlot(0);
         }
+        DrawShadowMap(sun);
         RunPasses(RenderStage.Screen);
     }
 
-    /// <summary>Draws the casters into the sun's shadow map; returns the map, or null when nothing casts or there is no sun.</summary>
-    private ShadowMap? DrawShadowMap(Light? sun)
+    /// <summary>Draws the casters into the sun's shadow map for the next frame, unless nothing casts or there is no sun.</summary>
+    private void DrawShadowMap(Light? sun)
     {
         var map = Context.Shadows;
-        if (map is null || sun is null) return null;
+        if (map is null || sun is null) return;
         var bounds = WorldBounds.Empty;
         for (int i = 0; i < passes.Length; i++)
             if (passes[i] is IShadowCaster caster) caster.GrowBounds(ref bounds);
-        if (bounds.IsEmpty) return null;
+        if (bounds.IsEmpty)
+        {
+            map.Forget();
+            return;
+        }
         // Coarse steps keep the map still while small things move, so static shadows do not shimmer.
         float radius = MathF.Max(2f, MathF.Ceiling(bounds.Radius / 2f) * 2f);
         var c = bounds.Centre;
@@ -78,7 +83,6 @@ internal sealed class SceneRenderer : IDisposable
             if (passes[i] is IShadowCaster caster) caster.DrawCasters(Context);
         Context.DrawingCasters = false;
         map.End();
-        return map;
     }
 
     private void RunPasses(RenderStage stage)

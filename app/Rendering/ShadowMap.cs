@@ -4,12 +4,14 @@ using Raylib_cs;
 namespace Aftermath.App.Rendering;
 
 /// <summary>
-/// The sun's depth picture of the shadow casters, drawn each frame from an orthographic view along the light that
-/// covers the casters' bounds; the lit shader compares against it. Works in Raylib space.
+/// The sun's depth picture of the shadow casters, drawn from an orthographic view along the light that covers the
+/// casters' bounds; the lit shader compares against it. Works in Raylib space. There are two pictures: the frame is
+/// lit with the one drawn at the end of the previous frame while the other is drawn for the next, so a software
+/// renderer never has to finish drawing a picture before it can read it (shadows trail their casters by one frame).
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
-    public const int Resolution = 2048;
+    public const int Resolution = 1024;
 
     /// <summary>Texture unit the lit shader reads the map from; far above the units Raylib's materials use.</summary>
     public const int TextureSlot = 10;
@@ -21,33 +23,67 @@ internal sealed class ShadowMap : IDisposable
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
+    private const string InstancedVertexSource = """
+        #version 330
+        in vec3 vertexPosition;
+        layout(location = 8) in mat4 instanceTransform;
+        uniform mat4 viewProjection;
+        void main() { gl_Position = viewProjection * instanceTransform * vec4(vertexPosition, 1.0); }
+        """;
+
     private const string FragmentSource = """
         #version 330
         out vec4 finalColor;
         void main() { finalColor = vec4(1.0); }
         """;
 
-    private readonly RenderTexture2D target;
+    private readonly RenderTexture2D[] targets;
+    private readonly Matrix4x4[] lightViewProjections = new Matrix4x4[2];
+    private readonly float[] texelWorldSizes = new float[2];
+    private int front = -1;
+    private int drawing;
 
-    private ShadowMap(RenderTexture2D target, Shader depthShader)
+    private ShadowMap(RenderTexture2D[] targets, Shader depthShader, InstancedProgram instancedDepth)
     {
-        this.target = target;
+        this.targets = targets;
         DepthShader = depthShader;
+        InstancedDepth = instancedDepth;
     }
 
     /// <summary>A shader that only writes depth, for drawing casters into the map.</summary>
     public Shader DepthShader { get; }
 
-    public uint DepthTextureId => target.Depth.Id;
+    /// <summary>The depth-only shader for many casters per draw call.</summary>
+    public InstancedProgram InstancedDepth { get; }
 
-    /// <summary>Raylib-space world to the map's clip space, for the lit shader.</summary>
-    public Matrix4x4 LightViewProjection { get; private set; }
+    /// <summary>Whether a picture has been drawn to light with.</summary>
+    public bool Ready => front >= 0;
 
-    /// <summary>The size of one map texel in world units, from the last <see cref="Begin"/>.</summary>
-    public float TexelWorldSize { get; private set; }
+    /// <summary>The picture to light this frame with (see <see cref="Ready"/>).</summary>
+    public uint DepthTextureId => targets[Math.Max(front, 0)].Depth.Id;
+
+    /// <summary>Raylib-space world to that picture's clip space, for the lit shader.</summary>
+    public Matrix4x4 LightViewProjection => lightViewProjections[Math.Max(front, 0)];
+
+    /// <summary>The size of one texel of that picture in world units.</summary>
+    public float TexelWorldSize => texelWorldSizes[Math.Max(front, 0)];
 
     /// <summary>A map, or null when this OpenGL cannot render into a depth texture (the scene is then drawn unshadowed).</summary>
     public static ShadowMap? TryCreate()
+    {
+        var first = TryCreateTarget();
+        if (first is not { } a) return null;
+        var second = TryCreateTarget();
+        if (second is not { } b)
+        {
+            Rlgl.UnloadFramebuffer(a.Id);
+            return null;
+        }
+        var depthShader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        return new ShadowMap([a, b], depthShader, new InstancedProgram(InstancedVertexSource, FragmentSource));
+    }
+
+    private static RenderTexture2D? TryCreateTarget()
     {
         var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         if (target.Id == 0) return null;
@@ -64,16 +100,15 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.FramebufferAttach(target.Id, target.Depth.Id, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool complete = Rlgl.FramebufferComplete(target.Id);
         Rlgl.DisableFramebuffer();
-        if (!complete)
-        {
-            Rlgl.UnloadFramebuffer(target.Id);
-            return null;
-        }
-        var depthShader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        return new ShadowMap(target, depthShader);
+        if (complete) return target;
+        Rlgl.UnloadFramebuffer(target.Id);
+        return null;
     }
 
-    /// <summary>Starts drawing casters seen from the light (<paramref name="direction"/>) over a sphere of the scene.</summary>
+    /// <summary>
+    /// Starts drawing casters seen from the light (<paramref name="direction"/>) over a sphere of the scene, into the
+    /// picture that is not being lit with.
+    /// </summary>
     public void Begin(Vector3 direction, Vector3 centre, float radius)
     {
         var forward = Vector3.Normalize(direction);
@@ -82,24 +117,31 @@ internal sealed class ShadowMap : IDisposable
         var eye = centre - forward * (radius + 1f);
         var view = Raymath.MatrixLookAt(eye, centre, up);
         var projection = Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.01, depth);
-        LightViewProjection = Raymath.MatrixMultiply(view, projection);
-        TexelWorldSize = radius * 2f / Resolution;
+        drawing = front == 0 ? 1 : 0;
+        lightViewProjections[drawing] = Raymath.MatrixMultiply(view, projection);
+        texelWorldSizes[drawing] = radius * 2f / Resolution;
 
-        Raylib.BeginTextureMode(target);
+        Raylib.BeginTextureMode(targets[drawing]);
         Rlgl.ClearScreenBuffers();
         View3D.Begin(projection, view);
     }
 
+    /// <summary>Drops the picture to light with, when nothing casts a shadow any more.</summary>
+    public void Forget() => front = -1;
+
+    /// <summary>Ends the drawing; the picture just drawn is the one to light the next frame with.</summary>
     public void End()
     {
         View3D.End();
         Raylib.EndTextureMode();
+        front = drawing;
     }
 
     public void Dispose()
     {
         Raylib.UnloadShader(DepthShader);
-        // Unloading the framebuffer deletes its depth texture with it.
-        Rlgl.UnloadFramebuffer(target.Id);
+        InstancedDepth.Dispose();
+        // Unloading a framebuffer deletes its depth texture with it.
+        foreach (var target in targets) Rlgl.UnloadFramebuffer(target.Id);
     }
 }

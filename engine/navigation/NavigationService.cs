@@ -12,6 +12,8 @@ internal sealed class NavigationService : IFrameSystem
     private const int BucketsPerSide = 64;
     private const float Horizon = 1.5f;
     private const float MaxLookAhead = 6f;
+    private const float HeldSecondsToPass = 2f;
+    private const float PassThroughSeconds = 1.5f;
 
     private readonly World world;
     private readonly NavGrid grid = new();
@@ -288,7 +290,32 @@ internal sealed class NavigationService : IFrameSystem
         }
         for (int i = 0; i < n; i++) planned[i] = Plan(i, dt);
         for (int i = 0; i < n; i++) predicted[i] = agents[i].simulatedPosition + planned[i] * dt;
-        for (int i = 0; i < n; i++) Move(agents[i], planned[i] + Separation(i) / dt, dt);
+        for (int i = 0; i < n; i++)
+        {
+            var a = agents[i];
+            Move(a, a.passThroughSeconds > 0f ? planned[i] : planned[i] + Separation(i) / dt, dt);
+            TrackHold(a, dt);
+        }
+    }
+
+    /// <summary>
+    /// Counts the time an agent wants to walk but barely moves. Avoidance steers round agents in the open; a standing
+    /// agent it yields to in a narrow street can pin it for good (and that agent may be waiting for it), so after a
+    /// while the held agent ignores the others until it has got by.
+    /// </summary>
+    private static void TrackHold(NavMeshAgent a, float dt)
+    {
+        if (a.passThroughSeconds > 0f)
+        {
+            a.passThroughSeconds -= dt;
+            return;
+        }
+        float wanted = a.desired.Length();
+        bool held = wanted > 0.2f && a.currentVelocity.Length() < 0.1f * wanted;
+        a.heldSeconds = held ? a.heldSeconds + dt : 0f;
+        if (a.heldSeconds < HeldSecondsToPass) return;
+        a.heldSeconds = 0f;
+        a.passThroughSeconds = PassThroughSeconds;
     }
 
     private static int BucketCoordinate(float v) => (int)MathF.Floor(v / BucketSize) & (BucketsPerSide - 1);
@@ -316,7 +343,7 @@ internal sealed class NavigationService : IFrameSystem
             }
         }
         a.desired = want;
-        var steered = want + Avoid(index, want);
+        var steered = a.passThroughSeconds > 0f ? want : want + Avoid(index, want);
         steered = MathQ.ClampMagnitude(steered, MathF.Max(a.speed, want.Length()));
         return MathQ.MoveTowards(a.currentVelocity, steered, a.acceleration * dt);
     }
