@@ -33,6 +33,9 @@ public sealed class GameBench : IBench
             }
             Autoplayer.Attach(world, new BuyCheapest());
             long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
+            long allBytesBefore = GC.GetTotalAllocatedBytes();
+            var pauseBefore = GC.GetTotalPauseDuration();
+            int gen0Before = GC.CollectionCount(0), gen2Before = GC.CollectionCount(2);
             long start = Stopwatch.GetTimestamp();
             host.LoadScene(1);
             if (GameManager.Instance == null)
@@ -68,6 +71,10 @@ public sealed class GameBench : IBench
             report.Figure("frame_us", wall * 1e6 / frames, "us");
             report.Figure("worst_frame_ms", worstFrameMs, "ms");
             report.Figure("frame_bytes", (double)bytes / frames, "B");
+            report.Figure("all_threads_bytes_per_frame", (double)(GC.GetTotalAllocatedBytes() - allBytesBefore) / frames, "B");
+            report.Figure("gc_pause_share", (GC.GetTotalPauseDuration() - pauseBefore).TotalSeconds / wall * 100, "%");
+            report.Figure("gc_gen0", GC.CollectionCount(0) - gen0Before, "collections");
+            report.Figure("gc_gen2", GC.CollectionCount(2) - gen2Before, "collections");
         }
         finally
         {
