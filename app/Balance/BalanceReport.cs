@@ -84,6 +84,9 @@ public static class BalanceReport
                 Directory.CreateDirectory(changedDir);
                 WriteRun(changedDir, after, records, fonts);
                 text.Append(CultureInfo.InvariantCulture, $"\n## With `{change!.Text}`\n\n");
+                text.Append(change.Previous is null
+                    ? "The file left this field at the code's default before.\n\n"
+                    : $"The file held `{change.Previous}` before.\n\n");
                 text.Append(ReportTables.Comparison(records, after));
                 text.Append("\nThe full table of the changed run is in changed/balance.md and changed/balance.csv.\n\n");
                 foreach (var level in Levels(after)) text.Append(CultureInfo.InvariantCulture, $"![money in level {level}, changed](changed/money-level{level}.png)\n");

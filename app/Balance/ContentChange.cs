@@ -38,6 +38,9 @@ public sealed class ContentChange
 
     public JsonNode? Value { get; }
 
+    /// <summary>The value the file held before the change (JSON text), or null when the file left the field out.</summary>
+    public string? Previous { get; private set; }
+
     /// <summary>Reads a change; the error says what is wrong with the text.</summary>
     public static ContentChange Parse(string text)
     {
@@ -74,6 +77,7 @@ public sealed class ContentChange
         var root = JsonNode.Parse(System.IO.File.ReadAllText(file), documentOptions: options) as JsonObject
                    ?? throw new FormatException($"{File}.json does not hold an object");
         var fields = Component is null ? root : ComponentOf(root);
+        Previous = fields.TryGetPropertyValue(Field, out var before) ? before?.ToJsonString() ?? "null" : null;
         fields[Field] = Value?.DeepClone();
         System.IO.File.WriteAllText(file, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
     }

@@ -72,16 +72,12 @@ public static class ReportPlot
         return Palette[(i < 0 ? Palette.Length - 1 : i) % Palette.Length];
     }
 
-    // The money the curve shows at a moment: the last sample at or before it.
+    // Where a level-up sits on the curve: the first sample at or after it, which holds the sale that raised the level.
     private static double MoneyAt(LevelRecord r, double seconds)
     {
-        double money = r.StartMoney;
         foreach (var m in r.Money)
-        {
-            if (m.Seconds > seconds) break;
-            money = m.Money;
-        }
-        return money;
+            if (m.Seconds >= seconds) return m.Money;
+        return r.FinalMoney;
     }
 
     // The machine may have no system fonts (a bare container): the game's own font draws the plot's text.

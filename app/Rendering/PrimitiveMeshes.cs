@@ -18,7 +18,7 @@ internal sealed class PrimitiveMeshes : IDisposable
     {
         meshes = new Mesh[Enum.GetValues<PrimitiveType>().Length + 1];
         meshes[(int)PrimitiveType.Cube] = Raylib.GenMeshCube(1f, 1f, 1f);
-        meshes[(int)PrimitiveType.Sphere] = LatheMesh.Sphere(14, 8);
+        meshes[(int)PrimitiveType.Sphere] = LatheMesh.Sphere(12, 7);
         meshes[(int)PrimitiveType.Cylinder] = LatheMesh.Cylinder(14);
         meshes[(int)PrimitiveType.Capsule] = LatheMesh.Capsule(14, 4);
         meshes[(int)PrimitiveType.Plane] = Raylib.GenMeshPlane(10f, 10f, 1, 1);

@@ -9,8 +9,8 @@ namespace Aftermath.App.Rendering;
 
 /// <summary>
 /// Draws one frame of the world: cleared to the camera's background, the World passes of <see cref="RenderPasses"/>
-/// in the camera's 3D view with the scene's light and the shadow map drawn at the end of the previous frame, then the
-/// shadow casters into the other shadow map for the next frame, then the Screen passes.
+/// in the camera's 3D view with the scene's light and the last shadow map drawn, then (every other frame) the shadow
+/// casters into the other shadow map for the frames to come, then the Screen passes.
 /// </summary>
 internal sealed class SceneRenderer : IDisposable
 {
@@ -21,6 +21,7 @@ internal sealed class SceneRenderer : IDisposable
 
     private readonly IRenderPass[] passes;
     private readonly List<Light> lights = new();
+    private int shadowFrame;
 
     public SceneRenderer(RenderContext context)
     {
@@ -56,7 +57,8 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.DisableTexture();
             Rlgl.ActiveTextureSlot(0);
         }
-        DrawShadowMap(sun);
+        // Every other frame is enough for shadows to follow a walk, and halves what the casters cost a software renderer.
+        if ((++shadowFrame & 1) == 1 || Context.Shadows is { Ready: false }) DrawShadowMap(sun);
         RunPasses(RenderStage.Screen);
     }
 

@@ -7,7 +7,9 @@ namespace Aftermath.Engine;
 /// computed in the frame's navigation step (after every component's Update); until then <see cref="pathPending"/>
 /// is true and <see cref="remainingDistance"/> is infinite. The agent accelerates, turns, brakes before the end of
 /// its path, stops within <see cref="stoppingDistance"/>, and steers around other agents: of two agents, the one
-/// with the higher <see cref="avoidancePriority"/> value yields to the other.
+/// with the higher <see cref="avoidancePriority"/> value yields to the other. An agent that gets no nearer
+/// its goal for two seconds while it wants to walk (held by an agent it yields to, standing in a street too narrow
+/// to pass) walks through the more important agents for a moment, so no crowd locks for good.
 /// </summary>
 public sealed class NavMeshAgent : MonoBehaviour
 {
@@ -23,6 +25,9 @@ public sealed class NavMeshAgent : MonoBehaviour
     internal bool hasPathFlag;
     internal bool pendingFlag;
     internal float remaining = float.PositiveInfinity;
+    internal float heldSeconds;
+    internal float heldBestRemaining = float.PositiveInfinity;
+    internal float passThroughSeconds;
     internal NavigationService? service;
 
     /// <summary>Top speed, world units per second.</summary>

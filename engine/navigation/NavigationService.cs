@@ -12,6 +12,10 @@ internal sealed class NavigationService : IFrameSystem
     private const int BucketsPerSide = 64;
     private const float Horizon = 1.5f;
     private const float MaxLookAhead = 6f;
+    private const float HeldSecondsToPass = 2f;
+    private const float PassThroughSeconds = 1.5f;
+    private const float HeldProgress = 0.25f;
+    private const float MinWalkingSpeed = 0.2f;
 
     private readonly World world;
     private readonly NavGrid grid = new();
@@ -288,7 +292,51 @@ internal sealed class NavigationService : IFrameSystem
         }
         for (int i = 0; i < n; i++) planned[i] = Plan(i, dt);
         for (int i = 0; i < n; i++) predicted[i] = agents[i].simulatedPosition + planned[i] * dt;
-        for (int i = 0; i < n; i++) Move(agents[i], planned[i] + Separation(i) / dt, dt);
+        for (int i = 0; i < n; i++)
+        {
+            var a = agents[i];
+            Move(a, planned[i] + Separation(i) / dt, dt);
+            TrackHold(a, dt);
+        }
+    }
+
+    /// <summary>
+    /// How much agent a gives way to agent b: fully to a more important one (unless a is getting past it after being
+    /// held), half to an equal one (so equals share the way and a crowd keeps apart), not at all to a less important.
+    /// </summary>
+    private static float YieldShare(NavMeshAgent a, NavMeshAgent b)
+    {
+        if (b.avoidancePriority < a.avoidancePriority) return a.passThroughSeconds > 0f ? 0f : 1f;
+        return b.avoidancePriority == a.avoidancePriority ? 0.5f : 0f;
+    }
+
+    /// <summary>
+    /// Counts the time an agent wants to walk but gets no nearer its goal. Avoidance steers round agents in the open;
+    /// an agent it yields to standing in a narrow street, or at its goal, can hold it for good (pushed back and forth,
+    /// it never quite stops), and that agent may be waiting for it; so after a while the held agent ignores the
+    /// more important agents for a moment and gets by.
+    /// </summary>
+    private static void TrackHold(NavMeshAgent a, float dt)
+    {
+        if (a.passThroughSeconds > 0f)
+        {
+            a.passThroughSeconds -= dt;
+            return;
+        }
+        float left = a.remaining;
+        bool walking = a.hasPathFlag && !a.isStopped && a.desired.LengthSquared() > MinWalkingSpeed * MinWalkingSpeed;
+        // A new or longer path starts a new count.
+        if (!walking || left < a.heldBestRemaining - HeldProgress || left > a.heldBestRemaining + 2f * HeldProgress)
+        {
+            a.heldBestRemaining = walking ? left : float.PositiveInfinity;
+            a.heldSeconds = 0f;
+            return;
+        }
+        a.heldSeconds += dt;
+        if (a.heldSeconds < HeldSecondsToPass) return;
+        a.heldSeconds = 0f;
+        a.heldBestRemaining = float.PositiveInfinity;
+        a.passThroughSeconds = PassThroughSeconds;
     }
 
     private static int BucketCoordinate(float v) => (int)MathF.Floor(v / BucketSize) & (BucketsPerSide - 1);
@@ -363,7 +411,7 @@ internal sealed class NavigationService : IFrameSystem
                 {
                     if (j == index) continue;
                     var b = agents[j];
-                    float weight = b.avoidancePriority < a.avoidancePriority ? 1f : b.avoidancePriority == a.avoidancePriority ? 0.5f : 0f;
+                    float weight = YieldShare(a, b);
                     if (weight == 0f) continue;
                     var offset = MathQ.Flat(b.simulatedPosition - pos);
                     float d2 = offset.LengthSquared();
@@ -412,7 +460,7 @@ internal sealed class NavigationService : IFrameSystem
                 {
                     if (j == index) continue;
                     var b = agents[j];
-                    float share = b.avoidancePriority < a.avoidancePriority ? 1f : b.avoidancePriority == a.avoidancePriority ? 0.5f : 0f;
+                    float share = YieldShare(a, b);
                     if (share == 0f) continue;
                     var offset = MathQ.Flat(predicted[j] - pos);
                     float reach = a.radius + b.radius;

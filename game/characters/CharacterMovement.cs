@@ -41,6 +41,7 @@ public class CharacterMovement : MonoBehaviour
     private bool hitSafeArea;
     private Vector3 hitSafeAreaPosition;
     private int safeAreaMask = -1;
+    private bool agentTurningHeld;
 
     public State CurrentState => currentState;
 
@@ -98,6 +99,7 @@ public class CharacterMovement : MonoBehaviour
         {
             case State.WillMove:
                 onWillMove.Invoke();
+                ReleaseAgentTurning();
                 if (agent != null)
                 {
                     agent.SetDestination(GetTargetPosition());
@@ -130,11 +132,31 @@ public class CharacterMovement : MonoBehaviour
             }
             var facing = direction.position - transform.position;
             facing.Y = 0f;
-            if (TurnToward(bone, MathQ.LookRotation(facing), s)) currentState = State.TargetReached;
+            HoldAgentTurning();
+            if (!TurnToward(bone, MathQ.LookRotation(facing), s)) return;
+            ReleaseAgentTurning();
+            currentState = State.TargetReached;
             return;
         }
         if (agent != null) agent.SetDestination(GetTargetPosition());
         if (forwardSpeed > 0f) TurnToward(bone, MathQ.LookRotation(transform.forward), s);
+    }
+
+    // While the arrival turn runs, the agent must not turn the body as well: a walker that is still being moved (pressed
+    // against a parked vehicle, jostled in a crowd) would be turned back toward that motion every frame, and the turn
+    // would never come within its snap angle.
+    private void HoldAgentTurning()
+    {
+        if (agent == null || !agent.updateRotation) return;
+        agent.updateRotation = false;
+        agentTurningHeld = true;
+    }
+
+    private void ReleaseAgentTurning()
+    {
+        if (!agentTurningHeld) return;
+        agentTurningHeld = false;
+        if (agent != null) agent.updateRotation = true;
     }
 
     /// <summary>Blends the bone toward <paramref name="facing"/>; true once within the snap angle (then exact).</summary>

@@ -4,7 +4,8 @@ using Aftermath.Engine;
 /// <summary>
 /// Poses a figure built from primitives (hips, head, arms, legs on pivots) from what its animator plays: the pose
 /// named after the current state, swung along the state's cycle, its stride scaled by the "Speed" parameter that the
-/// movement writes. Poses blend into each other over a fraction of a second.
+/// movement writes. Poses blend into each other over a fraction of a second. Any bone may be left out (a machine
+/// poses only its turret, as hips, and its beacon, as head).
 /// </summary>
 public sealed class FigurePoser : MonoBehaviour
 {

@@ -15,11 +15,13 @@ internal sealed class BuildingMaker(Random random)
         var (w, d) = Footprint(lot);
         var b = new SceneObject(name).At(lot.CenterX, 0f, lot.CenterZ);
         Box(b, "Walls", 0f, height / 2f, 0f, w, height, d, wall);
-        bool pitched = w * d < 40f && random.NextDouble() < 0.7;
+        bool pitched = w * d < 70f && random.NextDouble() < 0.65;
         if (pitched)
         {
-            float s = d * 0.72f;
-            Box(b, "Roof", 0f, height, 0f, w + 0.3f, s, s, roof, rx: 45f);
+            // A square beam on its edge, flattened by its parent: a gable roof with the ridge along x.
+            float s = (d + 0.3f) * 0.7071f;
+            var gable = b.Child("Roof").At(0f, height, 0f).Sized(1f, 0.5f, 1f);
+            Box(gable, "Ridge", 0f, 0f, 0f, w + 0.3f, s, s, roof, rx: 45f);
         }
         else
         {

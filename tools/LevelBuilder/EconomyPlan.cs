@@ -25,7 +25,7 @@ internal sealed record EconomyPlan
     public PhaseUpgrades Cleaning { get; init; } = LevelPlans.CleaningUpgrades;
 
     public int AmbulanceLoad { get; init; } = 3;
-    public int TruckLoad { get; init; } = 8;
+    public int TruckLoad { get; init; } = 12;
     public float VehicleSpeed { get; init; } = 11f;
 }
 

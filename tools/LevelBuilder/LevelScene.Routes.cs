@@ -12,8 +12,8 @@ internal sealed partial class LevelScene
         // an open yard outside the town (the crew's camp), so that crews and machines have room around the vehicle.
         var ambulanceCamp = Camp(plan.AmbulanceStreet, rowMiddle - 1.5f);
         var truckCamp = Camp(plan.TruckStreet, rowMiddle + 1.5f);
-        var ambulance = new Route(new Spot(a, near, -1), new Spot(a, rowMiddle - 1.5f, -1), new Spot(a, far, -1), new Spot(ambulanceCamp.CenterX, ambulanceCamp.CenterZ, -1), 0f);
-        var truck = new Route(new Spot(t, far, -1), new Spot(t, rowMiddle + 1.5f, -1), new Spot(t, near, -1), new Spot(truckCamp.CenterX, truckCamp.CenterZ, -1), 180f);
+        var ambulance = new Route(new Spot(a, near, -1), Parking(ambulanceCamp), new Spot(a, far, -1), Gate(ambulanceCamp), 0f);
+        var truck = new Route(new Spot(t, far, -1), Parking(truckCamp), new Spot(t, near, -1), Gate(truckCamp), 180f);
         camps.Add((ambulanceCamp, true));
         camps.Add((truckCamp, false));
         foreach (var r in new[] { ambulance, truck })
@@ -26,10 +26,17 @@ internal sealed partial class LevelScene
 
     private readonly List<(Area Area, bool Rescue)> camps = new();
 
+    // The vehicle parks in the yard's outer half, off the street: a parked truck must not close the street to the
+    // machines, which are wider than the room left beside it.
+    private static Spot Parking(Area camp) => new(camp.CenterX < 0f ? camp.MinX + 3f : camp.MaxX - 3f, camp.CenterZ, -1);
+
+    // The crew comes out between the street and the parked vehicle.
+    private static Spot Gate(Area camp) => new(camp.CenterX < 0f ? camp.MaxX - 1.5f : camp.MinX + 1.5f, camp.CenterZ - 3.5f, -1);
+
     /// <summary>The yard beside an edge street at <paramref name="z"/>, on the town's outer side.</summary>
     private Area Camp(int street, float z)
     {
-        const float width = 7f, depth = 11f;
+        const float width = 9f, depth = 14f;
         float half = plan.StreetWidth / 2f, x = town.StreetX(street);
         if (street == 0) return new Area(x - half - width, z - depth / 2f, x - half, z + depth / 2f);
         if (street == plan.BlocksX) return new Area(x + half, z - depth / 2f, x + half + width, z + depth / 2f);

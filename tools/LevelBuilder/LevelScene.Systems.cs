@@ -13,7 +13,8 @@ internal sealed partial class LevelScene
         // Looks down at the town's middle from high enough that a portrait screen takes in most of its width.
         float scale = MathF.Max(1f, MathF.Max(town.Width / 30f, town.Depth / 42f));
         float height = 26f * scale, back = -19f * scale;
-        const float startZ = -4f;
+        // Aimed a little toward the near side: the upgrade panel covers the bottom of the screen.
+        float startZ = -town.Depth * 0.14f;
         if (!content.Has(CameraRig))
         {
             var cam = new SceneObject("Main Camera") { Tag = "MainCamera" }.At(0f, height, startZ + back).Turned(54f, 0f, 0f);

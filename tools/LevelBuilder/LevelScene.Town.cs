@@ -100,6 +100,7 @@ internal sealed partial class LevelScene
         for (int n = 0; n < town.Lots.Count; n++)
             if (yards.Contains(n)) Yard(props, n, town.Lots[n], rebuilt: true);
         Lamps(props, standingUp: true);
+        StreetTrees(props);
         Cars(props, wrecked: false);
         for (int k = 0; k < town.Plazas.Count; k++) PlazaDecor(props, k, rebuilt: true);
         return r;
@@ -113,8 +114,8 @@ internal sealed partial class LevelScene
             .With("MeshRenderer", ("primitive", "Cube"), ("color", rescue ? "#B9B2A2" : "#A89C86"), ("castShadows", false))
             .With("NavMeshSurface", ("size", Json.Vector(1f, 0f, 1f)), ("cellSize", CellSize), ("agentRadius", 0.4f));
         // Decoration stands apart from the yard object, which is scaled to the yard's size.
-        float outer = a.CenterX < 0f ? a.MinX + 1.4f : a.MaxX - 1.4f;
-        var decor = parent.Child((rescue ? "Rescue Camp" : "Cleaning Depot") + " Decor").At(outer, 0f, a.CenterZ);
+        // At the far end of the yard, clear of the parked vehicle.
+        var decor = parent.Child((rescue ? "Rescue Camp" : "Cleaning Depot") + " Decor").At(a.CenterX, 0f, a.MaxZ - 2f).Turned(0f, 90f, 0f);
         if (rescue)
         {
             Box(decor, "Tent", 0f, 0.9f, 0f, 2.2f, 1.8f, 3.2f, "#F2F2EE");
@@ -144,9 +145,10 @@ internal sealed partial class LevelScene
             Tree(y, $"Tree {k + 1}", r.Range(-inner.Width * 0.3f, inner.Width * 0.3f), r.Range(-inner.Depth * 0.3f, inner.Depth * 0.3f), rebuilt, r);
     }
 
-    private static void Tree(SceneObject parent, string name, float x, float z, bool rebuilt, Random r)
+    private static void Tree(SceneObject parent, string name, float x, float z, bool rebuilt, Random r, bool small = false)
     {
         var tree = parent.Child(name).At(x, 0f, z);
+        if (small) tree.Sized(0.55f, 0.7f, 0.55f);
         float h = r.Range(1.4f, 2.2f);
         if (rebuilt)
         {
@@ -193,6 +195,22 @@ internal sealed partial class LevelScene
                 var pole = standingUp ? lamp : lamp.Child("Fallen").Turned(r.Range(60f, 80f), r.Range(0f, 360f), 0f);
                 Part(pole, "Pole", "Cylinder", 0f, 1.4f, 0f, 0.14f, 1.4f, 0.14f, Palette.Metal);
                 Part(pole, "Lamp", "Sphere", 0f, 2.85f, 0f, 0.35f, 0.3f, 0.35f, standingUp ? "#FFF2C0" : "#8A8A80");
+            }
+        }
+    }
+
+    /// <summary>Young trees planted along the pavements of the rebuilt town.</summary>
+    private void StreetTrees(SceneObject parent)
+    {
+        var trees = parent.Child("Street Trees");
+        var r = new Random(plan.Seed * 19 + 3);
+        int k = 0;
+        foreach (var b in town.Blocks)
+        {
+            for (float x = b.MinX + 2.2f; x < b.MaxX - 1.5f; x += 3.2f)
+            {
+                if (r.NextDouble() < 0.45) Tree(trees, $"Tree {++k:00}", x, b.MinZ + 0.45f, rebuilt: true, r, small: true);
+                if (r.NextDouble() < 0.45) Tree(trees, $"Tree {++k:00}", x, b.MaxZ - 0.45f, rebuilt: true, r, small: true);
             }
         }
     }

@@ -88,7 +88,9 @@ public class BalanceReportTests
                 """);
             File.WriteAllText(Path.Combine(root, "GameSettings.json"), """{ "type": "GameSettings", "machineUpgradeLevel": 2 }""");
 
-            ContentChange.Parse("scenes/Level1:Economy/Rescue Speed:UpgradeController.basePrice=20").ApplyToCopy(root, copy);
+            var price = ContentChange.Parse("scenes/Level1:Economy/Rescue Speed:UpgradeController.basePrice=20");
+            price.ApplyToCopy(root, copy);
+            Assert.Equal("10", price.Previous);
             var scene = JsonNode.Parse(File.ReadAllText(Path.Combine(copy, "scenes", "Level1.json")))!;
             Assert.Equal(20, (int)scene["objects"]![0]!["children"]![0]!["components"]![0]!["basePrice"]!);
             Assert.Contains("\"basePrice\": 10", File.ReadAllText(Path.Combine(root, "scenes", "Level1.json")));
@@ -99,6 +101,9 @@ public class BalanceReportTests
             Assert.Equal("MeshRenderer", (string)entry["type"]!);
             Assert.Equal("#FF0000", (string)entry["color"]!);
 
+            var added = ContentChange.Parse("GameSettings:membersToMachinesRatio=4");
+            added.ApplyToCopy(root, copy);
+            Assert.Null(added.Previous);
             ContentChange.Parse("GameSettings:machineUpgradeLevel=4").ApplyToCopy(root, copy);
             Assert.Equal(4, (int)JsonNode.Parse(File.ReadAllText(Path.Combine(copy, "GameSettings.json")))!["machineUpgradeLevel"]!);
 

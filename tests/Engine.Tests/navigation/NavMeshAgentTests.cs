@@ -95,6 +95,31 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void AWalkerPinnedInANarrowStreetByAStandingAgentItYieldsToGetsByAfterAWhile()
+    {
+        using var host = new HeadlessHost();
+        NavTown.Ground();
+        // A street 3 m wide; a wide standing agent near its upper side leaves a gap the walker's steering cannot find.
+        NavTown.Block(new Vector3(0, 0, 2.5f), new Vector3(30, 2, 2));
+        NavTown.Block(new Vector3(0, 0, -2.5f), new Vector3(30, 2, 2));
+        var standing = NavTown.Walker(new Vector3(0, 0, 0.3f), "standing");
+        standing.radius = 1.2f;
+        standing.avoidancePriority = 5;
+        var walker = NavTown.Walker(new Vector3(-6, 0, 0.6f));
+        walker.radius = 0.35f;
+        walker.avoidancePriority = 12;
+        var goal = new Vector3(6, 0, 0.6f);
+        walker.SetDestination(goal);
+
+        host.Step(60 * 3);
+        Assert.True(walker.transform.position.X < -1f, "the walker first yields to the standing agent");
+        host.Step(60 * 10);
+
+        Assert.True(NavTown.FlatDistance(walker.transform.position, goal) < 0.1f, $"still pinned at {walker.transform.position}");
+        Assert.Equal(new Vector3(0, 0, 0.3f), standing.transform.position);
+    }
+
+    [Fact]
     public void EqualsPassHeadOnAndACrowdAtOnePointKeepsApartOnTheSurface()
     {
         using var host = new HeadlessHost();

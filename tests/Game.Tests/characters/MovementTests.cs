@@ -107,6 +107,31 @@ public class MovementTests
     }
 
     [Fact]
+    public void TheArrivalTurnFinishesWhileTheWalkerIsStillBeingShovedAndTheAgentTurnsItAgainAfterwards()
+    {
+        using var host = new HeadlessHost();
+        var (movement, agent) = Walker(Vector3.Zero);
+        var target = Marker("target", new Vector3(0, 0, 2));
+        var face = Marker("face", new Vector3(10, 0, 1));
+        var log = Events(movement);
+        movement.Target = target;
+        movement.Direction = face;
+        Assert.True(host.RunUntil(() => movement.CurrentState == CharacterMovement.State.Move && agent.remainingDistance < movement.stoppingDistance, 600));
+
+        // A more important agent walks slowly through the spot, pushing the walker along -z the whole time.
+        var pusher = new GameObject("pusher");
+        pusher.transform.position = new Vector3(0, 0, 4);
+        var push = pusher.AddComponent<NavMeshAgent>();
+        push.avoidancePriority = 0;
+        push.speed = 0.4f;
+        push.acceleration = 10f;
+        push.SetDestination(new Vector3(0, 0, -60));
+        Assert.True(host.RunUntil(() => log.Count == 2, 60 * 20));
+        Assert.True(Vector3.Distance(pusher.transform.position, movement.transform.position) < 1.2f, "still being pushed");
+        Assert.True(agent.updateRotation);
+    }
+
+    [Fact]
     public void WithAFacingObjectArrivalWaitsForTheTurnAndEndsExactlyFacingIt()
     {
         using var host = new HeadlessHost();

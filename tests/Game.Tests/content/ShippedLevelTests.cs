@@ -41,4 +41,29 @@ public class ShippedLevelTests
         Assert.True(rescue.truckAction!.truck!.gameObject.activeSelf);
         Assert.True(IdleManager.Instance!.CurrentMoney > 0f);
     }
+
+    [Fact]
+    public void ALevelWhoseWorkIsAllRecordedDoneGoesStraightToTheRebuildAndTheRiseLoadsTheNextLevel()
+    {
+        List<string> ids;
+        using (var first = new HeadlessHost(new WorldOptions { Preferences = new MemoryPreferenceStore(), RethrowHookExceptions = true }))
+        {
+            ContentStore.Attach(first.World);
+            first.LoadScene(1);
+            ids = Object.FindObjectsOfType<Entity>().Select(e => e.Id).ToList();
+        }
+        var prefs = new MemoryPreferenceStore();
+        string entities = string.Join(",", ids.Select(id => $$"""{"id":"{{id}}","destroyed":true}"""));
+        prefs.SetString("save_data", """{"valid":false,"levels":{"1":{"valid":false,"entities":[""" + entities + "]}}}");
+        using var host = new HeadlessHost(new WorldOptions { Preferences = prefs, RethrowHookExceptions = true });
+        ContentStore.Attach(host.World);
+        host.LoadScene(1);
+
+        Assert.True(host.RunUntil(() => Object.FindObjectsOfType<RebuildRise>().Length > 0, 10));
+        Assert.Equal(GameManager.Phase.Rebuild, GameManager.Instance!.CurrentPhase);
+        var rise = Object.FindObjectsOfType<RebuildRise>()[0];
+        Assert.False(rise.IsRisen);
+        Assert.True(host.RunUntil(() => rise.IsRisen, 60 * 30));
+        Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().buildIndex == 2, 60 * 5));
+    }
 }

@@ -53,7 +53,7 @@ public class DecorationTemplateTests : IDisposable
             var p = heli.transform.position;
             float radius = new Vector2(p.X - centre.X, p.Z - centre.Z).Length();
             Assert.InRange(radius, 9.5f, 12f);
-            Assert.InRange(p.Y, 9.5f, 11f);
+            Assert.InRange(p.Y, 13.5f, 15f);
             Assert.True(MathF.Abs(heli.transform.forward.Y) < 1e-4f, "the helicopter stays level");
             if (i % 100 == 0) seen.Add(p);
         }

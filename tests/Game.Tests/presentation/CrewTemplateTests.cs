@@ -39,6 +39,7 @@ public class CrewTemplateTests
         w.TimerMultiplier.baseMultiplier = 2f;
         var person = Object.Instantiate(Resources.Load<GameObject>("Templates/Crew/Injured")!, new Vector3(4f, 0f, 6f), Quaternion.Identity);
         Assert.Single(person.transform.Find("Models")!.GetComponentsInChildren<FigurePoser>(true));
+        var help = person.transform.Find("Help")!.gameObject;
         var cycle = Vehicle("Templates/Vehicles/Ambulance", maxLoad: 2);
         var manager = Designer.Add<RescueManager>("rescue", m =>
         {
@@ -67,7 +68,7 @@ public class CrewTemplateTests
 
         var states = new HashSet<string>();
         var walkingArm = new HashSet<Quaternion>();
-        bool kitWhileWalking = false, gurneyWhileCarrying = false, personOnGurney = false;
+        bool kitWhileWalking = false, gurneyWhileCarrying = false, personOnGurney = false, helpWhileLying = false, helpWhileCarried = false;
         Assert.True(w.Run(() =>
         {
             if (rescuer == null) return complete;
@@ -78,7 +79,10 @@ public class CrewTemplateTests
                 kitWhileWalking |= kit.activeInHierarchy;
             }
             if (animator.currentStateName == "Carry") gurneyWhileCarrying |= gurney.activeInHierarchy;
-            personOnGurney |= person != null && person.transform.parent == patient;
+            bool carried = person != null && person.transform.parent == patient;
+            personOnGurney |= carried;
+            if (carried) helpWhileCarried |= help.activeInHierarchy;
+            else if (person != null) helpWhileLying |= help.activeInHierarchy;
             return complete;
         }));
 
@@ -87,6 +91,8 @@ public class CrewTemplateTests
         Assert.True(kitWhileWalking);
         Assert.True(gurneyWhileCarrying);
         Assert.True(personOnGurney);
+        Assert.True(helpWhileLying, "a red cross shows who needs help");
+        Assert.False(helpWhileCarried, "and goes once they are carried");
         Assert.True(roof.activeSelf, "the ambulance shows the person on board");
         Assert.Equal(1, w.Sales);
     }
@@ -162,5 +168,30 @@ public class CrewTemplateTests
         Assert.True(held, "the magnet picks up every piece of the group");
         Assert.True(lifted, "and lifts them");
         Assert.True(inBed, "the pieces land in the truck bed, whose heap shows the load");
+    }
+
+    [Theory]
+    [InlineData("Templates/Fx/Smoke")]
+    [InlineData("Templates/Fx/Dust")]
+    public void TappingATapEffectForThreeSecondsFadesItForABonusSale(string template)
+    {
+        using var w = new PhaseWorld();
+        var camera = new GameObject("camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        camera.transform.position = new Vector3(0f, 14f, -10f);
+        camera.transform.rotation = MathQ.Euler(55f, 0f, 0f);
+        var piece = new GameObject("piece") { layer = LayerMask.NameToLayer("Wreckage") };
+        piece.transform.position = new Vector3(0f, 0.4f, 0f);
+        piece.AddComponent<BoxCollider>();
+        var fx = Object.Instantiate(Resources.Load<GameObject>(template)!, new Vector3(0f, 0.8f, 0f), Quaternion.Identity).GetComponent<ActiveFxController>()!;
+        fx.bonus = w.Product;
+        var screen = camera.WorldToScreenPoint(fx.transform.position + new Vector3(0f, 1.2f, 0f));
+        var input = new InputScript(w.Host);
+        for (int i = 0; i < 8 && fx.active; i++)
+        {
+            input.Tap(new Vector2(screen.X, screen.Y));
+            w.Host.Step(30);
+        }
+        Assert.False(fx.active, "steady tapping fades the effect out");
+        Assert.Equal(1, w.Sales);
     }
 }
