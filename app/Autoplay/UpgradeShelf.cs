@@ -11,7 +11,6 @@ public sealed class UpgradeShelf
 {
     private readonly List<UpgradeButton> buttons = new();
     private readonly List<float> prices = new();
-    private readonly List<float> values = new();
 
     public int Count => buttons.Count;
 
@@ -24,15 +23,15 @@ public sealed class UpgradeShelf
     /// <summary>
     /// How much the next level raises the pace of what the button's factor drives: 0.5 when a crew of 2 grows to 3,
     /// and also 0.5 when a 3-second step shrinks to 2 (whichever way the factor moves, it is the ratio of the two
-    /// values less 1). 0 for an upgrade whose button advertises no factor.
+    /// values less 1). 0 for an upgrade whose button advertises no factor. Worked out when asked, since only some
+    /// strategies ask.
     /// </summary>
-    public float Value(int index) => values[index];
+    public float Value(int index) => NextLevelValue(buttons[index].upgrade!, buttons[index].multiplier);
 
     public void Clear()
     {
         buttons.Clear();
         prices.Clear();
-        values.Clear();
     }
 
     /// <summary>Puts the button on the shelf when a player could buy its upgrade given the money.</summary>
@@ -44,7 +43,6 @@ public sealed class UpgradeShelf
         if (upgrade.MaxLevel >= 0 && upgrade.CurrentLevel >= upgrade.MaxLevel) return;
         buttons.Add(button);
         prices.Add(upgrade.GetCurrentPrice());
-        values.Add(NextLevelValue(upgrade, button.multiplier));
     }
 
     // The factor one level on, read by raising the level for the moment of the question: the multiplier's own rule

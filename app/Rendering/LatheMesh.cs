@@ -54,7 +54,10 @@ internal static class LatheMesh
         var rows = new List<int>();
         for (int i = 0; i + 1 < profile.Count; i++)
             if (profile[i].Radius != profile[i + 1].Radius || profile[i].Y != profile[i + 1].Y) rows.Add(i);
-        var mesh = new Mesh(profile.Count * columns, rows.Count * slices * 2);
+        // A band that starts or ends on the axis is a fan: one triangle per slice, not a quad with a degenerate half.
+        int triangles = 0;
+        foreach (int i in rows) triangles += OnAxis(profile[i].Radius) || OnAxis(profile[i + 1].Radius) ? slices : slices * 2;
+        var mesh = new Mesh(profile.Count * columns, triangles);
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
@@ -84,11 +87,14 @@ internal static class LatheMesh
             for (int j = 0; j < slices; j++)
             {
                 ushort a = (ushort)(i * columns + j), b = (ushort)(a + 1), c = (ushort)(a + columns), d = (ushort)(c + 1);
-                indices[t++] = a; indices[t++] = c; indices[t++] = b;
-                indices[t++] = b; indices[t++] = c; indices[t++] = d;
+                if (!OnAxis(profile[i].Radius)) { indices[t++] = a; indices[t++] = c; indices[t++] = b; }
+                if (!OnAxis(profile[i + 1].Radius)) { indices[t++] = b; indices[t++] = c; indices[t++] = d; }
             }
         }
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
+
+    // The poles of round profiles come out of cos(±90°) a hair away from zero.
+    private static bool OnAxis(float radius) => MathF.Abs(radius) < 1e-5f;
 }

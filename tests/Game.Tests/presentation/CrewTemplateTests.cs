@@ -169,4 +169,29 @@ public class CrewTemplateTests
         Assert.True(lifted, "and lifts them");
         Assert.True(inBed, "the pieces land in the truck bed, whose heap shows the load");
     }
+
+    [Theory]
+    [InlineData("Templates/Fx/Smoke")]
+    [InlineData("Templates/Fx/Dust")]
+    public void TappingATapEffectForThreeSecondsFadesItForABonusSale(string template)
+    {
+        using var w = new PhaseWorld();
+        var camera = new GameObject("camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        camera.transform.position = new Vector3(0f, 14f, -10f);
+        camera.transform.rotation = MathQ.Euler(55f, 0f, 0f);
+        var piece = new GameObject("piece") { layer = LayerMask.NameToLayer("Wreckage") };
+        piece.transform.position = new Vector3(0f, 0.4f, 0f);
+        piece.AddComponent<BoxCollider>();
+        var fx = Object.Instantiate(Resources.Load<GameObject>(template)!, new Vector3(0f, 0.8f, 0f), Quaternion.Identity).GetComponent<ActiveFxController>()!;
+        fx.bonus = w.Product;
+        var screen = camera.WorldToScreenPoint(fx.transform.position + new Vector3(0f, 1.2f, 0f));
+        var input = new InputScript(w.Host);
+        for (int i = 0; i < 8 && fx.active; i++)
+        {
+            input.Tap(new Vector2(screen.X, screen.Y));
+            w.Host.Step(30);
+        }
+        Assert.False(fx.active, "steady tapping fades the effect out");
+        Assert.Equal(1, w.Sales);
+    }
 }

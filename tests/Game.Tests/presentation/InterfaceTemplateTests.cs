@@ -57,6 +57,13 @@ public sealed class InterfaceTemplateTests : IDisposable
 
     private GameObject Find(string path) => GameObject.Find("Interface")!.transform.Find(path)!.gameObject;
 
+    /// <summary>Taps the middle of an interface element the way a finger would, so what covers it matters.</summary>
+    private void Tap(InputScript input, string path)
+    {
+        input.Tap(Find(path).GetComponent<RectTransform>()!.GetScreenRect().center);
+        host.Step();
+    }
+
     [Fact]
     public void ClosingTheLevelUpPopupPaysTheRewardOnceAndBringsBackTheLevelDisplay()
     {
@@ -75,15 +82,15 @@ public sealed class InterfaceTemplateTests : IDisposable
         Assert.True(button.activeSelf);
         Assert.False(info.activeSelf);
 
-        button.GetComponent<Button>()!.onClick.Invoke();
+        var input = new InputScript(host);
+        Tap(input, "Main/TopBar/LevelUpButton");
         host.Step(60);
         Assert.True(overlay.activeSelf);
         Assert.Equal("+250 <sprite index=0>", Find("LevelUpPopup/Overlay/Card/Reward").GetComponent<Text>()!.text);
         Assert.Equal("LEVEL 2", Find("LevelUpPopup/Overlay/Card/Level").GetComponent<Text>()!.text);
 
-        var collect = Find("LevelUpPopup/Overlay/Card/Collect").GetComponent<Button>()!;
-        collect.onClick.Invoke();
-        collect.onClick.Invoke();
+        Tap(input, "LevelUpPopup/Overlay/Card/Collect");
+        Tap(input, "LevelUpPopup/Overlay/Card/Collect");
         host.Step(60);
         Assert.Equal(250f, game.money);
         Assert.False(overlay.activeSelf);
@@ -104,6 +111,27 @@ public sealed class InterfaceTemplateTests : IDisposable
         IdleManager.Instance!.AddMoney(40f);
         host.Step();
         Assert.True(Find("Rescue/Content/Panel/Crew").GetComponent<Button>()!.interactable);
+    }
+
+    [Fact]
+    public void HoldingFastForwardShowsItsBadgeWithTheSpeed()
+    {
+        GameSettings.Instance = ScriptableObject.CreateInstance<GameSettings>();
+        host.LoadScene(0);
+        host.Step(2);
+        var badge = Find("Main/TopBar/Speed/Fast");
+        var hint = Find("Main/TopBar/Speed/Hint");
+        Assert.False(badge.activeSelf);
+        Assert.True(hint.activeSelf);
+        var input = new InputScript(host);
+        input.HoldKey(KeyCode.S);
+        host.Step(2);
+        Assert.True(badge.activeSelf);
+        Assert.False(hint.activeSelf);
+        Assert.Equal("x10 \u00bb", Find("Main/TopBar/Speed/Fast/Label").GetComponent<Text>()!.text);
+        input.ReleaseKey(KeyCode.S);
+        host.Step(2);
+        Assert.False(badge.activeSelf);
     }
 
     [Theory]
