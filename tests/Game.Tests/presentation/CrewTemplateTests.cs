@@ -194,4 +194,43 @@ public class CrewTemplateTests
         Assert.False(fx.active, "steady tapping fades the effect out");
         Assert.Equal(1, w.Sales);
     }
+
+    /// <summary>
+    /// The machines in a shipped town: they must get past the parked truck and each other in its streets and finish
+    /// the phase (big agents once pinned each other against the truck for good), grabbing the groups with the magnet.
+    /// A machine at work can be shoved off its group by one passing by, so one miss is let through.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void MachinesClearTheFirstLevelGroupByGroupWithTheirMagnets(int seed)
+    {
+        using var host = new HeadlessHost(new WorldOptions { Preferences = new MemoryPreferenceStore(), Seed = seed, RethrowHookExceptions = true });
+        ContentStore.Attach(host.World);
+        host.LoadScene(1);
+        var cleaning = Object.FindObjectsOfType<CleaningManager>(true)[0];
+        cleaning.timerUpgrade!.level = 8;
+        cleaning.membersUpgrade!.level = 3;
+        host.Step(2);
+        GameManager.Instance!.RescueComplete();
+        var groups = cleaning.wreckageGroups.ToList();
+        var grabbed = new HashSet<WreckageGroup>();
+        int machines = 0;
+        for (int frame = 0; frame < 60 * 300 && GameManager.Instance!.CurrentPhase == GameManager.Phase.Clean; frame++)
+        {
+            host.Step();
+            machines = Math.Max(machines, cleaning.machines.Count);
+            foreach (var machine in cleaning.machines)
+            {
+                if (machine == null) continue;
+                var grip = machine.transform.Find("Body/Boom/Tip/Magnet/Grip");
+                foreach (var g in groups)
+                    if (g != null && g.Wreckage.Count > 0 && g.Wreckage.TrueForAll(p => p != null && p.transform.parent == grip)) grabbed.Add(g);
+            }
+        }
+        Assert.True(machines > 1, "the crew is machines only");
+        Assert.Empty(cleaning.members);
+        Assert.Equal(GameManager.Phase.Rebuild, GameManager.Instance!.CurrentPhase);
+        Assert.InRange(grabbed.Count, groups.Count - 1, groups.Count);
+    }
 }
