@@ -147,6 +147,14 @@ public sealed class World : IDisposable
         catch (Exception e) when (!RethrowHookExceptions) { Debug.LogException(e); }
     }
 
+    // Hooks go through static lambdas: a method group of the component would be a new delegate on every call, and
+    // objects switched on and off during play (icons, tools) would allocate each time.
+    private void Guard(MonoBehaviour mb, Action<MonoBehaviour> hook)
+    {
+        try { hook(mb); }
+        catch (Exception e) when (!RethrowHookExceptions) { Debug.LogException(e); }
+    }
+
     private void RunStarts()
     {
         if (pendingStart.Count == 0) return;
@@ -161,7 +169,7 @@ public sealed class World : IDisposable
             var hooks = HookTable.For(c.GetType());
             if (hooks.Update) InsertSorted(updateList, c);
             if (hooks.LateUpdate) InsertSorted(lateUpdateList, c);
-            Guard(c.CallStart);
+            Guard(c, static m => m.CallStart());
         }
         startBatch.Clear();
     }
@@ -291,7 +299,7 @@ public sealed class World : IDisposable
         if (!mb.awoken)
         {
             mb.awoken = true;
-            Guard(mb.CallAwake);
+            Guard(mb, static m => m.CallAwake());
             if (mb.IsDestroyed || !mb.gameObject.activeInHierarchy) return;
         }
         if (mb.enabled && !mb.IsRunning) Enable(mb);
@@ -305,13 +313,13 @@ public sealed class World : IDisposable
             mb.startQueued = true;
             pendingStart.Add(mb);
         }
-        Guard(mb.CallOnEnable);
+        Guard(mb, static m => m.CallOnEnable());
     }
 
     private void Disable(MonoBehaviour mb)
     {
         mb.IsRunning = false;
-        Guard(mb.CallOnDisable);
+        Guard(mb, static m => m.CallOnDisable());
     }
 
     internal void OnEnabledChanged(Behaviour behaviour)
@@ -451,7 +459,7 @@ public sealed class World : IDisposable
         var list = go.components;
         for (int i = list.Count - 1; i >= 0; i--)
         {
-            if (list[i] is MonoBehaviour mb && mb.awoken && !mb.IsDestroyed) Guard(mb.CallOnDestroy);
+            if (list[i] is MonoBehaviour mb && mb.awoken && !mb.IsDestroyed) Guard(mb, static m => m.CallOnDestroy());
             list[i].IsDestroyed = true;
             if (list[i] is Behaviour b) b.IsRunning = false;
         }
@@ -478,7 +486,7 @@ public sealed class World : IDisposable
         {
             if (mb.IsRunning) Disable(mb);
             Coroutines.StopAll(mb);
-            if (mb.awoken) Guard(mb.CallOnDestroy);
+            if (mb.awoken) Guard(mb, static m => m.CallOnDestroy());
         }
         if (c is Behaviour b) b.IsRunning = false;
         c.IsDestroyed = true;

@@ -20,6 +20,7 @@ internal sealed class PhysicsWorld : IFrameSystem
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> enterSelf = new();
     private readonly List<Collider> enterOther = new();
+    private readonly Stack<List<Collider>> spareContacts = new();
     private int nextId;
     private int stamp;
 
@@ -49,8 +50,9 @@ internal sealed class PhysicsWorld : IFrameSystem
         grid.Remove(c);
         if (c.contacts is { } contacts)
         {
-            for (int i = 0; i < contacts.Count; i++) contacts[i].contacts?.Remove(c);
+            for (int i = 0; i < contacts.Count; i++) Forget(contacts[i], c);
             contacts.Clear();
+            ReleaseContacts(c);
         }
         c.physics = null;
     }
@@ -188,9 +190,7 @@ internal sealed class PhysicsWorld : IFrameSystem
             float tZ = float.IsPositiveInfinity(dZ) ? float.PositiveInfinity : tEnter + ((stepZ > 0 ? (iz + 1) * size : iz * size) - pz) / direction.Z;
             while (true)
             {
-                var cell = grid.Cell(ix, iz);
-                if (cell is not null)
-                    for (int i = 0; i < cell.Count; i++) TryHit(cell[i]);
+                for (int e = grid.First(ix, iz); e >= 0; e = grid.Next(e)) TryHit(grid.At(e));
                 float next = MathF.Min(tX, tZ);
                 if (next > best || next > tExit) return;
                 if (tX < tZ) { ix += stepX; tX += dX; }
@@ -320,8 +320,8 @@ internal sealed class PhysicsWorld : IFrameSystem
                 if (!mMoves && !c.dynamic && c.attachedRigidbody is null) continue;
                 if (m.contacts is { } known && known.Contains(c)) continue;
                 if (!ShapeMath.Penetration(m.Shape, c.Shape, out _, out _)) continue;
-                (m.contacts ??= new List<Collider>(4)).Add(c);
-                (c.contacts ??= new List<Collider>(4)).Add(m);
+                (m.contacts ??= RentContacts()).Add(c);
+                (c.contacts ??= RentContacts()).Add(m);
                 enterSelf.Add(m);
                 enterOther.Add(c);
             }
@@ -339,7 +339,7 @@ internal sealed class PhysicsWorld : IFrameSystem
         enterOther.Clear();
     }
 
-    private static void DropEndedContacts(Collider m)
+    private void DropEndedContacts(Collider m)
     {
         if (m.contacts is not { Count: > 0 } contacts) return;
         for (int j = contacts.Count - 1; j >= 0; j--)
@@ -347,8 +347,28 @@ internal sealed class PhysicsWorld : IFrameSystem
             var other = contacts[j];
             if (other.IsRegistered && ShapeMath.Penetration(m.Shape, other.Shape, out _, out _)) continue;
             contacts.RemoveAt(j);
-            other.contacts?.Remove(m);
+            Forget(other, m);
         }
+        ReleaseContacts(m);
+    }
+
+    // Contact lists are lent out while a collider touches something and handed back once it touches nothing, so
+    // that pieces meeting a trigger for the first time (newly dropped bodies, carried loads) allocate nothing.
+    private List<Collider> RentContacts() => spareContacts.Count > 0 ? spareContacts.Pop() : new List<Collider>(4);
+
+    private void ReleaseContacts(Collider c)
+    {
+        if (c.contacts is not { Count: 0 } list) return;
+        c.contacts = null;
+        spareContacts.Push(list);
+    }
+
+    /// <summary>Takes <paramref name="gone"/> out of the contacts of <paramref name="c"/>.</summary>
+    private void Forget(Collider c, Collider gone)
+    {
+        if (c.contacts is null) return;
+        c.contacts.Remove(gone);
+        ReleaseContacts(c);
     }
 
     /// <summary>Calls <c>OnTriggerEnter</c> on the collider's object and, when it differs, on its rigid body's object.</summary>

@@ -5,12 +5,27 @@ namespace Aftermath.Engine;
 /// a fixed table of buckets by hash, so a bucket may also hold colliders of other cells; queries test every
 /// candidate anyway. Colliders spanning many cells (ground planes, bounds boxes) sit in one list that every query visits.
 /// </summary>
+/// <remarks>
+/// A bucket is a chain of entries in one shared array, kept in filing order; removed entries go back to a free
+/// chain. Moving colliders (carried, riding in a vehicle) keep reaching buckets they never used before, and the
+/// shared array lets them do that without allocating: it only grows when more entries are in use at once than ever.
+/// </remarks>
 internal sealed class SpatialGrid(float cellSize)
 {
     private const int LargeCellCount = 64;
     private const int BucketMask = (1 << 13) - 1;
 
-    private readonly List<Collider>?[] buckets = new List<Collider>?[BucketMask + 1];
+    private struct Entry
+    {
+        public Collider? Collider;
+        public int Next;
+    }
+
+    private readonly int[] head = NewChains();
+    private readonly int[] tail = NewChains();
+    private Entry[] entries = new Entry[256];
+    private int used;
+    private int free = -1;
     private readonly float inverseCell = 1f / cellSize;
 
     public float CellSize { get; } = cellSize;
@@ -27,10 +42,22 @@ internal sealed class SpatialGrid(float cellSize)
 
     public int CellOf(float coordinate) => (int)MathF.Floor(coordinate * inverseCell);
 
+    private static int[] NewChains()
+    {
+        var chains = new int[BucketMask + 1];
+        Array.Fill(chains, -1);
+        return chains;
+    }
+
     private static int Bucket(int x, int z) => ((x * 73856093) ^ (z * 19349663)) & BucketMask;
 
-    /// <summary>The colliders filed under the cell's bucket (a superset of the cell's own).</summary>
-    public List<Collider>? Cell(int x, int z) => buckets[Bucket(x, z)];
+    /// <summary>The first entry filed under the cell's bucket (a superset of the cell's own), or -1.</summary>
+    public int First(int x, int z) => head[Bucket(x, z)];
+
+    /// <summary>The entry after <paramref name="entry"/> in its bucket, or -1.</summary>
+    public int Next(int entry) => entries[entry].Next;
+
+    public Collider At(int entry) => entries[entry].Collider!;
 
     /// <summary>Files the collider under the cells of its current bounds, moving it only when they changed.</summary>
     public void Place(Collider c)
@@ -53,7 +80,7 @@ internal sealed class SpatialGrid(float cellSize)
         MaxZ = Math.Max(MaxZ, maxZ);
         for (int x = minX; x <= maxX; x++)
             for (int z = minZ; z <= maxZ; z++)
-                (buckets[Bucket(x, z)] ??= new List<Collider>(4)).Add(c);
+                Append(Bucket(x, z), c);
     }
 
     public void Remove(Collider c)
@@ -68,7 +95,43 @@ internal sealed class SpatialGrid(float cellSize)
         }
         for (int x = r.MinX; x <= r.MaxX; x++)
             for (int z = r.MinZ; z <= r.MaxZ; z++)
-                buckets[Bucket(x, z)]?.Remove(c);
+                Unlink(Bucket(x, z), c);
+    }
+
+    private void Append(int bucket, Collider c)
+    {
+        int e;
+        if (free >= 0)
+        {
+            e = free;
+            free = entries[e].Next;
+        }
+        else
+        {
+            if (used == entries.Length) Array.Resize(ref entries, entries.Length * 2);
+            e = used++;
+        }
+        entries[e] = new Entry { Collider = c, Next = -1 };
+        if (head[bucket] < 0) head[bucket] = e;
+        else entries[tail[bucket]].Next = e;
+        tail[bucket] = e;
+    }
+
+    /// <summary>Takes the collider's first entry out of the bucket; two cells sharing a bucket file it twice.</summary>
+    private void Unlink(int bucket, Collider c)
+    {
+        int previous = -1;
+        for (int e = head[bucket]; e >= 0; previous = e, e = entries[e].Next)
+        {
+            if (!ReferenceEquals(entries[e].Collider, c)) continue;
+            int next = entries[e].Next;
+            if (previous < 0) head[bucket] = next;
+            else entries[previous].Next = next;
+            if (tail[bucket] == e) tail[bucket] = previous;
+            entries[e] = new Entry { Collider = null, Next = free };
+            free = e;
+            return;
+        }
     }
 
     /// <summary>Adds every collider filed near the box (and every large one) to <paramref name="output"/> once.</summary>
@@ -78,13 +141,11 @@ internal sealed class SpatialGrid(float cellSize)
         if (IsEmpty) return;
         int x0 = Math.Max(CellOf(minX), MinX), z0 = Math.Max(CellOf(minZ), MinZ);
         int x1 = Math.Min(CellOf(maxX), MaxX), z1 = Math.Min(CellOf(maxZ), MaxZ);
+        var all = entries;
         for (int x = x0; x <= x1; x++)
             for (int z = z0; z <= z1; z++)
-            {
-                var list = buckets[Bucket(x, z)];
-                if (list is null) continue;
-                for (int i = 0; i < list.Count; i++) Visit(list[i], stamp, output);
-            }
+                for (int e = head[Bucket(x, z)]; e >= 0; e = all[e].Next)
+                    Visit(all[e].Collider!, stamp, output);
     }
 
     public static void Visit(Collider c, int stamp, List<Collider> output)

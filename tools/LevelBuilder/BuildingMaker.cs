@@ -46,7 +46,7 @@ internal sealed class BuildingMaker(Random random)
                     Box(b, "Floor", 0f, h + 0.04f, 0f, w * 0.92f, 0.08f, d * 0.92f, Palette.Interior);
                     float tilt = random.Range(16f, 26f);
                     Box(b, "Roof Slab", random.Range(-0.3f, 0.3f), h * 0.55f, -d * 0.3f, w * 1.02f, 0.3f, d * 0.8f, roof, rx: tilt, ry: random.Range(-6f, 6f));
-                    Rubble(b, w, d, 5, wall);
+                    Rubble(b, w, d, 3, wall);
                     break;
                 }
             case DamageStyle.Leaning:
@@ -74,7 +74,7 @@ internal sealed class BuildingMaker(Random random)
                     int floors = Math.Max(1, (int)(h / 1.7f));
                     for (int f = 0; f < floors; f++)
                         Box(b, "Scorch " + (f + 1), 0f, 1.1f + f * 1.7f + 0.55f, -d / 2f - 0.03f, w * 0.7f, 0.5f, 0.05f, Palette.Scorch);
-                    Rubble(b, w, d, 3, Palette.Soot);
+                    Rubble(b, w, d, 2, Palette.Soot);
                     break;
                 }
             case DamageStyle.BrokenTop:
@@ -87,7 +87,7 @@ internal sealed class BuildingMaker(Random random)
                     Box(b, "Upper Stump", w * 0.3f, h + upper * 0.2f, d * 0.25f, w * 0.35f, upper * 0.4f, d * 0.5f, Shade(wall, 0.9f));
                     Box(b, "Slab", w * 0.25f, h + 0.2f, -d * 0.2f, w * 0.5f, 0.15f, d * 0.5f, Palette.Sidewalk, rz: random.Range(-14f, -6f));
                     Windows(b, w, d, h, lit: false);
-                    Rubble(b, w, d, 4, wall);
+                    Rubble(b, w, d, 2, wall);
                     break;
                 }
             default:
@@ -108,8 +108,9 @@ internal sealed class BuildingMaker(Random random)
 
     private void Windows(SceneObject b, float w, float d, float height, bool lit)
     {
-        int floors = Math.Clamp((int)((height - 0.6f) / 1.6f), 1, 3);
-        int columns = Math.Clamp((int)(w / 1.5f), 1, 4);
+        // Few windows, and only on the side the camera sees: every part is a draw.
+        int floors = Math.Clamp((int)((height - 0.6f) / 1.6f), 1, 2);
+        int columns = Math.Clamp((int)(w / 1.8f), 1, 3);
         for (int f = 0; f < floors; f++)
         {
             for (int c = 0; c < columns; c++)

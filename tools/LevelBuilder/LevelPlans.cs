@@ -25,7 +25,7 @@ internal static class LevelPlans
         new LevelPlan
         {
             Number = 1, Seed = 1101, BlocksX = 2, BlocksZ = 3, StreetWidth = 5.4f, BlockSize = 9f,
-            Injured = 6, Groups = 8, MinPieces = 3, MaxPieces = 4,
+            Injured = 6, Groups = 8, MinPieces = 2, MaxPieces = 4,
             Damage = [DamageStyle.Collapsed, DamageStyle.Leaning, DamageStyle.BrokenTop],
             MinHeight = 2.6f, MaxHeight = 5f,
             AmbulanceStreet = 0, TruckStreet = 2,
@@ -47,7 +47,7 @@ internal static class LevelPlans
         {
             Number = 3, Seed = 3303, BlocksX = 4, BlocksZ = 5, StreetWidth = 5.8f, BlockSize = 9.5f,
             Plazas = [(1, 2), (3, 4)], MergedRight = [(2, 0), (0, 3)],
-            Injured = 15, Groups = 25, MinPieces = 4, MaxPieces = 6,
+            Injured = 15, Groups = 25, MinPieces = 4, MaxPieces = 7,
             Damage = [DamageStyle.BrokenTop, DamageStyle.MissingCorner, DamageStyle.Burnt, DamageStyle.Collapsed, DamageStyle.Leaning],
             MinHeight = 3f, MaxHeight = 8.5f, BrokenShare = 0.85f,
             AmbulanceStreet = 0, TruckStreet = 4,

@@ -169,7 +169,7 @@ internal sealed partial class LevelScene
         int k = 0;
         foreach (var s in town.Streets)
         {
-            int count = s.Width * s.Depth > 120f ? 2 : 1;
+            int count = s.Width * s.Depth > 160f ? 2 : 1;
             for (int c = 0; c < count; c++)
             {
                 float x = random.Range(s.MinX + 0.8f, s.MaxX - 0.8f), z = random.Range(s.MinZ + 0.8f, s.MaxZ - 0.8f);
@@ -190,7 +190,7 @@ internal sealed partial class LevelScene
         {
             foreach (var (x, z) in new[] { (b.MinX + 0.4f, b.MinZ + 0.4f), (b.MaxX - 0.4f, b.MinZ + 0.4f), (b.MinX + 0.4f, b.MaxZ - 0.4f), (b.MaxX - 0.4f, b.MaxZ - 0.4f) })
             {
-                if (r.NextDouble() < 0.5) continue;
+                if (r.NextDouble() < 0.65) continue;
                 var lamp = lamps.Child($"Lamp {++k:00}").At(x, 0.14f, z);
                 var pole = standingUp ? lamp : lamp.Child("Fallen").Turned(r.Range(60f, 80f), r.Range(0f, 360f), 0f);
                 Part(pole, "Pole", "Cylinder", 0f, 1.4f, 0f, 0.14f, 1.4f, 0.14f, Palette.Metal);

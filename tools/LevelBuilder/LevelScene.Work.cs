@@ -33,26 +33,36 @@ internal sealed partial class LevelScene
 
     private void PickGroupSpots()
     {
-        // Some piles lie on the plazas, the rest along the kerbs.
+        // Piles lie well apart where the town has room: a machine waiting beside one pile must not box a walker in
+        // against the kerb together with the machine at the next. Tighter spacing only when the town runs out of room.
+        foreach (float spacing in new[] { 3f, 2.4f, 1.6f })
+        {
+            PlazaGroups(spacing);
+            foreach (var c in Candidates())
+            {
+                if (groupSpots.Count == plan.Groups) break;
+                float x = c.X + c.OutX * GroupOut, z = c.Z + c.OutZ * GroupOut;
+                if (!town.Walkable(x, z, 0.4f) || !Clear(x, z, spacing)) continue;
+                groupSpots.Add(new Spot(x, z, c.Lot));
+                keepClear.Add((x, z, spacing));
+            }
+            if (groupSpots.Count == plan.Groups) return;
+        }
+        throw new InvalidOperationException($"level {plan.Number}: room for only {groupSpots.Count} wreckage groups");
+    }
+
+    private void PlazaGroups(float spacing)
+    {
         foreach (var p in town.Plazas)
         {
             for (int k = 0; k < 2 && groupSpots.Count < plan.Groups; k++)
             {
                 float x = p.CenterX + (k == 0 ? -1f : 1f) * p.Width * 0.28f, z = p.CenterZ + random.Range(-p.Depth * 0.25f, p.Depth * 0.25f);
-                if (!Clear(x, z, 1.5f)) continue;
+                if (!Clear(x, z, spacing)) continue;
                 groupSpots.Add(new Spot(x, z, -1));
-                keepClear.Add((x, z, 1.6f));
+                keepClear.Add((x, z, spacing));
             }
         }
-        foreach (var c in Candidates())
-        {
-            if (groupSpots.Count == plan.Groups) break;
-            float x = c.X + c.OutX * GroupOut, z = c.Z + c.OutZ * GroupOut;
-            if (!town.Walkable(x, z, 0.4f) || !Clear(x, z, 1.6f)) continue;
-            groupSpots.Add(new Spot(x, z, c.Lot));
-            keepClear.Add((x, z, 1.6f));
-        }
-        if (groupSpots.Count < plan.Groups) throw new InvalidOperationException($"level {plan.Number}: room for only {groupSpots.Count} wreckage groups");
     }
 
     private SceneObject Injured()

@@ -7,16 +7,20 @@ namespace App.Tests.Balance;
 
 public class BalanceReportTests
 {
-    [Fact]
-    public void AShortReportHasARowPerLevelAndStrategyWhosePhasesAddUpAndWhoseMoneyBalances()
+    public static IEnumerable<object[]> Builds() => TestBuilds.All();
+
+    [Theory]
+    [MemberData(nameof(Builds))]
+    public void AShortReportHasARowPerLevelAndStrategyWhosePhasesAddUpAndWhoseMoneyBalances(string build)
     {
         var settings = new BalanceSettings { LastLevel = 2, CapSeconds = 90 };
-        var records = BalanceReport.Play(settings, world => new CodeLevels(3).AttachTo(world));
+        var records = BalanceReport.Play(settings, world => TestBuilds.Attach(build, world));
 
         var rows = ReportTables.Csv(records).TrimEnd('\n').Split('\n');
         Assert.Equal(ReportTables.CsvColumns, rows[0].Split(','));
         var table = rows.Skip(1).Select(r => r.Split(',')).ToList();
         Assert.Equal(new[] { "1 nothing", "2 nothing", "1 cheapest", "2 cheapest", "1 value", "2 value" }, table.Select(r => $"{r[0]} {r[2]}"));
+        Assert.Contains(records, r => r.LevelUps.Count > 0);
         foreach (var row in table)
         {
             double Col(string name) => double.Parse(row[Array.IndexOf(ReportTables.CsvColumns, name)], CultureInfo.InvariantCulture);
@@ -29,7 +33,7 @@ public class BalanceReportTests
         var cheapest = records.Where(r => r.Strategy == "cheapest").ToList();
         Assert.All(nothing, r => Assert.Equal(0, r.Upgrades));
         Assert.True(cheapest.Sum(r => r.Upgrades) > 0);
-        Assert.True(cheapest[0].LevelSeconds < nothing[0].LevelSeconds);
+        Assert.True(cheapest[0].LevelSeconds < nothing[0].LevelSeconds || cheapest[0].Capped);
         Assert.All(records, r => Assert.Equal(new[] { "Rescue", "Clean", "Rebuild" }.Take(r.PhaseChanges.Count), r.PhaseChanges.Select(p => p.Phase)));
     }
 

@@ -90,6 +90,41 @@ public class PhysicsQueryTests
     }
 
     [Fact]
+    public void CollidersWanderingOverManyCellsAreFoundWhereTheyAreInJoiningOrder()
+    {
+        // Movers leave cells and reach new ones all the time (carried loads, loads riding in a vehicle); the index
+        // reuses the places they free, and every query must still see exactly the colliders that are there.
+        using var host = new HeadlessHost(new WorldOptions { Seed = 5 });
+        var random = host.World.Random;
+        var balls = new List<SphereCollider>();
+        for (int i = 0; i < 60; i++)
+        {
+            var ball = Put<SphereCollider>("b" + i, new Vector3(random.Range(-20f, 20f), 0, random.Range(-20f, 20f)));
+            ball.radius = random.Range(0.2f, 6f);
+            balls.Add(ball);
+        }
+        for (int round = 0; round < 400; round++)
+        {
+            var mover = balls[random.Range(0, balls.Count)];
+            if (round % 50 == 49)
+            {
+                Object.DestroyImmediate(mover.gameObject);
+                balls.Remove(mover);
+                var fresh = Put<SphereCollider>("n" + round, Vector3.Zero);
+                fresh.radius = random.Range(0.2f, 6f);
+                balls.Add(fresh);
+                mover = fresh;
+            }
+            mover.transform.position = new Vector3(random.Range(-30f, 30f), 0, random.Range(-30f, 30f));
+            var center = new Vector3(random.Range(-30f, 30f), 0, random.Range(-30f, 30f));
+            float radius = random.Range(0.5f, 8f);
+
+            var expected = balls.Where(b => Vector3.Distance(b.transform.position, center) <= radius + b.radius).ToArray();
+            Assert.Equal(expected, Physics.OverlapSphere(center, radius));
+        }
+    }
+
+    [Fact]
     public void ADisabledColliderStillAnswersForWhereItIsNow()
     {
         using var host = new HeadlessHost();

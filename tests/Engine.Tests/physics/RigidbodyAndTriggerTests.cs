@@ -113,6 +113,45 @@ public class RigidbodyAndTriggerTests
     }
 
     [Fact]
+    public void EachColliderKeepsItsOwnContactsWhileOthersComeAndGo()
+    {
+        // Contacts end, colliders are destroyed mid-contact, and new contacts begin in between: every entry is
+        // reported once, and a collider still inside is never reported again.
+        using var host = new HeadlessHost();
+        var left = Box("left", Vector3.Zero, new Vector3(2, 2, 2));
+        left.isTrigger = true;
+        var leftLog = left.gameObject.AddComponent<EnterLog>();
+        var right = Box("right", new Vector3(10, 0, 0), new Vector3(2, 2, 2));
+        right.isTrigger = true;
+        var rightLog = right.gameObject.AddComponent<EnterLog>();
+        var a = Box("a", new Vector3(-5, 0, 0), new Vector3(0.5f, 0.5f, 0.5f));
+        var b = Box("b", new Vector3(-5, 0, 5), new Vector3(0.5f, 0.5f, 0.5f));
+        var c = Box("c", new Vector3(-5, 0, -5), new Vector3(0.5f, 0.5f, 0.5f));
+        host.Step();
+
+        void MoveTo(BoxCollider box, float x)
+        {
+            box.transform.position = new Vector3(x, 0, 0);
+            host.Step();
+        }
+
+        MoveTo(a, 0);           // a enters left
+        MoveTo(b, 0.3f);        // b enters left
+        MoveTo(a, 10);          // a leaves left, enters right
+        MoveTo(c, 10.3f);       // c enters right
+        Object.DestroyImmediate(b.gameObject);
+        MoveTo(c, 0);           // c leaves right, enters left (now without b)
+        MoveTo(a, 10.2f);       // a stays inside right: no new entry
+        MoveTo(a, 0.2f);        // a leaves right, enters left again beside c
+        MoveTo(c, -0.2f);       // c stays inside left
+        Object.DestroyImmediate(a.gameObject);
+        MoveTo(c, 9.8f);        // c enters right again
+
+        Assert.Equal(new[] { "a", "b", "c", "a" }, leftLog.entered);
+        Assert.Equal(new[] { "a", "c", "c" }, rightLog.entered);
+    }
+
+    [Fact]
     public void ATriggerThatDestroysTheEnteringObjectLeavesPhysicsConsistent()
     {
         using var host = new HeadlessHost();

@@ -27,7 +27,10 @@ public class ShippedLevelTests
         var cleaning = Object.FindObjectsOfType<CleaningManager>(true)[0];
         Assert.Equal(injured, rescue.injuredCharacters.Count);
         Assert.Equal(groups, cleaning.wreckageGroups.Count);
-        Assert.All(cleaning.wreckageGroups, g => Assert.InRange(g.Wreckage.Count, 3, 6));
+        Assert.All(cleaning.wreckageGroups, g => Assert.InRange(g.Wreckage.Count, 2, 7));
+        var looks = cleaning.wreckageGroups.SelectMany(g => g.Wreckage).Select(p => p.GetComponent<MeshRenderer>()!).ToList();
+        Assert.True(looks.Select(r => r.primitive).Distinct().Count() >= 3, "pieces of several shapes");
+        Assert.True(looks.Select(r => r.color).Distinct().Count() >= 5, "pieces of several colours");
         var ids = Object.FindObjectsOfType<Entity>().Select(e => e.Id).ToList();
         Assert.All(ids, id => Assert.True(Guid.TryParse(id, out _), id));
         Assert.Equal(ids.Count, ids.Distinct().Count());

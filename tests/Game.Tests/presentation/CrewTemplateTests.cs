@@ -169,4 +169,136 @@ public class CrewTemplateTests
         Assert.True(lifted, "and lifts them");
         Assert.True(inBed, "the pieces land in the truck bed, whose heap shows the load");
     }
+
+    [Theory]
+    [InlineData("Templates/Fx/Smoke")]
+    [InlineData("Templates/Fx/Dust")]
+    public void TappingATapEffectForThreeSecondsFadesItForABonusSale(string template)
+    {
+        using var w = new PhaseWorld();
+        var camera = new GameObject("camera") { tag = "MainCamera" }.AddComponent<Camera>();
+        camera.transform.position = new Vector3(0f, 14f, -10f);
+        camera.transform.rotation = MathQ.Euler(55f, 0f, 0f);
+        var piece = new GameObject("piece") { layer = LayerMask.NameToLayer("Wreckage") };
+        piece.transform.position = new Vector3(0f, 0.4f, 0f);
+        piece.AddComponent<BoxCollider>();
+        var fx = Object.Instantiate(Resources.Load<GameObject>(template)!, new Vector3(0f, 0.8f, 0f), Quaternion.Identity).GetComponent<ActiveFxController>()!;
+        fx.bonus = w.Product;
+        var screen = camera.WorldToScreenPoint(fx.transform.position + new Vector3(0f, 1.2f, 0f));
+        var input = new InputScript(w.Host);
+        for (int i = 0; i < 8 && fx.active; i++)
+        {
+            input.Tap(new Vector2(screen.X, screen.Y));
+            w.Host.Step(30);
+        }
+        Assert.False(fx.active, "steady tapping fades the effect out");
+        Assert.Equal(1, w.Sales);
+    }
+
+    [Fact]
+    public void WorkerDigsWithTheShovelCarriesThePieceToTheTruckAndTurnsBuilderWithTheCleaningTimeUpgrade()
+    {
+        using var w = new PhaseWorld();
+        w.MembersMultiplier.baseMultiplier = 1f;
+        w.TimerMultiplier.baseMultiplier = 2f;
+        var world = World.Current;
+        world.BeginBuild();
+        WreckageGroup group;
+        GameObject piece;
+        try
+        {
+            var groupGo = new GameObject("group");
+            groupGo.transform.position = new Vector3(-4f, 0f, 5f);
+            piece = new GameObject("piece") { layer = LayerMask.NameToLayer("Wreckage") };
+            piece.transform.SetParent(groupGo.transform, false);
+            piece.AddComponent<BoxCollider>();
+            group = groupGo.AddComponent<WreckageGroup>();
+            group.Children.Add(piece);
+        }
+        finally
+        {
+            world.EndBuild();
+        }
+        var cycle = Vehicle("Templates/Vehicles/Truck", maxLoad: 2);
+        var manager = Designer.Add<CleaningManager>("cleaning", m =>
+        {
+            m.cleaningCharacterTemplate = Template<CleaningCharacter>("Templates/Crew/Worker");
+            m.machineCharacterTemplate = Template<CleaningCharacter>("Templates/Crew/MagnetMachine");
+            m.spawnPosition = PhaseWorld.Point("spawn", 0f, -2f);
+            m.truckAction = cycle;
+            m.speedMultiplier = w.SpeedMultiplier;
+            m.timerUpgrade = w.TimerUpgrade;
+            m.timerMultiplier = w.TimerMultiplier;
+            m.membersUpgrade = w.MembersUpgrade;
+            m.membersMultiplier = w.MembersMultiplier;
+            m.bonusProduct = w.Product;
+        });
+        w.Host.Step(2);
+        var worker = Assert.Single(manager.members);
+        var labourer = worker.transform.Find("Model/Labourer")!;
+        var builder = worker.transform.Find("Model/Builder")!.gameObject;
+        Assert.True(labourer.gameObject.activeSelf);
+        Assert.False(builder.activeSelf);
+        var animator = labourer.GetComponent<Animator>()!;
+        var shovel = labourer.Find("Hips/RightArm/Grip/Shovel")!.gameObject;
+        var carry = labourer.Find("Hips/Carry")!;
+        bool shovelWhileDigging = false, carried = false;
+        Assert.True(w.Run(() =>
+        {
+            if (animator.currentStateName == "Dig") shovelWhileDigging |= shovel.activeInHierarchy;
+            carried |= piece.transform.parent == carry;
+            return piece.transform.parent == cycle.truck!.dropPosition;
+        }));
+        Assert.True(shovelWhileDigging);
+        Assert.True(carried, "the worker carries the piece in its hands");
+        Assert.Equal(1, w.Sales);
+
+        // Below the machine level the cleaning-time upgrade only changes the look.
+        w.Settings.machineUpgradeLevel = 5;
+        w.Buy(w.TimerUpgrade);
+        w.Buy(w.TimerUpgrade);
+        w.Host.Step();
+        Assert.True(worker != null, "the worker is still finishing its delivery");
+        Assert.False(labourer.gameObject.activeSelf);
+        Assert.True(builder.activeSelf);
+    }
+
+    /// <summary>
+    /// The machines in a shipped town: they must get past the parked truck and each other in its streets and finish
+    /// the phase (big agents once pinned each other against the truck for good), grabbing the groups with the magnet.
+    /// A machine at work can be shoved off its group by one passing by, so one miss is let through.
+    /// </summary>
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    public void MachinesClearTheFirstLevelGroupByGroupWithTheirMagnets(int seed)
+    {
+        using var host = new HeadlessHost(new WorldOptions { Preferences = new MemoryPreferenceStore(), Seed = seed, RethrowHookExceptions = true });
+        ContentStore.Attach(host.World);
+        host.LoadScene(1);
+        var cleaning = Object.FindObjectsOfType<CleaningManager>(true)[0];
+        cleaning.timerUpgrade!.level = 8;
+        cleaning.membersUpgrade!.level = 3;
+        host.Step(2);
+        GameManager.Instance!.RescueComplete();
+        var groups = cleaning.wreckageGroups.ToList();
+        var grabbed = new HashSet<WreckageGroup>();
+        int machines = 0;
+        for (int frame = 0; frame < 60 * 300 && GameManager.Instance!.CurrentPhase == GameManager.Phase.Clean; frame++)
+        {
+            host.Step();
+            machines = Math.Max(machines, cleaning.machines.Count);
+            foreach (var machine in cleaning.machines)
+            {
+                if (machine == null) continue;
+                var grip = machine.transform.Find("Body/Boom/Tip/Magnet/Grip");
+                foreach (var g in groups)
+                    if (g != null && g.Wreckage.Count > 0 && g.Wreckage.TrueForAll(p => p != null && p.transform.parent == grip)) grabbed.Add(g);
+            }
+        }
+        Assert.True(machines > 1, "the crew is machines only");
+        Assert.Empty(cleaning.members);
+        Assert.Equal(GameManager.Phase.Rebuild, GameManager.Instance!.CurrentPhase);
+        Assert.InRange(grabbed.Count, groups.Count - 1, groups.Count);
+    }
 }
