@@ -9,6 +9,7 @@ namespace Aftermath.Engine;
 internal sealed class TweenSystem(World world) : IFrameSystem
 {
     private readonly Stack<TweenCore> pool = new();
+    private int created;
     private TweenSlot[] slots = new TweenSlot[64];
     private int slotCount;
     private float timeScale = 1f;
@@ -42,7 +43,7 @@ internal sealed class TweenSystem(World world) : IFrameSystem
 
     internal TweenCore Rent(TweenKind kind)
     {
-        var core = pool.Count > 0 ? pool.Pop() : new TweenCore(this);
+        var core = pool.Count > 0 ? pool.Pop() : Create();
         core.Reset(kind, World.Clock.frameCount);
         if (slotCount == slots.Length) Array.Resize(ref slots, slots.Length * 2);
         slots[slotCount] = new TweenSlot { Core = core };
@@ -56,7 +57,15 @@ internal sealed class TweenSystem(World world) : IFrameSystem
     public void Reserve(int count)
     {
         if (slots.Length < slotCount + count) Array.Resize(ref slots, slotCount + count);
-        while (pool.Count < count) pool.Push(new TweenCore(this));
+        while (pool.Count < count) pool.Push(Create());
+    }
+
+    // The pool makes room for every tween there is when one is made, so that handing tweens back (in whatever frame
+    // they end) never grows it.
+    private TweenCore Create()
+    {
+        pool.EnsureCapacity(++created);
+        return new TweenCore(this);
     }
 
     public void Step(World world)
