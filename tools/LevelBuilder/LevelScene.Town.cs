@@ -96,7 +96,8 @@ internal sealed partial class LevelScene
         foreach (int n in order)
         {
             var (height, wall, roof) = lotLooks[n];
-            buildings.Add(maker.Whole($"Building {n + 1:00}", town.Lots[n], height, wall, roof));
+            var building = buildings.Add(maker.Whole($"Building {n + 1:00}", town.Lots[n], height, wall, roof));
+            LandingDust(building, MathF.Min(town.Lots[n].Width, town.Lots[n].Depth) / 2f);
         }
         var props = r.Child("Props");
         for (int n = 0; n < town.Lots.Count; n++)
@@ -152,6 +153,18 @@ internal sealed partial class LevelScene
                 Part(decor, $"Cone {k + 1}", "Cylinder", 0f, 0.3f, 1.2f + k * 1.1f, 0.35f, 0.3f, 0.35f, "#F07A2A");
             Box(decor, "Sign", 0f, 1.0f, 4.2f, 0.1f, 0.9f, 1.2f, "#F2C230");
         }
+    }
+
+    /// <summary>The puff of dust a rebuilt building throws up as it comes through the ground (played by the rise).</summary>
+    private static void LandingDust(SceneObject building, float radius)
+    {
+        building.Child("Dust").At(0f, 0.2f, 0f).With("ParticleSystem",
+            ("main", Json.Object(("duration", 1f), ("loop", false), ("playOnAwake", false),
+                ("startLifetime", Json.Object(("min", 0.9f), ("max", 1.6f))), ("startSpeed", Json.Object(("min", 1.2f), ("max", 2.6f))),
+                ("startSize", Json.Object(("min", 0.6f), ("max", 1.2f))), ("startColor", "#CDBFA5C0"), ("gravityModifier", 0.05f), ("maxParticles", 40))),
+            ("emission", Json.Object(("rateOverTime", 0f), ("bursts", Json.List(Json.Object(("time", 0f), ("count", 26)))))),
+            ("shape", Json.Object(("shapeType", "Cone"), ("radius", radius), ("angle", 80f))),
+            ("lifetime", Json.Object(("enabled", true), ("endColor", "#D8CCB000"), ("endSize", 2.2f))));
     }
 
     private void Yard(SceneObject parent, int n, Area lot, bool rebuilt)
