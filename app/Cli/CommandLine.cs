@@ -29,7 +29,7 @@ public static class CommandLine
         CliOption.Switch("--autoplay", "play by itself: buy the cheapest affordable upgrade whenever possible, collect every level-up", o => o.Autoplay = true),
         CliOption.Text("--balance-report", "DIR", "play levels 1 to 3 headless with each buying strategy and write the balance report into DIR", (o, v) => o.BalanceReportDir = v),
         CliOption.Text("--balance-change", "CHANGE", "with --balance-report: also play with one content value changed (FILE:OBJECT/PATH:Component.field=VALUE)", (o, v) => o.BalanceChange = v),
-        CliOption.Switch("--stats", "print frames per second and the CPU time per frame (update, draw submission) once a second", o => o.Stats = true),
+        CliOption.Switch("--stats", "print frames per second and the main thread's CPU time per frame (update, draw submission) once a second", o => o.Stats = true),
         CliOption.Switch("--cheats", "turn the cheats panel on for this run", o => o.Cheats = true),
         CliOption.Switch("--help", "show this help", o => o.ShowHelp = true),
     ];

@@ -5,7 +5,8 @@ using IdleFramework;
 /// <summary>
 /// The rebuild animation: when the rebuilt town is shown, its buildings rise out of the ground into place one after
 /// another, at the game speed (fast-forward hurries them), and <see cref="onRisen"/> reports the end once the last
-/// one stands. The scene binds that end to the rebuild's <see cref="RebuildAnimationEvents.Complete"/>.
+/// one stands. The scene binds that end to the rebuild's <see cref="RebuildAnimationEvents.Complete"/>. A building's
+/// first particle system (a puff of dust, say) plays when it comes up through the ground.
 /// </summary>
 public class RebuildRise : MonoBehaviour
 {
@@ -24,6 +25,8 @@ public class RebuildRise : MonoBehaviour
     public RisenEvent onRisen = new();
 
     private Vector3[] places = [];
+    private ParticleSystem?[] puffs = [];
+    private bool[] surfaced = [];
     private float time;
     private bool risen;
 
@@ -38,8 +41,14 @@ public class RebuildRise : MonoBehaviour
             for (int i = 0; i < buildings.Length; i++) buildings[i] = t.GetChild(i);
         }
         places = new Vector3[buildings.Length];
+        puffs = new ParticleSystem?[buildings.Length];
+        surfaced = new bool[buildings.Length];
         for (int i = 0; i < buildings.Length; i++)
-            if (buildings[i] != null) places[i] = buildings[i].localPosition;
+        {
+            if (buildings[i] == null) continue;
+            places[i] = buildings[i].localPosition;
+            puffs[i] = buildings[i].GetComponentInChildren<ParticleSystem>(true);
+        }
     }
 
     protected override void OnEnable()
@@ -67,8 +76,13 @@ public class RebuildRise : MonoBehaviour
             var building = buildings[i];
             if (building == null) continue;
             float k = riseSeconds > 0f ? Math.Clamp((time - i * stagger) / riseSeconds, 0f, 1f) : 1f;
+            float risen = OutBack(k);
             var place = places[i];
-            building.localPosition = new Vector3(place.X, place.Y - depth * (1f - OutBack(k)), place.Z);
+            building.localPosition = new Vector3(place.X, place.Y - depth * (1f - risen), place.Z);
+            if (risen < 1f || surfaced[i]) continue;
+            surfaced[i] = true;
+            var puff = puffs[i];
+            if (puff != null) puff.Play();
         }
     }
 

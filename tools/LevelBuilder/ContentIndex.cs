@@ -1,9 +1,15 @@
 namespace Aftermath.LevelBuilder;
 
-/// <summary>What the content folder already offers: a level uses the shared templates once they exist.</summary>
+/// <summary>The content folder the levels are written into, and the shared templates they are built from.</summary>
 internal sealed class ContentIndex(string contentRoot)
 {
     public string Root { get; } = contentRoot;
 
-    public bool Has(string resource) => File.Exists(Path.Combine(Root, resource.Replace('/', Path.DirectorySeparatorChar) + ".json"));
+    /// <summary>The resource name of a template the levels need; a missing one stops the builder.</summary>
+    public string Require(string resource)
+    {
+        if (!File.Exists(Path.Combine(Root, resource.Replace('/', Path.DirectorySeparatorChar) + ".json")))
+            throw new FileNotFoundException($"the levels are built from the template {resource}, which is not in {Root}");
+        return resource;
+    }
 }

@@ -47,7 +47,7 @@ internal static class LevelPlans
         {
             Number = 3, Seed = 3303, BlocksX = 4, BlocksZ = 5, StreetWidth = 5.8f, BlockSize = 9.5f,
             Plazas = [(1, 2), (3, 4)], MergedRight = [(2, 0), (0, 3)],
-            Injured = 15, Groups = 25, MinPieces = 4, MaxPieces = 7,
+            Injured = 15, Groups = 25, MinPieces = 5, MaxPieces = 7,
             Damage = [DamageStyle.BrokenTop, DamageStyle.MissingCorner, DamageStyle.Burnt, DamageStyle.Collapsed, DamageStyle.Leaning],
             MinHeight = 3f, MaxHeight = 8.5f, BrokenShare = 0.85f,
             AmbulanceStreet = 0, TruckStreet = 4,

@@ -9,17 +9,13 @@ internal sealed partial class LevelScene
     private const string AmbulanceTemplate = "Templates/Vehicles/Ambulance";
     private const string TruckTemplate = "Templates/Vehicles/Truck";
 
-    private bool NeedsPlaceholders()
-        => !content.Has(RescuerTemplate) || !content.Has(WorkerTemplate) || !content.Has(MachineTemplate);
-
-    private string CrewTemplate(string resource, string placeholder)
-        => content.Has(resource) ? "@" + resource : $"#Placeholders/{placeholder}";
+    private string Template(string resource) => "@" + content.Require(resource);
 
     private SceneObject Rescue(Route route)
     {
         var o = new SceneObject("Rescue");
         o.With("RescueManager",
-            ("rescueCharacterTemplate", CrewTemplate(RescuerTemplate, "Rescuer")),
+            ("rescueCharacterTemplate", Template(RescuerTemplate)),
             ("spawnPosition", "#Rescue/Spawn"),
             ("truckAction", "#Rescue/Ambulance Route"),
             ("speedUpgrade", Econ("Rescue Speed")), ("speedMultiplier", Econ("Rescue Speed")),
@@ -28,7 +24,7 @@ internal sealed partial class LevelScene
             ("bonusProduct", Econ("Rescue Bonus")));
         o.Child("Spawn").At(route.Spawn.X, 0f, route.Spawn.Z);
         VehicleRoute(o, "Ambulance Route", "#Rescue/Ambulance:Ambulance", route, plan.Economy.AmbulanceLoad);
-        Vehicle(o, "Ambulance", AmbulanceTemplate, "Ambulance", "#F4F4F4", route);
+        Vehicle(o, "Ambulance", AmbulanceTemplate, route);
         return o;
     }
 
@@ -36,8 +32,8 @@ internal sealed partial class LevelScene
     {
         var o = new SceneObject("Cleaning");
         o.With("CleaningManager",
-            ("cleaningCharacterTemplate", CrewTemplate(WorkerTemplate, "Worker")),
-            ("machineCharacterTemplate", CrewTemplate(MachineTemplate, "Magnet Machine")),
+            ("cleaningCharacterTemplate", Template(WorkerTemplate)),
+            ("machineCharacterTemplate", Template(MachineTemplate)),
             ("spawnPosition", "#Cleaning/Spawn"),
             ("truckAction", "#Cleaning/Truck Route"),
             ("speedUpgrade", Econ("Cleaning Speed")), ("speedMultiplier", Econ("Cleaning Speed")),
@@ -48,7 +44,7 @@ internal sealed partial class LevelScene
             ("onComplete", Json.List(Json.Listener("#Systems/Save:SaveManager", "OnLevelComplete"))));
         o.Child("Spawn").At(route.Spawn.X, 0f, route.Spawn.Z);
         VehicleRoute(o, "Truck Route", "#Cleaning/Truck:Truck", route, plan.Economy.TruckLoad);
-        Vehicle(o, "Truck", TruckTemplate, "Truck", "#D9822B", route);
+        Vehicle(o, "Truck", TruckTemplate, route);
         return o;
     }
 
@@ -63,25 +59,11 @@ internal sealed partial class LevelScene
         r.Child("Leave").At(route.Leave.X, 0f, route.Leave.Z);
     }
 
-    private void Vehicle(SceneObject phase, string name, string template, string kind, string color, Route route)
+    private void Vehicle(SceneObject phase, string name, string template, Route route)
     {
-        SceneObject v;
         // How fast the vehicles come and go is part of the level's pace.
-        float speed = plan.Economy.VehicleSpeed;
-        if (content.Has(template))
-            v = phase.Add(new SceneObject(name) { Template = template }).With("CharacterMovement", ("speed", speed));
-        else
-            v = Placeholders.Vehicle(phase, name, kind, color, ambulance: kind == "Ambulance", speed);
-        v.At(route.Enter.X, 0f, route.Enter.Z).Turned(0f, route.Heading, 0f);
-    }
-
-    private SceneObject PlaceholderTemplates()
-    {
-        // Kept inactive: only their copies take part in the level.
-        var p = new SceneObject("Placeholders") { Active = false };
-        p.Add(Placeholders.Worker("Rescuer", "RescueCharacter", "#D94A3A", walk: 3.2f, carry: 2.4f));
-        p.Add(Placeholders.Worker("Worker", "CleaningCharacter", "#E08A2A", walk: 3.2f, carry: 2.6f));
-        p.Add(Placeholders.Machine("Magnet Machine"));
-        return p;
+        phase.Add(new SceneObject(name) { Template = content.Require(template) })
+            .With("CharacterMovement", ("speed", plan.Economy.VehicleSpeed))
+            .At(route.Enter.X, 0f, route.Enter.Z).Turned(0f, route.Heading, 0f);
     }
 }

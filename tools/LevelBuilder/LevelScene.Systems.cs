@@ -15,13 +15,7 @@ internal sealed partial class LevelScene
         float height = 26f * scale, back = -19f * scale;
         // Aimed a little toward the near side: the upgrade panel covers the bottom of the screen.
         float startZ = -town.Depth * 0.14f;
-        if (!content.Has(CameraRig))
-        {
-            var cam = new SceneObject("Main Camera") { Tag = "MainCamera" }.At(0f, height, startZ + back).Turned(54f, 0f, 0f);
-            cam.With("Camera", ("fieldOfView", 60f), ("farClipPlane", 400f), ("backgroundColor", plan.Sky));
-            return cam;
-        }
-        var rig = new SceneObject("Camera Rig") { Template = CameraRig }.At(0f, 0f, startZ);
+        var rig = new SceneObject("Camera Rig") { Template = content.Require(CameraRig) }.At(0f, 0f, startZ);
         // The rig may pan over most of the town when zoomed in, and over its middle at the widest view.
         float maxX = MathF.Max(8f, town.Width - 6f), maxZ = MathF.Max(10f, town.Depth - 6f);
         rig.Overrides = new JsonObject
@@ -48,18 +42,12 @@ internal sealed partial class LevelScene
     private IEnumerable<SceneObject> Decorations()
     {
         float size = MathF.Max(town.Width, town.Depth) / 2f;
-        if (content.Has(HelicopterLoop))
-        {
-            var heli = new SceneObject("Helicopter Loop") { Template = HelicopterLoop }.At(0f, 0f, 0f);
-            float s = MathF.Max(1f, size / 11f * 0.85f);
-            heli.Overrides = new JsonObject { ["Path"] = new JsonObject { ["transform"] = Json.Object(("scale", Json.Vector(s, 1f, s))) } };
-            yield return heli;
-        }
-        if (content.Has(BirdFlight))
-        {
-            float s = MathF.Max(1f, size / 25f);
-            yield return new SceneObject("Birds") { Template = BirdFlight }.At(0f, 0f, 0f).Sized(s, 1f, s);
-        }
+        var heli = new SceneObject("Helicopter Loop") { Template = content.Require(HelicopterLoop) }.At(0f, 0f, 0f);
+        float loop = MathF.Max(1f, size / 11f * 0.85f);
+        heli.Overrides = new JsonObject { ["Path"] = new JsonObject { ["transform"] = Json.Object(("scale", Json.Vector(loop, 1f, loop))) } };
+        yield return heli;
+        float flight = MathF.Max(1f, size / 25f);
+        yield return new SceneObject("Birds") { Template = content.Require(BirdFlight) }.At(0f, 0f, 0f).Sized(flight, 1f, flight);
     }
 
     private SceneObject Sun()
@@ -80,7 +68,7 @@ internal sealed partial class LevelScene
             ("fastForwardSpeedMultiplier", 10f), ("fastForwardTapTimeout", 2f),
         };
         // A level-up shows the interface's level-up button; its popup pays the reward when closed.
-        if (SharedInterface) idle.Add(("onLevelUp", Json.List(Json.Listener("#Interface:InterfaceManager", "ToggleLevelUpButton", true))));
+        idle.Add(("onLevelUp", Json.List(Json.Listener("#Interface:InterfaceManager", "ToggleLevelUpButton", true))));
         s.Child("Idle").With("IdleManager", idle.ToArray());
         s.Child("Save").With("SaveManager", ("rescueManager", "#Rescue"), ("cleaningManager", "#Cleaning"));
         s.Child("Game").With("GameManager",
@@ -131,17 +119,10 @@ internal sealed partial class LevelScene
 
     private const string LevelInterface = "Templates/Interface/LevelInterface";
 
-    private bool SharedInterface => content.Has(LevelInterface);
-
     /// <summary>The level interface with this level's upgrades on its cards; the fade has a canvas of its own above it.</summary>
     private IEnumerable<SceneObject> Interface()
     {
-        if (!SharedInterface)
-        {
-            yield return PlainInterface();
-            yield break;
-        }
-        var ui = new SceneObject("Interface") { Template = LevelInterface };
+        var ui = new SceneObject("Interface") { Template = content.Require(LevelInterface) };
         var overrides = new JsonObject();
         foreach (var (phase, time) in new[] { ("Rescue", "Care"), ("Cleaning", "Cleaning") })
         {
@@ -175,41 +156,6 @@ internal sealed partial class LevelScene
             .With("CanvasGroup", ("blocksRaycasts", false))
             .With("CameraFade", ("canvasGroup", "#Fade/Cover"));
         return fade;
-    }
-
-    /// <summary>A plain interface: money, level and progress on top, a splash per phase, and the fade that covers level changes.</summary>
-    private SceneObject PlainInterface()
-    {
-        var ui = new SceneObject("Interface")
-            .With("RectTransform")
-            .With("Canvas", ("sortingOrder", 10))
-            .With("CanvasScaler", ("referenceResolution", Json.Vector(1080f, 1920f)), ("matchWidthOrHeight", 0f));
-        var main = ui.Child("Main").With("RectTransform", Stretch());
-        main.With("InterfaceManager", ("Game", "#Systems/Idle"), ("moneyText", "#Interface/Main/Money"), ("levelText", "#Interface/Main/Level"),
-            ("levelProgress", "#Interface/Main/Progress/Fill"));
-        main.Child("Money").With("RectTransform", ("m_AnchorMin", Json.Vector(0f, 1f)), ("m_AnchorMax", Json.Vector(0f, 1f)), ("m_Pivot", Json.Vector(0f, 1f)),
-                ("m_AnchoredPosition", Json.Vector(40f, -40f)), ("m_SizeDelta", Json.Vector(500f, 90f)))
-            .With("Text", ("m_Text", "0"), ("m_FontSize", 64), ("color", "#FFFFFF"), ("fontStyle", "Bold"), ("raycastTarget", false));
-        main.Child("Level").With("RectTransform", ("m_AnchorMin", Json.Vector(1f, 1f)), ("m_AnchorMax", Json.Vector(1f, 1f)), ("m_Pivot", Json.Vector(1f, 1f)),
-                ("m_AnchoredPosition", Json.Vector(-40f, -40f)), ("m_SizeDelta", Json.Vector(300f, 90f)))
-            .With("Text", ("m_Text", "1"), ("m_FontSize", 56), ("alignment", "UpperRight"), ("color", "#FFFFFF"), ("fontStyle", "Bold"), ("raycastTarget", false));
-        var bar = main.Child("Progress").With("RectTransform", ("m_AnchorMin", Json.Vector(0.5f, 1f)), ("m_AnchorMax", Json.Vector(0.5f, 1f)), ("m_Pivot", Json.Vector(0.5f, 1f)),
-                ("m_AnchoredPosition", Json.Vector(0f, -150f)), ("m_SizeDelta", Json.Vector(700f, 36f)))
-            .With("Image", ("color", "#00000066"), ("cornerRadius", 18), ("raycastTarget", false));
-        bar.Child("Fill").With("RectTransform", Stretch())
-            .With("Image", ("color", "#F2C230"), ("cornerRadius", 18), ("type", "Filled"), ("fillMethod", "Horizontal"), ("m_FillAmount", 0f), ("raycastTarget", false));
-        Splash(ui, "Rescue", "Rescue the injured!");
-        Splash(ui, "Cleaning", "Clear the wreckage!");
-        ui.Add(Fade(sortingOrder: 20));
-        return ui;
-    }
-
-    private static void Splash(SceneObject ui, string name, string text)
-    {
-        var phase = ui.Child(name).With("RectTransform", Stretch());
-        phase.With("PhaseUIController", ("splash", $"#Interface/{name}/Splash"), ("content", $"#Interface/{name}"));
-        phase.Child("Splash").With("RectTransform", ("m_AnchoredPosition", Json.Vector(0f, 300f)), ("m_SizeDelta", Json.Vector(1000f, 160f)))
-            .With("Text", ("m_Text", text), ("m_FontSize", 80), ("alignment", "MiddleCenter"), ("color", "#FFFFFF"), ("fontStyle", "Bold"), ("raycastTarget", false));
     }
 
     private static (string, JsonNode?)[] Stretch()

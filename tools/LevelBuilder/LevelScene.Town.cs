@@ -31,9 +31,11 @@ internal sealed partial class LevelScene
     private SceneObject Town()
     {
         var t = new SceneObject("Town");
-        float groundW = town.Width + 60f, groundD = town.Depth + 2f * TownLayout.RoadOut + 40f;
-        t.Child("Ground").At(0f, 0f, 0f).Sized(groundW / 10f, 1f, groundD / 10f).With("MeshRenderer", ("primitive", "Plane"), ("color", plan.Ground));
+        float groundW = town.Width + 80f, groundD = town.Depth + 2f * TownLayout.RoadOut + 120f;
+        // Reaches far beyond the town on the far side, where the camera looks toward the horizon.
+        t.Child("Ground").At(0f, 0f, 30f).Sized(groundW / 10f, 1f, groundD / 10f).With("MeshRenderer", ("primitive", "Plane"), ("color", plan.Ground));
 
+        Outskirts(t);
         var streets = t.Child("Streets");
         for (int k = 0; k < town.Streets.Count; k++)
         {
@@ -94,7 +96,8 @@ internal sealed partial class LevelScene
         foreach (int n in order)
         {
             var (height, wall, roof) = lotLooks[n];
-            buildings.Add(maker.Whole($"Building {n + 1:00}", town.Lots[n], height, wall, roof));
+            var building = buildings.Add(maker.Whole($"Building {n + 1:00}", town.Lots[n], height, wall, roof));
+            LandingDust(building, MathF.Min(town.Lots[n].Width, town.Lots[n].Depth) / 2f);
         }
         var props = r.Child("Props");
         for (int n = 0; n < town.Lots.Count; n++)
@@ -104,6 +107,24 @@ internal sealed partial class LevelScene
         Cars(props, wrecked: false);
         for (int k = 0; k < town.Plazas.Count; k++) PlazaDecor(props, k, rebuilt: true);
         return r;
+    }
+
+    /// <summary>Clumps of trees and bushes on the fields around the town, clear of the roads and the camp yards.</summary>
+    private void Outskirts(SceneObject parent)
+    {
+        var o = parent.Child("Outskirts");
+        var r = new Random(plan.Seed * 23 + 7);
+        float minX = town.MinX - 14f, maxX = -town.MinX + 14f, minZ = town.MinZ - 12f, maxZ = -town.MinZ + 22f;
+        int k = 0;
+        for (int tries = 0; tries < 400 && k < 26; tries++)
+        {
+            float x = r.Range(minX, maxX), z = r.Range(minZ, maxZ);
+            bool inTown = x > town.MinX - 1.5f && x < -town.MinX + 1.5f && z > town.MinZ - 1.5f && z < -town.MinZ + 1.5f;
+            if (inTown || town.Walkable(x, z, -2f) || camps.Any(c => c.Area.Contains(x, z, 2f))) continue;
+            var clump = o.Child($"Clump {++k:00}").At(x, 0f, z);
+            Tree(clump, "Tree", 0f, 0f, rebuilt: r.NextDouble() < 0.6, r);
+            if (r.NextDouble() < 0.6) Part(clump, "Bush", "Sphere", r.Range(-1.2f, 1.2f), 0.35f, r.Range(-1.2f, 1.2f), 1.1f, 0.7f, 1.1f, Shade(Palette.Leaves, 0.85f));
+        }
     }
 
     /// <summary>The crew's open yard beside the vehicle's stop: walkable gravel with a tent or a skip at its outer edge.</summary>
@@ -132,6 +153,18 @@ internal sealed partial class LevelScene
                 Part(decor, $"Cone {k + 1}", "Cylinder", 0f, 0.3f, 1.2f + k * 1.1f, 0.35f, 0.3f, 0.35f, "#F07A2A");
             Box(decor, "Sign", 0f, 1.0f, 4.2f, 0.1f, 0.9f, 1.2f, "#F2C230");
         }
+    }
+
+    /// <summary>The puff of dust a rebuilt building throws up as it comes through the ground (played by the rise).</summary>
+    private static void LandingDust(SceneObject building, float radius)
+    {
+        building.Child("Dust").At(0f, 0.2f, 0f).With("ParticleSystem",
+            ("main", Json.Object(("duration", 1f), ("loop", false), ("playOnAwake", false),
+                ("startLifetime", Json.Object(("min", 0.9f), ("max", 1.6f))), ("startSpeed", Json.Object(("min", 1.2f), ("max", 2.6f))),
+                ("startSize", Json.Object(("min", 0.6f), ("max", 1.2f))), ("startColor", "#CDBFA5C0"), ("gravityModifier", 0.05f), ("maxParticles", 40))),
+            ("emission", Json.Object(("rateOverTime", 0f), ("bursts", Json.List(Json.Object(("time", 0f), ("count", 26)))))),
+            ("shape", Json.Object(("shapeType", "Cone"), ("radius", radius), ("angle", 80f))),
+            ("lifetime", Json.Object(("enabled", true), ("endColor", "#D8CCB000"), ("endSize", 2.2f))));
     }
 
     private void Yard(SceneObject parent, int n, Area lot, bool rebuilt)

@@ -68,24 +68,13 @@ internal sealed partial class LevelScene
     private SceneObject Injured()
     {
         var root = new SceneObject("Injured");
-        bool shared = content.Has(InjuredTemplate);
+        string template = content.Require(InjuredTemplate);
         for (int k = 0; k < injuredSpots.Count; k++)
         {
             var s = injuredSpots[k];
             string name = $"Injured {k + 1:00}";
-            SceneObject person;
-            if (shared)
-            {
-                person = root.Add(new SceneObject(name) { Template = InjuredTemplate });
-                person.With("Entity", ("id", StableIds.For(plan.Number, person.Path)));
-            }
-            else
-            {
-                person = root.Child(name);
-                person.With("InjuredCharacter").With("Entity", ("id", StableIds.For(plan.Number, person.Path)));
-                Placeholders.InjuredLooks(person, random);
-            }
-            person.At(s.X, 0f, s.Z);
+            var person = root.Add(new SceneObject(name) { Template = template });
+            person.With("Entity", ("id", StableIds.For(plan.Number, person.Path))).At(s.X, 0f, s.Z);
             // Rescuers stop at the edge of this area instead of walking onto the person.
             person.Child("Safe Area").With("SphereCollider", ("radius", 0.55f), ("isTrigger", true)).Layer = "Safe Area";
         }
@@ -166,34 +155,9 @@ internal sealed partial class LevelScene
     /// <summary>A tappable cloud over a pile: smoke over burning ruins, dust elsewhere.</summary>
     private void Effect(SceneObject effects, int group, Spot s, bool smoke)
     {
-        string template = smoke ? "Templates/Fx/Smoke" : "Templates/Fx/Dust";
-        if (content.Has(template))
-        {
-            // On the middle piece: an effect with no wreckage within half a unit removes itself.
-            effects.Add(new SceneObject($"Effect {group + 1:00}") { Template = template })
-                .At(s.X, 0.2f, s.Z)
-                .With("ActiveFxController", ("bonus", Econ("Effect Bonus")));
-            return;
-        }
-        var fx = effects.Child($"Effect {group + 1:00}").At(s.X, 0.4f, s.Z);
-        string path = fx.Path;
-        fx.With("ActiveFxController", ("bonus", Econ("Effect Bonus")), ("moneyBlast", $"#{path}/Money"));
-        fx.With("SphereCollider", ("radius", 1.3f), ("isTrigger", true));
-        var cloud = fx.Child(smoke ? "Smoke" : "Dust");
-        if (smoke)
-            cloud.With("ParticleSystem",
-                ("main", Json.Object(("duration", 4f), ("loop", true), ("prewarm", true), ("startLifetime", 3.5f), ("startSpeed", 1.2f),
-                    ("startSize", 0.9f), ("startColor", "#5A5652C0"), ("gravityModifier", -0.02f), ("maxParticles", 60), ("randomSeed", (uint)(group + 1)))),
-                ("emission", Json.Object(("rateOverTime", 9f))),
-                ("shape", Json.Object(("shapeType", "Cone"), ("radius", 0.5f), ("angle", 12f))),
-                ("lifetime", Json.Object(("enabled", true), ("endColor", "#8A868200"), ("endSize", 2.6f))));
-        else
-            cloud.With("ParticleSystem",
-                ("main", Json.Object(("duration", 3f), ("loop", true), ("prewarm", true), ("startLifetime", 2.2f), ("startSpeed", 0.6f),
-                    ("startSize", 0.7f), ("startColor", "#C8B89AB0"), ("maxParticles", 50), ("randomSeed", (uint)(group + 1)))),
-                ("emission", Json.Object(("rateOverTime", 10f))),
-                ("shape", Json.Object(("shapeType", "Cone"), ("radius", 1.0f), ("angle", 35f))),
-                ("lifetime", Json.Object(("enabled", true), ("endColor", "#D8CCB000"), ("endSize", 1.8f))));
-        fx.Child("Money").At(0f, 1.6f, 0f).With("MoneyBlast");
+        // On the middle piece: an effect with no wreckage within half a unit removes itself.
+        effects.Add(new SceneObject($"Effect {group + 1:00}") { Template = content.Require(smoke ? "Templates/Fx/Smoke" : "Templates/Fx/Dust") })
+            .At(s.X, 0.2f, s.Z)
+            .With("ActiveFxController", ("bonus", Econ("Effect Bonus")));
     }
 }

@@ -52,7 +52,7 @@ internal sealed partial class LevelScene
         roots.Add(Rescue(routes.Ambulance));
         roots.Add(Cleaning(routes.Truck));
         roots.Add(new SceneObject("Rebuild").With("RebuildAction",
-            ("activate", SharedInterface ? Json.List("#Rebuilt Town", "#Interface/Rebuild") : Json.List("#Rebuilt Town")),
+            ("activate", Json.List("#Rebuilt Town", "#Interface/Rebuild")),
             ("deactivate", Json.List("#Town/Ruins"))));
         roots.Add(Town());
         roots.Add(Injured());
@@ -61,7 +61,6 @@ internal sealed partial class LevelScene
         roots.Add(Rebuilt());
         roots.AddRange(Decorations());
         roots.AddRange(Interface());
-        if (NeedsPlaceholders()) roots.Add(PlaceholderTemplates());
         return new JsonObject { ["objects"] = new JsonArray(roots.Select(r => (JsonNode)r.ToJson()).ToArray()) };
     }
 }

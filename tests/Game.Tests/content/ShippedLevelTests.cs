@@ -12,10 +12,10 @@ public class ShippedLevelTests
         => Assert.Equal(new[] { "consent", "Level1", "Level2", "Level3" }, new ContentStore().BuildScenes);
 
     [Theory]
-    [InlineData(1, 6, 8)]
-    [InlineData(2, 10, 15)]
-    [InlineData(3, 15, 25)]
-    public void ALevelStartsWithItsInjuredAndWreckageAndItsRescueGetsGoing(int level, int injured, int groups)
+    [InlineData(1, 6, 8, 4)]
+    [InlineData(2, 10, 15, 8)]
+    [InlineData(3, 15, 25, 12)]
+    public void ALevelStartsWithItsInjuredAndWreckageAndItsRescueGetsGoing(int level, int injured, int groups, int effects)
     {
         var prefs = new MemoryPreferenceStore();
         using var host = new HeadlessHost(new WorldOptions { Preferences = prefs, Seed = level, RethrowHookExceptions = true });
@@ -34,7 +34,9 @@ public class ShippedLevelTests
         var ids = Object.FindObjectsOfType<Entity>().Select(e => e.Id).ToList();
         Assert.All(ids, id => Assert.True(Guid.TryParse(id, out _), id));
         Assert.Equal(ids.Count, ids.Distinct().Count());
-        Assert.NotEmpty(Object.FindObjectsOfType<ActiveFxController>());
+        // Each effect lies on a pile: one placed off its wreckage would have removed itself at creation.
+        host.Step();
+        Assert.Equal(effects, Object.FindObjectsOfType<ActiveFxController>().Count(fx => !fx.destroyed));
 
         // Twenty seconds in, the crew is out, some are at work and the ambulance has come.
         host.Step(1200);

@@ -195,6 +195,74 @@ public class CrewTemplateTests
         Assert.Equal(1, w.Sales);
     }
 
+    [Fact]
+    public void WorkerDigsWithTheShovelCarriesThePieceToTheTruckAndTurnsBuilderWithTheCleaningTimeUpgrade()
+    {
+        using var w = new PhaseWorld();
+        w.MembersMultiplier.baseMultiplier = 1f;
+        w.TimerMultiplier.baseMultiplier = 2f;
+        var world = World.Current;
+        world.BeginBuild();
+        WreckageGroup group;
+        GameObject piece;
+        try
+        {
+            var groupGo = new GameObject("group");
+            groupGo.transform.position = new Vector3(-4f, 0f, 5f);
+            piece = new GameObject("piece") { layer = LayerMask.NameToLayer("Wreckage") };
+            piece.transform.SetParent(groupGo.transform, false);
+            piece.AddComponent<BoxCollider>();
+            group = groupGo.AddComponent<WreckageGroup>();
+            group.Children.Add(piece);
+        }
+        finally
+        {
+            world.EndBuild();
+        }
+        var cycle = Vehicle("Templates/Vehicles/Truck", maxLoad: 2);
+        var manager = Designer.Add<CleaningManager>("cleaning", m =>
+        {
+            m.cleaningCharacterTemplate = Template<CleaningCharacter>("Templates/Crew/Worker");
+            m.machineCharacterTemplate = Template<CleaningCharacter>("Templates/Crew/MagnetMachine");
+            m.spawnPosition = PhaseWorld.Point("spawn", 0f, -2f);
+            m.truckAction = cycle;
+            m.speedMultiplier = w.SpeedMultiplier;
+            m.timerUpgrade = w.TimerUpgrade;
+            m.timerMultiplier = w.TimerMultiplier;
+            m.membersUpgrade = w.MembersUpgrade;
+            m.membersMultiplier = w.MembersMultiplier;
+            m.bonusProduct = w.Product;
+        });
+        w.Host.Step(2);
+        var worker = Assert.Single(manager.members);
+        var labourer = worker.transform.Find("Model/Labourer")!;
+        var builder = worker.transform.Find("Model/Builder")!.gameObject;
+        Assert.True(labourer.gameObject.activeSelf);
+        Assert.False(builder.activeSelf);
+        var animator = labourer.GetComponent<Animator>()!;
+        var shovel = labourer.Find("Hips/RightArm/Grip/Shovel")!.gameObject;
+        var carry = labourer.Find("Hips/Carry")!;
+        bool shovelWhileDigging = false, carried = false;
+        Assert.True(w.Run(() =>
+        {
+            if (animator.currentStateName == "Dig") shovelWhileDigging |= shovel.activeInHierarchy;
+            carried |= piece.transform.parent == carry;
+            return piece.transform.parent == cycle.truck!.dropPosition;
+        }));
+        Assert.True(shovelWhileDigging);
+        Assert.True(carried, "the worker carries the piece in its hands");
+        Assert.Equal(1, w.Sales);
+
+        // Below the machine level the cleaning-time upgrade only changes the look.
+        w.Settings.machineUpgradeLevel = 5;
+        w.Buy(w.TimerUpgrade);
+        w.Buy(w.TimerUpgrade);
+        w.Host.Step();
+        Assert.True(worker != null, "the worker is still finishing its delivery");
+        Assert.False(labourer.gameObject.activeSelf);
+        Assert.True(builder.activeSelf);
+    }
+
     /// <summary>
     /// The machines in a shipped town: they must get past the parked truck and each other in its streets and finish
     /// the phase (big agents once pinned each other against the truck for good), grabbing the groups with the magnet.

@@ -20,6 +20,8 @@ public class RebuildRiseTests
             t.localPosition = p;
             return t;
         }).ToArray();
+        var puff = Designer.Add<ParticleSystem>("dust", p => p.main.playOnAwake = false);
+        puff.transform.SetParent(buildings[1], false);
         var rise = town.AddComponent<RebuildRise>();
         rise.depth = 8f;
         rise.riseSeconds = 1f;
@@ -35,7 +37,9 @@ public class RebuildRiseTests
         f.Host.StepDelta(0.2f); // 0.4 game seconds: the first is on its way, the second not yet
         Assert.InRange(buildings[0].localPosition.Y, -7.9f, -0.1f);
         Assert.Equal(-8f, buildings[1].localPosition.Y, 4);
+        Assert.False(puff.isPlaying);
         f.Host.StepDelta(0.8f); // 2 game seconds: every building stands
+        Assert.True(puff.isPlaying); // the second building's dust, from when it came up through the ground
         Assert.All(buildings.Zip(places), b => Assert.Equal(b.Second, b.First.localPosition));
         Assert.Equal(0, ends);
         f.Host.StepDelta(0.49f);
