@@ -1,3 +1,4 @@
+using System.Numerics;
 using Aftermath.Engine;
 using Object = Aftermath.Engine.Object;
 
@@ -11,6 +12,9 @@ namespace Aftermath.App.Rendering;
 /// </summary>
 internal sealed class MeshRendererPass : IRenderPass, IShadowCaster
 {
+    /// <summary>Round shapes whose bounding radius covers fewer screen pixels than this are drawn coarse; casters always are.</summary>
+    private const float CoarseBelowPixels = 24f;
+
     private readonly List<MeshRenderer> renderers = new();
 
     public RenderStage Stage => RenderStage.World;
@@ -40,7 +44,7 @@ internal sealed class MeshRendererPass : IRenderPass, IShadowCaster
         Object.FindObjectsOfType(renderers);
         for (int i = 0; i < renderers.Count; i++)
             if (IsCaster(renderers[i]))
-                context.QueuePrimitive(renderers[i].primitive, renderers[i].transform.localToWorldMatrix, renderers[i].color);
+                context.QueuePrimitive(renderers[i].primitive, renderers[i].transform.localToWorldMatrix, renderers[i].color, coarse: true);
         context.DrawQueued();
         renderers.Clear();
     }
@@ -50,14 +54,26 @@ internal sealed class MeshRendererPass : IRenderPass, IShadowCaster
 
     private void DrawAll(RenderContext context, ViewFrustum? frustum, bool translucent)
     {
+        var camera = context.Camera;
+        var eye = camera is null ? Vector3.Zero : camera.transform.position;
+        // Screen pixels per world unit of radius at a distance of one unit (perspective) or anywhere (orthographic).
+        float pixelsPerUnit = camera is null ? 0f
+            : camera.orthographic ? context.ScreenHeight * 0.5f / MathF.Max(1e-3f, camera.orthographicSize)
+            : context.ScreenHeight * 0.5f / MathF.Tan(camera.fieldOfView * 0.5f * Mathf.Deg2Rad);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!r.isActiveAndEnabled || (r.color.a < 1f) != translucent || r.color.a <= 0f) continue;
             var m = r.transform.localToWorldMatrix;
-            if (frustum is { } f && !f.MayContain(m.Translation, WorldBounds.Extent(m, PrimitiveMeshes.HalfSize(r.primitive)).Length())) continue;
-            if (translucent) context.DrawPrimitive(r.primitive, m, r.color);
-            else context.QueuePrimitive(r.primitive, m, r.color);
+            float radius = WorldBounds.Extent(m, PrimitiveMeshes.HalfSize(r.primitive)).Length();
+            if (frustum is { } f && !f.MayContain(m.Translation, radius)) continue;
+            if (translucent)
+            {
+                context.DrawPrimitive(r.primitive, m, r.color);
+                continue;
+            }
+            float distance = camera is { orthographic: false } ? MathF.Max(1e-3f, Vector3.Distance(eye, m.Translation)) : 1f;
+            context.QueuePrimitive(r.primitive, m, r.color, coarse: radius * pixelsPerUnit / distance < CoarseBelowPixels);
         }
     }
 }

@@ -12,7 +12,7 @@ internal sealed unsafe class RenderContext : IDisposable
     private const int CullFront = 0, CullBack = 1;
 
     private readonly PrimitiveMeshes meshes = new();
-    private readonly InstanceBatch queued = new(PrimitiveMeshes.ParticleSphere + 1);
+    private readonly InstanceBatch queued = new(PrimitiveMeshes.Count);
     private readonly Material litMaterial;
     private readonly Material depthMaterial;
     private readonly bool ownsFont;
@@ -77,7 +77,9 @@ internal sealed unsafe class RenderContext : IDisposable
     /// with one call. For many opaque primitives; translucent ones that must blend in order go through
     /// <see cref="DrawPrimitive"/>.
     /// </summary>
-    public void QueuePrimitive(PrimitiveType type, in Matrix4x4 localToWorld, Color color) => queued.Add((int)type, localToWorld, color);
+    /// <param name="coarse">Draw round shapes with fewer faces: for what covers few pixels or only casts a shadow.</param>
+    public void QueuePrimitive(PrimitiveType type, in Matrix4x4 localToWorld, Color color, bool coarse = false)
+        => queued.Add(coarse ? PrimitiveMeshes.Coarse(type) : (int)type, localToWorld, color);
 
     /// <summary>Queues a particle: a coarse sphere placed by an engine matrix.</summary>
     public void QueueParticle(in Matrix4x4 localToWorld, Color color) => queued.Add(PrimitiveMeshes.ParticleSphere, localToWorld, color);

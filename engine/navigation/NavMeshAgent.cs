@@ -9,7 +9,8 @@ namespace Aftermath.Engine;
 /// its path, stops within <see cref="stoppingDistance"/>, and steers around other agents: of two agents, the one
 /// with the higher <see cref="avoidancePriority"/> value yields to the other. An agent that gets no nearer
 /// its goal for two seconds while it wants to walk (held by an agent it yields to, standing in a street too narrow
-/// to pass) walks through the more important agents for a moment, so no crowd locks for good.
+/// to pass) walks through the more important agents for a moment, and through the equals it meets head-on or
+/// crosses while each stands in the other's way, so no crowd locks for good.
 /// </summary>
 public sealed class NavMeshAgent : MonoBehaviour
 {

@@ -301,13 +301,52 @@ internal sealed class NavigationService : IFrameSystem
     }
 
     /// <summary>
-    /// How much agent a gives way to agent b: fully to a more important one (unless a is getting past it after being
-    /// held), half to an equal one (so equals share the way and a crowd keeps apart), not at all to a less important.
+    /// How much agent a gives way to agent b: fully to a more important one, half to an equal one (so equals share the
+    /// way and a crowd keeps apart), not at all to a less important. An agent getting past after being held ignores
+    /// the more important agents, and the equals it is locked with: each of the two stands in the other's way.
     /// </summary>
     private static float YieldShare(NavMeshAgent a, NavMeshAgent b)
     {
         if (b.avoidancePriority < a.avoidancePriority) return a.passThroughSeconds > 0f ? 0f : 1f;
-        return b.avoidancePriority == a.avoidancePriority ? 0.5f : 0f;
+        if (b.avoidancePriority > a.avoidancePriority) return 0f;
+        return a.passThroughSeconds > 0f && Locked(a, b) ? 0f : 0.5f;
+    }
+
+    /// <summary>Two agents meeting head-on or crossing, each standing in the other's way.</summary>
+    private static bool Locked(NavMeshAgent a, NavMeshAgent b)
+    {
+        if (!Heading(a, out var aWay, out float aLeft) || !Heading(b, out var bWay, out float bLeft)) return false;
+        // Agents walking the same way are not locked: the one in front has to move on first.
+        if (Vector3.Dot(aWay, bWay) > 0.5f) return false;
+        return InTheWay(b, a, aWay, aLeft) && InTheWay(a, b, bWay, bLeft);
+    }
+
+    /// <summary>The direction to the corner the agent heads for, and how far it is.</summary>
+    private static bool Heading(NavMeshAgent a, out Vector3 way, out float length)
+    {
+        way = default;
+        length = 0f;
+        var path = a.path;
+        if (!a.hasPathFlag || a.isStopped || path.cornerCount == 0) return false;
+        way = MathQ.Flat(path[Math.Min(a.corner, path.cornerCount - 1)] - a.simulatedPosition);
+        length = way.Length();
+        if (length < 1e-4f) return false;
+        way /= length;
+        return true;
+    }
+
+    /// <summary>
+    /// Whether <paramref name="other"/> stands between the mover and the corner it heads for, short of where the mover
+    /// may stop. A crowd gathered at one goal is not locked: the agents in front have the goal ahead, not behind them.
+    /// </summary>
+    private static bool InTheWay(NavMeshAgent other, NavMeshAgent mover, Vector3 way, float length)
+    {
+        var offset = MathQ.Flat(other.simulatedPosition - mover.simulatedPosition);
+        float along = Vector3.Dot(offset, way);
+        bool last = mover.corner >= mover.path.cornerCount - 1;
+        float reach = last ? length - mover.stoppingDistance : length + other.radius;
+        if (along <= 0f || along >= reach) return false;
+        return (offset - way * along).Length() < mover.radius + other.radius;
     }
 
     /// <summary>
