@@ -15,7 +15,9 @@ internal sealed partial class LevelScene
         float height = 26f * scale, back = -19f * scale;
         // Aimed a little toward the near side: the upgrade panel covers the bottom of the screen.
         float startZ = -town.Depth * 0.14f;
-        var rig = new SceneObject("Camera Rig") { Template = content.Require(CameraRig) }.At(0f, 0f, startZ);
+        // And toward the ambulance's side, so the rescue camp shows at the start.
+        float startX = (plan.AmbulanceStreet == 0 ? -1f : 1f) * MathF.Min(6f, town.Width * 0.15f);
+        var rig = new SceneObject("Camera Rig") { Template = content.Require(CameraRig) }.At(startX, 0f, startZ);
         // The rig may pan over most of the town when zoomed in, and over its middle at the widest view.
         float maxX = MathF.Max(8f, town.Width - 6f), maxZ = MathF.Max(10f, town.Depth - 6f);
         rig.Overrides = new JsonObject
@@ -23,7 +25,7 @@ internal sealed partial class LevelScene
             ["Rig"] = new JsonObject
             {
                 ["components"] = Json.List(
-                    Json.Component("IdleFramework.FixedCamera.CameraController", ("position", Json.Vector(0f, 0f, startZ)), ("offset", Json.Vector(0f, height, back))),
+                    Json.Component("IdleFramework.FixedCamera.CameraController", ("position", Json.Vector(startX, 0f, startZ)), ("offset", Json.Vector(0f, height, back))),
                     Json.Component("ConstrainedCamera", ("zoom", 0.2f), ("minColliderSize", Json.Vector(maxX / 3f, 40f, maxZ / 3f)), ("maxColliderSize", Json.Vector(maxX, 40f, maxZ)))),
             },
             ["Rig/Main Camera"] = new JsonObject
