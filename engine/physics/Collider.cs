@@ -19,7 +19,7 @@ public abstract class Collider : MonoBehaviour
     internal bool queuedDirty;
     internal bool queuedMoved;
     internal bool dynamic;
-    internal List<Collider>? contacts;
+    internal int contactHead = -1;
     internal GridRange gridRange;
 
     /// <summary>A trigger reports overlaps (<c>OnTriggerEnter</c>) instead of stopping rigid bodies.</summary>

@@ -20,8 +20,9 @@ internal sealed class PhysicsWorld : IFrameSystem
     private readonly List<Rigidbody> bodies = new();
     private readonly List<Collider> enterSelf = new();
     private readonly List<Collider> enterOther = new();
-    private readonly Stack<List<Collider>> spareContacts = new();
+    private readonly ContactChains contacts = new();
     private int nextId;
+    private int registered;
     private int stamp;
 
     private PhysicsWorld(World world) => this.world = world;
@@ -41,6 +42,13 @@ internal sealed class PhysicsWorld : IFrameSystem
         if (c.IsRegistered) return;
         c.physics = this;
         if (c.id == 0) c.id = ++nextId;
+        // Room for every collider to move in one frame, and for a few cells each in the index, is made as colliders
+        // join (a frame that allocates anyway), so that movement later never grows these.
+        registered++;
+        dirty.EnsureCapacity(registered);
+        moved.EnsureCapacity(registered);
+        grid.Reserve(4 * registered);
+        contacts.Reserve(2 * registered);
         Queue(c);
     }
 
@@ -48,13 +56,10 @@ internal sealed class PhysicsWorld : IFrameSystem
     {
         if (!ReferenceEquals(c.physics, this)) return;
         grid.Remove(c);
-        if (c.contacts is { } contacts)
-        {
-            for (int i = 0; i < contacts.Count; i++) Forget(contacts[i], c);
-            contacts.Clear();
-            ReleaseContacts(c);
-        }
+        for (int e = ContactChains.First(c); e >= 0; e = contacts.Next(e)) contacts.Remove(contacts.Other(e), c);
+        contacts.Clear(c);
         c.physics = null;
+        registered--;
     }
 
     public void Register(Rigidbody body)
@@ -318,10 +323,10 @@ internal sealed class PhysicsWorld : IFrameSystem
                 if (!m.isTrigger && !c.isTrigger) continue;
                 if (ReferenceEquals(c.gameObject, m.gameObject)) continue;
                 if (!mMoves && !c.dynamic && c.attachedRigidbody is null) continue;
-                if (m.contacts is { } known && known.Contains(c)) continue;
+                if (contacts.Contains(m, c)) continue;
                 if (!ShapeMath.Penetration(m.Shape, c.Shape, out _, out _)) continue;
-                (m.contacts ??= RentContacts()).Add(c);
-                (c.contacts ??= RentContacts()).Add(m);
+                contacts.Add(m, c);
+                contacts.Add(c, m);
                 enterSelf.Add(m);
                 enterOther.Add(c);
             }
@@ -341,34 +346,19 @@ internal sealed class PhysicsWorld : IFrameSystem
 
     private void DropEndedContacts(Collider m)
     {
-        if (m.contacts is not { Count: > 0 } contacts) return;
-        for (int j = contacts.Count - 1; j >= 0; j--)
+        int previous = -1;
+        for (int e = ContactChains.First(m); e >= 0;)
         {
-            var other = contacts[j];
-            if (other.IsRegistered && ShapeMath.Penetration(m.Shape, other.Shape, out _, out _)) continue;
-            contacts.RemoveAt(j);
-            Forget(other, m);
+            var other = contacts.Other(e);
+            int next = contacts.Next(e);
+            if (other.IsRegistered && ShapeMath.Penetration(m.Shape, other.Shape, out _, out _)) previous = e;
+            else
+            {
+                contacts.Unlink(m, previous, e);
+                contacts.Remove(other, m);
+            }
+            e = next;
         }
-        ReleaseContacts(m);
-    }
-
-    // Contact lists are lent out while a collider touches something and handed back once it touches nothing, so
-    // that pieces meeting a trigger for the first time (newly dropped bodies, carried loads) allocate nothing.
-    private List<Collider> RentContacts() => spareContacts.Count > 0 ? spareContacts.Pop() : new List<Collider>(4);
-
-    private void ReleaseContacts(Collider c)
-    {
-        if (c.contacts is not { Count: 0 } list) return;
-        c.contacts = null;
-        spareContacts.Push(list);
-    }
-
-    /// <summary>Takes <paramref name="gone"/> out of the contacts of <paramref name="c"/>.</summary>
-    private void Forget(Collider c, Collider gone)
-    {
-        if (c.contacts is null) return;
-        c.contacts.Remove(gone);
-        ReleaseContacts(c);
     }
 
     /// <summary>Calls <c>OnTriggerEnter</c> on the collider's object and, when it differs, on its rigid body's object.</summary>

@@ -59,6 +59,12 @@ internal sealed class SpatialGrid(float cellSize)
 
     public Collider At(int entry) => entries[entry].Collider!;
 
+    /// <summary>Makes room for <paramref name="count"/> entries in use at once.</summary>
+    public void Reserve(int count)
+    {
+        if (entries.Length < count) Array.Resize(ref entries, Math.Max(count, entries.Length * 2));
+    }
+
     /// <summary>Files the collider under the cells of its current bounds, moving it only when they changed.</summary>
     public void Place(Collider c)
     {

@@ -146,9 +146,12 @@ public class RigidbodyAndTriggerTests
         MoveTo(c, -0.2f);       // c stays inside left
         Object.DestroyImmediate(a.gameObject);
         MoveTo(c, 9.8f);        // c enters right again
+        MoveTo(c, 20);          // c leaves right
+        right.transform.position = new Vector3(20, 0, 0);
+        host.Step();            // the trigger itself moves onto c
 
         Assert.Equal(new[] { "a", "b", "c", "a" }, leftLog.entered);
-        Assert.Equal(new[] { "a", "c", "c" }, rightLog.entered);
+        Assert.Equal(new[] { "a", "c", "c", "c" }, rightLog.entered);
     }
 
     [Fact]

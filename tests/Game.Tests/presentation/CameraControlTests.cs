@@ -92,6 +92,27 @@ public class CameraControlTests
     }
 
     [Fact]
+    public void FingersThatStartOverTheInterfaceNeitherZoomNorPan()
+    {
+        using var rig = new Rig(configure: c => c.zoom = 0.5f);
+        var drag = rig.Constrained.gameObject.Add<CameraDrag>(d => d.camera = rig.Camera);
+        InterfaceButton(new Vector2(350, 600)); // covers 300..400 x 580..620
+        rig.Input.Touch(1, new Vector2(330, 600));
+        rig.Input.Touch(2, new Vector2(370, 600));
+        rig.Host.Step();
+        rig.Input.Touch(1, new Vector2(250, 600)); // spread well past the button
+        rig.Input.Touch(2, new Vector2(450, 600));
+        rig.Host.Step();
+        Assert.Equal(0.5f, rig.Constrained.Zoom);
+        rig.Input.Lift(1);
+        rig.Input.Lift(2);
+        rig.Host.Step();
+
+        rig.Input.Drag(new Vector2(350, 600), new Vector2(100, 300), frames: 5);
+        Assert.Equal(Vector3.Zero, drag.transform.position);
+    }
+
+    [Fact]
     public void BoundsFollowTheZoomAndPullTheRigBackInsideByAFifthPerFrame()
     {
         var box = (BoxCollider?)null;
