@@ -15,7 +15,9 @@ internal sealed partial class LevelScene
         float height = 26f * scale, back = -19f * scale;
         // Aimed a little toward the near side: the upgrade panel covers the bottom of the screen.
         float startZ = -town.Depth * 0.14f;
-        var rig = new SceneObject("Camera Rig") { Template = content.Require(CameraRig) }.At(0f, 0f, startZ);
+        // And toward the ambulance's side, so the rescue camp shows at the start.
+        float startX = (plan.AmbulanceStreet == 0 ? -1f : 1f) * MathF.Min(6f, town.Width * 0.15f);
+        var rig = new SceneObject("Camera Rig") { Template = content.Require(CameraRig) }.At(startX, 0f, startZ);
         // The rig may pan over most of the town when zoomed in, and over its middle at the widest view.
         float maxX = MathF.Max(8f, town.Width - 6f), maxZ = MathF.Max(10f, town.Depth - 6f);
         rig.Overrides = new JsonObject
@@ -23,7 +25,7 @@ internal sealed partial class LevelScene
             ["Rig"] = new JsonObject
             {
                 ["components"] = Json.List(
-                    Json.Component("IdleFramework.FixedCamera.CameraController", ("position", Json.Vector(0f, 0f, startZ)), ("offset", Json.Vector(0f, height, back))),
+                    Json.Component("IdleFramework.FixedCamera.CameraController", ("position", Json.Vector(startX, 0f, startZ)), ("offset", Json.Vector(0f, height, back))),
                     Json.Component("ConstrainedCamera", ("zoom", 0.2f), ("minColliderSize", Json.Vector(maxX / 3f, 40f, maxZ / 3f)), ("maxColliderSize", Json.Vector(maxX, 40f, maxZ)))),
             },
             ["Rig/Main Camera"] = new JsonObject
@@ -69,7 +71,10 @@ internal sealed partial class LevelScene
         };
         // A level-up shows the interface's level-up button; its popup pays the reward when closed.
         idle.Add(("onLevelUp", Json.List(Json.Listener("#Interface:InterfaceManager", "ToggleLevelUpButton", true))));
-        s.Child("Idle").With("IdleManager", idle.ToArray());
+        var idleObject = s.Child("Idle").With("IdleManager", idle.ToArray());
+        // The first two level-ups come sooner than the formula says, so a new player meets the level-up popup early.
+        foreach (var (level, xp, reward) in new[] { (0, 90f, 25f), (1, 220f, 50f) })
+            idleObject.Child($"Level {level + 1}").With("LevelController", ("overrideLevel", true), ("level", level), ("levelXp", xp), ("levelReward", reward));
         s.Child("Save").With("SaveManager", ("rescueManager", "#Rescue"), ("cleaningManager", "#Cleaning"));
         s.Child("Game").With("GameManager",
             ("rescueManager", "#Rescue"), ("cleaningManager", "#Cleaning"), ("rebuildAction", "#Rebuild"),
