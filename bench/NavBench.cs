@@ -13,7 +13,7 @@ public sealed class NavBench : IBench
 
     public string Name => "nav";
 
-    public string Description => "path query time and bytes, frame cost of 500 agents, 200 x 200 m town with 300 buildings";
+    public string Description => "path query time and bytes, frame cost of 500 agents and their longest hold, 200 x 200 m town with 300 buildings";
 
     public void Run(BenchReport report)
     {
@@ -60,6 +60,37 @@ public sealed class NavBench : IBench
         var (ms, frameBytes) = Measure.Frames(Frame, warmup: 1200, frames: 600);
         report.Figure("agents500_ms_per_frame", ms, "ms");
         report.Figure("agents500_bytes_per_frame", frameBytes, "B");
+        report.Figure("agents500_longest_hold_s", LongestHold(agents, Frame, 3600) * host.FixedDelta, "s");
+    }
+
+    /// <summary>
+    /// The longest run of frames in which some agent wanted to walk but got no nearer its goal (by a quarter metre),
+    /// over <paramref name="frames"/> more frames: a crowd that locks shows here as a hold that never ends.
+    /// </summary>
+    private static int LongestHold(NavMeshAgent[] agents, Action frame, int frames)
+    {
+        var held = new int[agents.Length];
+        var best = new float[agents.Length];
+        Array.Fill(best, float.PositiveInfinity);
+        int longest = 0;
+        for (int f = 0; f < frames; f++)
+        {
+            frame();
+            for (int i = 0; i < agents.Length; i++)
+            {
+                var a = agents[i];
+                float left = a.remainingDistance;
+                bool walking = a.hasPath && a.desiredVelocity.LengthSquared() > 0.2f * 0.2f;
+                if (!walking || left < best[i] - 0.25f || left > best[i] + 1f)
+                {
+                    best[i] = walking ? left : float.PositiveInfinity;
+                    held[i] = 0;
+                    continue;
+                }
+                longest = Math.Max(longest, ++held[i]);
+            }
+        }
+        return longest;
     }
 
     /// <summary>Ground and 300 buildings of 4 to 9 m on a jittered block grid, turned at random.</summary>

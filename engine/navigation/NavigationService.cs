@@ -353,9 +353,11 @@ internal sealed class NavigationService : IFrameSystem
     /// Counts the time an agent wants to walk but gets no nearer its goal. Avoidance steers round agents in the open;
     /// an agent it yields to standing in a narrow street, or at its goal, can hold it for good (pushed back and forth,
     /// it never quite stops), and that agent may be waiting for it; so after a while the held agent ignores the
-    /// more important agents for a moment and gets by.
+    /// more important agents for a moment and gets by. Being pushed aside can also leave a building between the
+    /// agent and the corner it heads for, so that it walks into the wall: a held agent that cannot see its corner
+    /// plans its way afresh from where it stands.
     /// </summary>
-    private static void TrackHold(NavMeshAgent a, float dt)
+    private void TrackHold(NavMeshAgent a, float dt)
     {
         if (a.passThroughSeconds > 0f)
         {
@@ -376,6 +378,15 @@ internal sealed class NavigationService : IFrameSystem
         a.heldSeconds = 0f;
         a.heldBestRemaining = float.PositiveInfinity;
         a.passThroughSeconds = PassThroughSeconds;
+        if (!CornerInSight(a)) ComputePath(a);
+    }
+
+    private bool CornerInSight(NavMeshAgent a)
+    {
+        if (grid.IsEmpty || a.path.cornerCount == 0) return true;
+        var from = a.simulatedPosition;
+        var corner = a.path[Math.Min(a.corner, a.path.cornerCount - 1)];
+        return grid.LineOfSight(from.X, from.Z, corner.X, corner.Z);
     }
 
     private static int BucketCoordinate(float v) => (int)MathF.Floor(v / BucketSize) & (BucketsPerSide - 1);

@@ -75,6 +75,14 @@ internal sealed class BuildingMaker(Random random)
                     for (int f = 0; f < floors; f++)
                         Box(b, "Scorch " + (f + 1), 0f, 1.1f + f * 1.7f + 0.55f, -d / 2f - 0.03f, w * 0.7f, 0.5f, 0.05f, Palette.Scorch);
                     Rubble(b, w, d, 2, Palette.Soot);
+                    // Still smouldering: a slow plume over the ruin (decoration, not a tap effect).
+                    b.Child("Smoulder").At(0f, h, 0f).With("ParticleSystem",
+                        ("main", Json.Object(("duration", 5f), ("loop", true), ("prewarm", true), ("startLifetime", Json.Object(("min", 3f), ("max", 4.5f))),
+                            ("startSpeed", Json.Object(("min", 0.6f), ("max", 1f))), ("startSize", Json.Object(("min", 0.8f), ("max", 1.3f))),
+                            ("startColor", "#3F3B38A0"), ("gravityModifier", -0.02f), ("maxParticles", 24), ("randomSeed", (uint)(MathF.Abs(lot.CenterX * 31f + lot.CenterZ * 17f) + 1f)))),
+                        ("emission", Json.Object(("rateOverTime", 5f))),
+                        ("shape", Json.Object(("shapeType", "Cone"), ("radius", MathF.Min(w, d) * 0.25f), ("angle", 10f))),
+                        ("lifetime", Json.Object(("enabled", true), ("endColor", "#6E6A6600"), ("endSize", 3f))));
                     break;
                 }
             case DamageStyle.BrokenTop:

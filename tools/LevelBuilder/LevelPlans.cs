@@ -52,7 +52,7 @@ internal static class LevelPlans
             MinHeight = 3f, MaxHeight = 8.5f, BrokenShare = 0.85f,
             AmbulanceStreet = 0, TruckStreet = 4,
             Ground = "#857E66", Sky = "#A8A8B4",
-            Economy = new EconomyPlan { TricklePrice = 2f, RescueBonus = 45f, CleaningBonus = 14f, EffectBonus = 30f, TruckLoad = 10 },
+            Economy = new EconomyPlan { TricklePrice = 2f, RescueBonus = 45f, CleaningBonus = 14f, EffectBonus = 30f, TruckLoad = 8, VehicleSpeed = 10f },
         },
     ];
 }

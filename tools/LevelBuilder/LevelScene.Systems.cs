@@ -71,7 +71,10 @@ internal sealed partial class LevelScene
         };
         // A level-up shows the interface's level-up button; its popup pays the reward when closed.
         idle.Add(("onLevelUp", Json.List(Json.Listener("#Interface:InterfaceManager", "ToggleLevelUpButton", true))));
-        s.Child("Idle").With("IdleManager", idle.ToArray());
+        var idleObject = s.Child("Idle").With("IdleManager", idle.ToArray());
+        // The first two level-ups come sooner than the formula says, so a new player meets the level-up popup early.
+        foreach (var (level, xp, reward) in new[] { (0, 90f, 25f), (1, 220f, 50f) })
+            idleObject.Child($"Level {level + 1}").With("LevelController", ("overrideLevel", true), ("level", level), ("levelXp", xp), ("levelReward", reward));
         s.Child("Save").With("SaveManager", ("rescueManager", "#Rescue"), ("cleaningManager", "#Cleaning"));
         s.Child("Game").With("GameManager",
             ("rescueManager", "#Rescue"), ("cleaningManager", "#Cleaning"), ("rebuildAction", "#Rebuild"),

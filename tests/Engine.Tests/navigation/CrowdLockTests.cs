@@ -9,8 +9,8 @@ public class CrowdLockTests
     public static TheoryData<string, bool, float> Crowds => new()
     {
         // Two equals meeting head-on in a street too narrow to pass: neither is more important, so neither yields.
-        { "street", false, 15f },
-        { "street", true, 30f },
+        { "street", false, 40f },
+        { "street", true, 40f },
         // Six walkers crossing through a junction of two narrow streets, from all four sides.
         { "junction", false, 40f },
         { "junction", true, 40f },

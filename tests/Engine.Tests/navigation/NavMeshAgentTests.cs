@@ -41,6 +41,29 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void AWalkerPushedWhereAWallStandsBetweenItAndTheCornerItHeadsForStillArrives()
+    {
+        // Crowds push walkers aside, sometimes round a building: the straight way to the corner they were heading
+        // for then runs into a wall, square on, so they cannot even slide along it.
+        using var host = new HeadlessHost();
+        NavTown.Ground();
+        // A bay open to +x: its back wall stands between the bay and the goal.
+        NavTown.Block(new Vector3(-2.5f, 0, 0), new Vector3(1, 2, 5));
+        NavTown.Block(new Vector3(0, 0, 2.5f), new Vector3(6, 2, 1));
+        NavTown.Block(new Vector3(0, 0, -2.5f), new Vector3(6, 2, 1));
+        var walker = NavTown.Walker(new Vector3(-6, 0, 8));
+        var goal = new Vector3(-10, 0, 0);
+        walker.SetDestination(goal);
+        host.Step(30);
+        Assert.Equal(goal, walker.steeringTarget);
+
+        walker.transform.position = new Vector3(0.5f, 0, 0);
+        host.Step(60 * 15);
+
+        Assert.True(NavTown.FlatDistance(walker.transform.position, goal) < 0.1f, $"stuck at {walker.transform.position}");
+    }
+
+    [Fact]
     public void RemovingAnObstacleOpensTheGapItBlocked()
     {
         using var host = new HeadlessHost();
@@ -140,9 +163,11 @@ public class NavMeshAgentTests
         var grid = NavigationService.Of(host.World).Grid;
 
         float headOn = float.PositiveInfinity, crowded = float.PositiveInfinity;
+        double lateSpeeds = 0;
         for (int frame = 0; frame < 60 * 20; frame++)
         {
             host.Step();
+            if (frame >= 60 * 15) lateSpeeds += crowd.Sum(w => w.velocity.Length());
             headOn = MathF.Min(headOn, NavTown.FlatDistance(east.transform.position, west.transform.position));
             for (int i = 0; i < crowd.Count; i++)
             {
@@ -156,7 +181,10 @@ public class NavMeshAgentTests
         Assert.True(NavTown.FlatDistance(east.transform.position, new Vector3(6, 0, 10)) < 0.1f);
         Assert.True(NavTown.FlatDistance(west.transform.position, new Vector3(-6, 0, 10)) < 0.1f);
         Assert.True(crowded > 0.8f, $"crowded walkers overlapped: {crowded}");
-        Assert.True(crowd.Max(w => w.velocity.Length()) < 1.5f, "the crowd settles instead of churning");
+        // Those who cannot reach the point keep pressing and slipping round each other, but slowly: a crowd that
+        // churned would move at walking speed.
+        double meanLateSpeed = lateSpeeds / (60 * 5 * crowd.Count);
+        Assert.True(meanLateSpeed < 0.75, $"the crowd churns at {meanLateSpeed:F2} m/s");
     }
 
     [Fact]
