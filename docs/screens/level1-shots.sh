@@ -45,21 +45,35 @@ if [[ " $wanted " == *" rescue "* ]]; then
     shot "$work/rescue" 1250 "$out/level1-rescue.png" --autoplay 5 200 600 400 620
 fi
 
-# Cleaning: the autoplayer's own save 150 s into level 1 (rescue done, 10 of the 30 wreckage pieces gone), with the
-# cleaning-time upgrade bought up to level 5, the "GameSettings" machineUpgradeLevel: a magnet machine joins the
-# crew and 7 s later lowers its magnet over a pile while a worker wheels debris to the truck.
+# The later phases start from the autoplayer's own save 150 s into level 1: rescue done, 10 of the 30 wreckage pieces
+# gone, the upgrades it bought so far.
+saved="$work/saved"
+if [[ " $wanted " == *" cleaning "* || " $wanted " == *" rebuild "* ]]; then
+    rm -rf "$saved"
+    game --headless --autoplay --scene 1 --frames 9000 --data-dir "$saved" >/dev/null
+fi
+
+# Cleaning: that save with the cleaning-time upgrade bought up to level 5, the "GameSettings" machineUpgradeLevel: a
+# magnet machine joins the crew and 7 s later lowers its magnet over a pile while a worker wheels debris to the truck.
 if [[ " $wanted " == *" cleaning "* ]]; then
     rm -rf "$work/cleaning"
-    game --headless --autoplay --scene 1 --frames 9000 --data-dir "$work/cleaning" >/dev/null
+    cp -r "$saved" "$work/cleaning"
     sed -i 's/"cleaning_time_level": [0-9]*/"cleaning_time_level": 5/' "$work/cleaning/prefs.json"
     shot "$work/cleaning" 420 "$out/level1-cleaning.png" "" 6 550 450 300 700
 fi
 
-# Rebuild: the autoplayer's own save at the end of level 1's cleaning (every injured person and wreckage piece used
-# up), so the level starts in the rebuild: the new town rises out of the ground in puffs of dust.
+# Rebuild: that save with its record of level 1 ("save_data", build index 1) listing every entity of the level (the
+# injured, the wreckage pieces and their groups) as used up, as after the cleaning: the level starts in the rebuild
+# and the new town rises out of the ground in puffs of dust.
 if [[ " $wanted " == *" rebuild "* ]]; then
     rm -rf "$work/rebuild"
-    game --headless --autoplay --scene 1 --frames 16300 --data-dir "$work/rebuild" >/dev/null
+    cp -r "$saved" "$work/rebuild"
+    entities=""
+    for id in $(grep -o '"type": "Entity", "id": "[0-9a-f-]*"' content/scenes/Level1.json | grep -o '[0-9a-f-]\{36\}'); do
+        entities+='{\"id\":\"'"$id"'\",\"destroyed\":true},'
+    done
+    SAVE_LINE='    "save_data": "{\"valid\":false,\"levels\":{\"1\":{\"valid\":false,\"entities\":['"${entities%,}"']}}}"' \
+        awk '/^    "save_data": / { print ENVIRON["SAVE_LINE"]; next } { print }' "$saved/prefs.json" > "$work/rebuild/prefs.json"
     shot "$work/rebuild" 95 "$out/level1-rebuild.png" "" 0
 fi
 
