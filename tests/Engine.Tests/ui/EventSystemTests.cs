@@ -37,6 +37,27 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void PointerFindsTheLastDrawnGraphicAndIgnoresWorldSpaceCanvases()
+    {
+        using var host = new HeadlessHost();
+        var ui = UISystem.Of(host.World);
+        var panel = Add<Image>(Canvas("ui"), "panel", 0, 0, 300, 300);
+        var icon = Add<Image>(panel, "icon", 100, 100, 100, 100);
+        var label = Add<Image>(icon, "label", 0, 0, 50, 50);
+        // A child is drawn over its parent, and a graphic that does not take the pointer lets it through.
+        Assert.Same(label, ui.Raycast(new Vector2(120, 120)));
+        label.raycastTarget = false;
+        Assert.Same(icon, ui.Raycast(new Vector2(120, 120)));
+        Assert.Same(panel, ui.Raycast(new Vector2(20, 20)));
+
+        var world = Canvas("bars", sortingOrder: 9);
+        world.renderMode = RenderMode.WorldSpace;
+        Add<Image>(world, "bar", 0, 0, 300, 300);
+        Assert.Same(icon, ui.Raycast(new Vector2(120, 120)));
+        Assert.Null(ui.Raycast(new Vector2(500, 500)));
+    }
+
+    [Fact]
     public void ClickNeedsPressAndReleaseOverTheSameControl()
     {
         using var host = new HeadlessHost();
