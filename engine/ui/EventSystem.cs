@@ -175,6 +175,8 @@ public sealed class EventSystem
 
     private void Send<T>(GameObject target, Action<T, PointerEventData> call) where T : class
     {
+        // A handler may open or close interface under the pointer: later questions in this frame look afresh.
+        processedFrame = -1;
         var list = target.components;
         for (int i = 0; i < list.Count; i++)
         {

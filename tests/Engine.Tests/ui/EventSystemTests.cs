@@ -181,7 +181,13 @@ public class EventSystemTests
     private sealed class Tappable : MonoBehaviour, IPointerClickHandler
     {
         public int taps;
-        public void OnPointerClick(PointerEventData eventData) => taps++;
+        public GameObject? opens;
+
+        public void OnPointerClick(PointerEventData eventData)
+        {
+            taps++;
+            opens?.SetActive(true);
+        }
     }
 
     [Fact]
@@ -208,5 +214,17 @@ public class EventSystemTests
         input.Tap(middle);
         input.Drag(middle, new Vector2(20, 20));
         Assert.Equal(1, effect.taps);
+
+        // A tap whose handler opens interface under the pointer: the pointer is over it in that very frame.
+        var popup = Add<Image>(Canvas("popup"), "popup", 0, 0, 720, 1280);
+        popup.gameObject.SetActive(false);
+        effect.opens = popup.gameObject;
+        input.Press(middle);
+        input.Step();
+        Assert.False(TouchInput.PointOverGui(middle));
+        input.Release();
+        input.Step();
+        Assert.Equal(2, effect.taps);
+        Assert.True(TouchInput.PointOverGui(middle));
     }
 }
