@@ -26,7 +26,7 @@ public sealed class UpgradeShelf
     /// values less 1). 0 for an upgrade whose button advertises no factor. Worked out when asked, since only some
     /// strategies ask.
     /// </summary>
-    public float Value(int index) => NextLevelValue(buttons[index].upgrade!, buttons[index].multiplier);
+    public float Value(int index) => NextLevelValue(buttons[index].multiplier);
 
     public void Clear()
     {
@@ -45,15 +45,12 @@ public sealed class UpgradeShelf
         prices.Add(upgrade.GetCurrentPrice());
     }
 
-    // The factor one level on, read by raising the level for the moment of the question: the multiplier's own rule
-    // (inherited levels, caps) answers it, and nothing is written or raised.
-    private static float NextLevelValue(UpgradeController upgrade, MultiplierController? multiplier)
+    // The button shows the player the same two values ("2 → 3", "5.0 s → 4.5 s").
+    private static float NextLevelValue(MultiplierController? multiplier)
     {
         if (multiplier == null) return 0f;
         float now = multiplier.GetCurrentMultiplier();
-        upgrade.level++;
-        float next = multiplier.GetCurrentMultiplier();
-        upgrade.level--;
+        float next = multiplier.GetNextMultiplier();
         if (now <= 0f || next <= 0f) return 0f;
         return MathF.Max(next / now, now / next) - 1f;
     }

@@ -38,9 +38,11 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     {
         if (File.Exists(path))
         {
-            // Latin-1 covers the game's texts; the glyph set is kept small so the atlas stays small at a large raster size.
-            var codepoints = new int[224];
-            for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
+            // Latin-1 and the arrow of the upgrade cards ("2 → 3") cover the game's texts; the glyph set is kept small
+            // so the atlas stays small at a large raster size.
+            var codepoints = new int[225];
+            for (int i = 0; i < 224; i++) codepoints[i] = 32 + i;
+            codepoints[224] = '\u2192';
             var font = Raylib.LoadFontEx(path, RasterSize, codepoints, codepoints.Length);
             if (Raylib.IsFontValid(font))
             {

@@ -115,10 +115,11 @@ public sealed class Transform : Component
 
     public Vector3 TransformVector(Vector3 vector) => Vector3.TransformNormal(vector, localToWorldMatrix);
 
+    /// <summary>Both world values at once: the transforms below are marked moved once, not twice.</summary>
     public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
     {
-        rotation = worldRotation;
-        position = worldPosition;
+        if (parentTransform is null) SetLocalPositionAndRotation(worldPosition, worldRotation);
+        else SetLocalPositionAndRotation(parentTransform.InverseTransformPoint(worldPosition), Quaternion.Inverse(parentTransform.rotation) * worldRotation);
     }
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)

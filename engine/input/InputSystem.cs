@@ -140,13 +140,12 @@ public sealed class InputSystem : IFrameSystem
         }
 
         float dt = world.Clock.unscaledDeltaTime;
-        var ui = UISystem.Of(world);
         for (int i = 0; i < fingers.Count; i++)
         {
             var f = fingers[i];
             if (f.seen)
             {
-                f.IsOverGui = ui.Raycast(f.ScreenPosition) is not null;
+                f.IsOverGui = TouchInput.PointOverGui(f.ScreenPosition);
                 if (f.Down) f.StartedOverGui = f.IsOverGui;
                 continue;
             }

@@ -27,7 +27,12 @@ public static class TouchInput
     public static IReadOnlyList<Finger> Fingers => InputSystem.Of(World.Current).Fingers;
 
     /// <summary>Whether a screen point lies over an interface element that takes the pointer.</summary>
-    public static bool PointOverGui(Vector2 screenPoint) => UISystem.Of(World.Current).Raycast(screenPoint) is not null;
+    public static bool PointOverGui(Vector2 screenPoint)
+    {
+        var world = World.Current;
+        if (EventSystem.Find(world) is { } events && events.TryGetPointerOver(screenPoint, out bool over)) return over;
+        return UISystem.Of(world).Raycast(screenPoint) is not null;
+    }
 
     public static Vector2 GetScreenCenter(List<Finger> fingers) => Center(fingers, last: false);
 

@@ -549,11 +549,18 @@ internal sealed class NavigationService : IFrameSystem
         }
         a.currentVelocity = new Vector3(next.X - pos.X, 0f, next.Z - pos.Z) / dt;
         a.simulatedPosition = next;
-        if (a.updatePosition && next != pos) a.transform.position = next;
+        bool moves = a.updatePosition && next != pos;
         if (a.updateRotation && a.currentVelocity.LengthSquared() > 0.01f)
         {
             var t = a.transform;
-            t.rotation = MathQ.RotateTowards(t.rotation, MathQ.LookRotation(a.currentVelocity), a.angularSpeed * dt);
+            var turned = MathQ.RotateTowards(t.rotation, MathQ.LookRotation(a.currentVelocity), a.angularSpeed * dt);
+            // One set for both: each set marks the agent's whole model as moved.
+            if (moves) t.SetPositionAndRotation(next, turned);
+            else t.rotation = turned;
+        }
+        else if (moves)
+        {
+            a.transform.position = next;
         }
         if (a.hasPathFlag) a.remaining = RemainingAlong(a, next);
     }

@@ -22,6 +22,8 @@ public sealed class EventSystem
     private GameObject? scenePress;
     private Selectable? hovered;
     private Selectable? pressed;
+    private int processedFrame = -1;
+    private Vector2 processedPosition;
 
     private EventSystem(World world) => this.world = world;
 
@@ -45,12 +47,29 @@ public sealed class EventSystem
 
     public void SetSelectedGameObject(GameObject? selected) => currentSelectedGameObject = selected;
 
+    /// <summary>
+    /// The answer of this frame's pointer routing for <paramref name="screenPoint"/>, when it routed that very point
+    /// and the element it found still takes part: later questions about the pointer in the same frame need no
+    /// second walk of the interface.
+    /// </summary>
+    internal bool TryGetPointerOver(Vector2 screenPoint, out bool over)
+    {
+        over = false;
+        if (processedFrame != world.Clock.frameCount || screenPoint != processedPosition) return false;
+        if (pointerOverObject is null) return true;
+        if (!pointerOverObject || !pointerOverObject.activeInHierarchy) return false;
+        over = true;
+        return true;
+    }
+
     internal void Process(InputSystem input)
     {
         var position = input.PointerPosition;
         var hit = UISystem.Of(world).Raycast(position);
         var hitObject = hit?.gameObject;
         pointerOverObject = hitObject;
+        processedFrame = world.Clock.frameCount;
+        processedPosition = position;
         eventData.delta = input.PointerDelta;
         eventData.position = position;
         eventData.pointerEnter = hitObject;
@@ -156,6 +175,8 @@ public sealed class EventSystem
 
     private void Send<T>(GameObject target, Action<T, PointerEventData> call) where T : class
     {
+        // A handler may open or close interface under the pointer: later questions in this frame look afresh.
+        processedFrame = -1;
         var list = target.components;
         for (int i = 0; i < list.Count; i++)
         {

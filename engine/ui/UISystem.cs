@@ -10,7 +10,6 @@ namespace Aftermath.Engine;
 public sealed class UISystem
 {
     private readonly List<Canvas> canvases = new();
-    private readonly List<UIDrawItem> raycastScratch = new();
     private long nextRegistration;
 
     public static UISystem Of(World world) => world.GetService(static _ => new UISystem());
@@ -89,20 +88,43 @@ public sealed class UISystem
     /// <summary>
     /// The top-most graphic of a screen-space canvas under a screen point that takes the pointer (a raycast target
     /// not under a group that lets the pointer through), or null. Transparent graphics count: alpha does not matter.
+    /// The walk runs the drawing order backwards and stops at the first hit, and skips world-space canvases whole.
     /// </summary>
     public Graphic? Raycast(Vector2 screenPoint)
     {
-        CollectDrawList(raycastScratch);
-        Graphic? hit = null;
-        for (int i = raycastScratch.Count - 1; i >= 0; i--)
+        SortCanvases();
+        for (int i = canvases.Count - 1; i >= 0; i--)
         {
-            var item = raycastScratch[i];
-            if (item.Canvas.renderMode != RenderMode.ScreenSpaceOverlay || !item.BlocksRaycasts || !item.Graphic.raycastTarget) continue;
-            if (!item.Graphic.rectTransform.GetScreenRect().Contains(screenPoint)) continue;
-            hit = item.Graphic;
-            break;
+            var canvas = canvases[i];
+            if (!canvas || !canvas.isActiveAndEnabled || !canvas.isRootCanvas || canvas.renderMode != RenderMode.ScreenSpaceOverlay) continue;
+            var hit = RaycastUnder(canvas.transform, true, screenPoint);
+            if (hit is not null) return hit;
         }
-        raycastScratch.Clear();
-        return hit;
+        return null;
+    }
+
+    /// <summary>The last graphic in drawing order under <paramref name="t"/> that takes the pointer at the point.</summary>
+    private static Graphic? RaycastUnder(Transform t, bool blocks, Vector2 screenPoint)
+    {
+        var go = t.gameObject;
+        if (!go.activeInHierarchy) return null;
+        var list = go.components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (list[i] is not CanvasGroup group || !group.enabled) continue;
+            blocks = group.ignoreParentGroups ? group.blocksRaycasts : blocks && group.blocksRaycasts;
+        }
+        for (int i = t.childCount - 1; i >= 0; i--)
+        {
+            var hit = RaycastUnder(t.GetChild(i), blocks, screenPoint);
+            if (hit is not null) return hit;
+        }
+        if (!blocks) return null;
+        for (int i = list.Count - 1; i >= 0; i--)
+        {
+            if (list[i] is not Graphic { isActiveAndEnabled: true, raycastTarget: true } graphic) continue;
+            if (graphic.rectTransform.GetScreenRect().Contains(screenPoint)) return graphic;
+        }
+        return null;
     }
 }

@@ -163,8 +163,12 @@ public class CharacterMovement : MonoBehaviour
     private static bool TurnToward(Transform bone, Quaternion facing, float s)
     {
         var blended = Quaternion.Normalize(Quaternion.Lerp(bone.rotation, facing, Time.deltaTime * s));
-        bone.rotation = blended;
-        if (MathQ.Angle(blended, facing) > SnapDegrees) return false;
+        // The bone is set once, to the blend or to the snapped facing: every set moves the whole model below it.
+        if (MathQ.Angle(blended, facing) > SnapDegrees)
+        {
+            bone.rotation = blended;
+            return false;
+        }
         bone.rotation = facing;
         return true;
     }

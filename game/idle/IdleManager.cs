@@ -81,7 +81,9 @@ public sealed class IdleManager : MonoBehaviour
     protected override void Update()
     {
         fastForward = Input.GetKey(KeyCode.S);
-        if (fastForwardTapTimeout > 0f)
+        // Without a running countdown, a press or a release the tap step changes nothing, so the interface test
+        // (a walk of the whole interface) is left out in those frames.
+        if (fastForwardTapTimeout > 0f && (fastForwardTapTime > 0f || Input.GetMouseButtonDown(0) || Input.GetMouseButtonUp(0)))
         {
             var pointer = Input.mousePosition;
             if (!TouchInput.PointOverGui(new Vector2(pointer.X, pointer.Y))) StepTapFastForward(pointer);

@@ -16,6 +16,9 @@ public sealed class MoneyBlast : MonoBehaviour
     private Sequence moneyFxSequence;
     private bool sequenceBuilt;
     private GameObject? lookAtTarget;
+    private Transform? facedCamera;
+    private int facedCameraVersion;
+    private int facedVersion;
 
     protected override void Awake()
     {
@@ -67,8 +70,15 @@ public sealed class MoneyBlast : MonoBehaviour
         var target = lookAtTarget;
         if (target == null) return;
         var camera = target.transform;
-        var forward = transform.position - camera.position;
+        var own = transform;
+        // The facing depends only on where the burst and the camera stand and how the camera is turned: while neither
+        // moved since the last turn, the burst already faces the camera.
+        if (ReferenceEquals(camera, facedCamera) && camera.version == facedCameraVersion && own.version == facedVersion) return;
+        var forward = own.position - camera.position;
         if (forward.LengthSquared() < 1e-12f) return;
-        transform.rotation = MathQ.LookRotation(forward, camera.up);
+        own.rotation = MathQ.LookRotation(forward, camera.up);
+        facedCamera = camera;
+        facedCameraVersion = camera.version;
+        facedVersion = own.version;
     }
 }

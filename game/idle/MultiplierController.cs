@@ -25,9 +25,16 @@ public class MultiplierController : MonoBehaviour
     public float MaxMultiplier => maxMultiplier;
     public float CurrentMultiplier => GetCurrentMultiplier();
 
-    public float GetCurrentMultiplier()
+    public float GetCurrentMultiplier() => Evaluate(Level());
+
+    /// <summary>
+    /// The factor once the upgrade has one more level. Whether that level can still be bought is the upgrade's to
+    /// say; an interface shows it to tell the player what the next purchase gives.
+    /// </summary>
+    public float GetNextMultiplier() => Evaluate(Level() + 1);
+
+    private float Evaluate(float level)
     {
-        float level = Level();
         float value = increaseMethod switch
         {
             IncreaseMethod.Value => baseMultiplier + multiplierIncrease * MathF.Pow(level, multiplierIncreasePower),

@@ -37,6 +37,7 @@ public sealed class FigurePoser : MonoBehaviour
     private string? cachedState;
     private FigurePose? cachedPose;
     private bool started;
+    private bool posed;
 
     protected override void Awake()
     {
@@ -65,15 +66,21 @@ public sealed class FigurePoser : MonoBehaviour
         Blend(4, pose.leftLeg, pose.leftLegSwing, wave * weight, blend);
         Blend(5, pose.rightLeg, pose.rightLegSwing, wave * weight, blend);
         float targetLift = pose.lift + pose.liftSwing * MathF.Abs(wave) * weight;
+        float liftWas = lift;
         lift += (targetLift - lift) * blend;
-        if (hips != null) hips.localPosition = hipsRest + new Vector3(0f, lift, 0f);
+        if (hips != null && (lift != liftWas || !posed)) hips.localPosition = hipsRest + new Vector3(0f, lift, 0f);
+        posed = true;
     }
 
     private void Blend(int bone, Vector3 angle, Vector3 swing, float wave, float blend)
     {
         var target = angle + swing * wave;
-        angles[bone] += (target - angles[bone]) * blend;
-        if (bones[bone] is { } t) t.localRotation = MathQ.Euler(angles[bone]);
+        var was = angles[bone];
+        var now = was + (target - was) * blend;
+        angles[bone] = now;
+        // A limb that holds still (no swing in this pose, the blend settled) keeps the rotation it was given.
+        if (now == was && posed) return;
+        if (bones[bone] is { } t) t.localRotation = MathQ.Euler(now);
     }
 
     private FigurePose? CurrentPose(out float cycle, out float stride)

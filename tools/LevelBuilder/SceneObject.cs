@@ -10,7 +10,6 @@ internal sealed class SceneObject(string name)
 
     public string Name { get; } = name;
     public SceneObject? Parent { get; private set; }
-    public string? Tag { get; set; }
     public string? Layer { get; set; }
     public bool Active { get; set; } = true;
     public float[]? Position { get; set; }
@@ -68,7 +67,6 @@ internal sealed class SceneObject(string name)
         var o = new JsonObject();
         if (Template != null) o["template"] = Template;
         o["name"] = Name;
-        if (Tag != null) o["tag"] = Tag;
         if (Layer != null) o["layer"] = Layer;
         if (!Active) o["active"] = false;
         if (Position != null || Rotation != null || Scale != null)

@@ -133,8 +133,6 @@ internal sealed class TownLayout
     public bool Walkable(float x, float z, float margin = 0f)
         => Streets.Any(s => s.Inset(margin).Contains(x, z)) || Plazas.Any(p => p.Inset(margin).Contains(x, z));
 
-    public bool OnPlaza(float x, float z) => Plazas.Any(p => p.Contains(x, z));
-
     /// <summary>Every street piece and plaza joined up (walkers and vehicles reach everything from anywhere).</summary>
     public bool Connected()
     {

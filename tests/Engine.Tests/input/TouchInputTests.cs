@@ -88,6 +88,25 @@ public class TouchInputTests
     }
 
     [Fact]
+    public void PointOverGuiFollowsTheInterfaceChangedDuringTheFrame()
+    {
+        using var host = new HeadlessHost();
+        var input = new InputScript(host);
+        var bar = Add<Image>(Canvas("ui"), "bar", 0, 0, 720, 200);
+        input.MoveTo(new Vector2(100, 100));
+        input.Step();
+        Assert.True(TouchInput.PointOverGui(new Vector2(100, 100)));
+        Assert.False(TouchInput.PointOverGui(new Vector2(100, 900)));
+
+        // The pointer routing of this frame found the bar; once it is hidden, the answer is asked afresh.
+        bar.gameObject.SetActive(false);
+        Assert.False(TouchInput.PointOverGui(new Vector2(100, 100)));
+        bar.gameObject.SetActive(true);
+        input.Step();
+        Assert.True(TouchInput.PointOverGui(new Vector2(100, 100)));
+    }
+
+    [Fact]
     public void KeysAndPointerReportPressesAndReleasesOnce()
     {
         using var host = new HeadlessHost();

@@ -37,6 +37,27 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void PointerFindsTheLastDrawnGraphicAndIgnoresWorldSpaceCanvases()
+    {
+        using var host = new HeadlessHost();
+        var ui = UISystem.Of(host.World);
+        var panel = Add<Image>(Canvas("ui"), "panel", 0, 0, 300, 300);
+        var icon = Add<Image>(panel, "icon", 100, 100, 100, 100);
+        var label = Add<Image>(icon, "label", 0, 0, 50, 50);
+        // A child is drawn over its parent, and a graphic that does not take the pointer lets it through.
+        Assert.Same(label, ui.Raycast(new Vector2(120, 120)));
+        label.raycastTarget = false;
+        Assert.Same(icon, ui.Raycast(new Vector2(120, 120)));
+        Assert.Same(panel, ui.Raycast(new Vector2(20, 20)));
+
+        var world = Canvas("bars", sortingOrder: 9);
+        world.renderMode = RenderMode.WorldSpace;
+        Add<Image>(world, "bar", 0, 0, 300, 300);
+        Assert.Same(icon, ui.Raycast(new Vector2(120, 120)));
+        Assert.Null(ui.Raycast(new Vector2(500, 500)));
+    }
+
+    [Fact]
     public void ClickNeedsPressAndReleaseOverTheSameControl()
     {
         using var host = new HeadlessHost();
@@ -160,7 +181,13 @@ public class EventSystemTests
     private sealed class Tappable : MonoBehaviour, IPointerClickHandler
     {
         public int taps;
-        public void OnPointerClick(PointerEventData eventData) => taps++;
+        public GameObject? opens;
+
+        public void OnPointerClick(PointerEventData eventData)
+        {
+            taps++;
+            opens?.SetActive(true);
+        }
     }
 
     [Fact]
@@ -187,5 +214,17 @@ public class EventSystemTests
         input.Tap(middle);
         input.Drag(middle, new Vector2(20, 20));
         Assert.Equal(1, effect.taps);
+
+        // A tap whose handler opens interface under the pointer: the pointer is over it in that very frame.
+        var popup = Add<Image>(Canvas("popup"), "popup", 0, 0, 720, 1280);
+        popup.gameObject.SetActive(false);
+        effect.opens = popup.gameObject;
+        input.Press(middle);
+        input.Step();
+        Assert.False(TouchInput.PointOverGui(middle));
+        input.Release();
+        input.Step();
+        Assert.Equal(2, effect.taps);
+        Assert.True(TouchInput.PointOverGui(middle));
     }
 }

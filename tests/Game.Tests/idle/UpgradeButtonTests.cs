@@ -99,6 +99,57 @@ public class UpgradeButtonTests
         Assert.Equal(expected, panel.Value.text);
     }
 
+    // A crew of 2 or a care time of 5 s read as themselves, with what the next purchase makes of them, not as "+200%"
+    // or "+500%"; once no level is left to buy, or a level changes nothing a player sees, the line shows the value alone.
+    [Theory]
+    [InlineData(UpgradeButton.ValueStyle.Count, 2f, MultiplierController.IncreaseMethod.Value, 1f, 0, 6, "2 \u2192 3")]
+    [InlineData(UpgradeButton.ValueStyle.Count, 2f, MultiplierController.IncreaseMethod.Value, 1f, 5, 6, "7 \u2192 8")]
+    [InlineData(UpgradeButton.ValueStyle.Count, 2f, MultiplierController.IncreaseMethod.Value, 1f, 6, 6, "8")]
+    [InlineData(UpgradeButton.ValueStyle.Count, 1f, MultiplierController.IncreaseMethod.Value, 0.4f, 1, -1, "1")]
+    [InlineData(UpgradeButton.ValueStyle.Seconds, 5f, MultiplierController.IncreaseMethod.Percent, -0.1f, 0, 10, "5.0 s \u2192 4.5 s")]
+    [InlineData(UpgradeButton.ValueStyle.Seconds, 5f, MultiplierController.IncreaseMethod.Value, -0.25f, 7, 8, "3.3 s \u2192 3.0 s")]
+    [InlineData(UpgradeButton.ValueStyle.Seconds, 5f, MultiplierController.IncreaseMethod.Value, -0.25f, 8, 8, "3.0 s")]
+    [InlineData(UpgradeButton.ValueStyle.Seconds, 5f, MultiplierController.IncreaseMethod.Value, -0.25f, 0, 0, "5.0 s")]
+    [InlineData(UpgradeButton.ValueStyle.Percent, 2f, MultiplierController.IncreaseMethod.Value, 1f, 0, 6, "+200%")]
+    public void CountsAndDurationsShowWhatTheNextLevelGives(UpgradeButton.ValueStyle style, float baseValue,
+        MultiplierController.IncreaseMethod method, float increase, int level, int maxLevel, string expected)
+    {
+        using var f = new EconomyFixture();
+        var upgrade = EconomyFixture.Upgrade("u", u => u.maxLevel = maxLevel);
+        var multiplier = EconomyFixture.Multiplier(upgrade, m =>
+        {
+            m.baseMultiplier = baseValue;
+            m.increaseMethod = method;
+            m.multiplierIncrease = increase;
+        });
+        var panel = Build(upgrade, multiplier);
+        panel.Control.valueStyle = style;
+        upgrade.level = level;
+        f.Host.Step();
+        Assert.Equal(expected, panel.Value.text);
+    }
+
+    [Fact]
+    public void TheNextValueFollowsAPurchase()
+    {
+        using var f = new EconomyFixture();
+        var upgrade = EconomyFixture.Upgrade("crew", u => u.maxLevel = 2);
+        var panel = Build(upgrade, EconomyFixture.Multiplier(upgrade, m =>
+        {
+            m.baseMultiplier = 2f;
+            m.multiplierIncrease = 1f;
+        }));
+        panel.Control.valueStyle = UpgradeButton.ValueStyle.Count;
+        f.Host.Step();
+        Assert.Equal("2 \u2192 3", panel.Value.text);
+        panel.Control.OnClick();
+        f.Host.Step();
+        Assert.Equal("3 \u2192 4", panel.Value.text);
+        panel.Control.OnClick();
+        f.Host.Step();
+        Assert.Equal("4", panel.Value.text);
+    }
+
     [Fact]
     public void WithoutAnUpgradeItShowsPlaceholdersAndIsNeverClickable()
     {

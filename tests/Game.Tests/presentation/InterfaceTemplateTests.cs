@@ -19,11 +19,14 @@ public sealed class InterfaceTemplateTests : IDisposable
               ],
               "children": [
                 { "name": "Crew", "components": [ { "type": "UpgradeController", "title": "Rescuers", "prefix": "hud_crew", "basePrice": 40 } ] },
-                { "name": "CrewSize", "components": [ { "type": "MultiplierController", "upgrade": "#Economy/Crew", "baseMultiplier": 1, "multiplierIncrease": 1 } ] }
+                { "name": "CrewSize", "components": [ { "type": "MultiplierController", "upgrade": "#Economy/Crew", "baseMultiplier": 1, "multiplierIncrease": 1 } ] },
+                { "name": "Care", "components": [ { "type": "UpgradeController", "title": "Care time", "prefix": "hud_care", "basePrice": 30 } ] },
+                { "name": "CareTime", "components": [ { "type": "MultiplierController", "upgrade": "#Economy/Care", "baseMultiplier": 5, "increaseMethod": "Percent", "multiplierIncrease": -0.1 } ] }
               ] },
             { "template": "Templates/Interface/LevelInterface", "name": "Interface",
               "overrides": {
                 "Rescue/Content/Panel/Crew": { "components": [ { "type": "UpgradeButton", "upgrade": "#Economy/Crew", "multiplier": "#Economy/CrewSize" } ] },
+                "Rescue/Content/Panel/Time": { "components": [ { "type": "UpgradeButton", "upgrade": "#Economy/Care", "multiplier": "#Economy/CareTime" } ] },
                 "LevelUpPopup": { "components": [ { "type": "LevelUpPopup", "onClose": [ { "target": "#Economy:IdleManager", "method": "AddLevelUpReward" } ] } ] }
               } }
           ]
@@ -106,7 +109,9 @@ public sealed class InterfaceTemplateTests : IDisposable
         host.Step(2);
         Assert.Equal("Rescuers", Find("Rescue/Content/Panel/Crew/Title").GetComponent<Text>()!.text);
         Assert.Equal("40", Find("Rescue/Content/Panel/Crew/Buy/Row/Price").GetComponent<Text>()!.text);
-        Assert.Equal("+100%", Find("Rescue/Content/Panel/Crew/Value").GetComponent<Text>()!.text);
+        Assert.Equal("1 \u2192 2", Find("Rescue/Content/Panel/Crew/Value").GetComponent<Text>()!.text);
+        Assert.Equal(("Care time", "5.0 s \u2192 4.5 s"),
+            (Find("Rescue/Content/Panel/Time/Title").GetComponent<Text>()!.text, Find("Rescue/Content/Panel/Time/Value").GetComponent<Text>()!.text));
         Assert.False(Find("Rescue/Content/Panel/Crew").GetComponent<Button>()!.interactable);
         IdleManager.Instance!.AddMoney(40f);
         host.Step();

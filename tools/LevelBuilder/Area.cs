@@ -13,6 +13,3 @@ internal readonly record struct Area(float MinX, float MinZ, float MaxX, float M
     public bool Contains(float x, float z, float margin = 0f)
         => x >= MinX - margin && x <= MaxX + margin && z >= MinZ - margin && z <= MaxZ + margin;
 }
-
-/// <summary>A place beside a street where something can lie: the point, and the direction toward the street's middle.</summary>
-internal readonly record struct CurbSpot(float X, float Z, float OutX, float OutZ, int Lot);
