@@ -16,6 +16,16 @@ internal static class Handedness
     public static Vector3 Direction(Vector3 d) => new(d.X, d.Y, -d.Z);
 
     /// <summary>
+    /// The engine's local-to-world matrix mirrored into Raylib space and kept in System.Numerics' row-vector form
+    /// (p' = p·N, as <see cref="Vector3.Transform(Vector3, Matrix4x4)"/> reads it): the transpose of <see cref="ModelMatrix"/>.
+    /// </summary>
+    public static Matrix4x4 RowMatrix(in Matrix4x4 m) => new(
+        m.M11, m.M12, -m.M13, m.M14,
+        m.M21, m.M22, -m.M23, m.M24,
+        -m.M31, -m.M32, m.M33, -m.M34,
+        m.M41, m.M42, -m.M43, m.M44);
+
+    /// <summary>
     /// The engine's local-to-world matrix (System.Numerics, row vectors: p' = p·M, translation in M41..M43) as the
     /// column-vector matrix Raylib draws with. Mirroring gives N = S·M·S, that is N[i,j] = s[i]·s[j]·M[i,j] with
     /// s = (1, 1, -1, 1); Raylib's matrix holds the transpose, so N[j,i] is written at [i,j] below.

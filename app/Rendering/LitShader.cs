@@ -30,23 +30,21 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private const string InstancedVertexSource = """
+    private const string BatchVertexSource = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
-        layout(location = 8) in mat4 instanceTransform;
-        layout(location = 12) in vec4 instanceTint;
+        in vec4 vertexColor;
         uniform mat4 viewProjection;
         out vec3 worldPosition;
         out vec3 worldNormal;
         out vec4 tint;
         void main()
         {
-            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            worldPosition = world.xyz;
-            worldNormal = transpose(inverse(mat3(instanceTransform))) * vertexNormal;
-            tint = instanceTint;
-            gl_Position = viewProjection * world;
+            worldPosition = vertexPosition;
+            worldNormal = vertexNormal;
+            tint = vertexColor;
+            gl_Position = viewProjection * vec4(vertexPosition, 1.0);
         }
         """;
 
@@ -98,40 +96,40 @@ internal sealed class LitShader : IDisposable
         """;
 
     private readonly Uniforms single;
-    private readonly Uniforms instanced;
+    private readonly Uniforms batched;
 
     public LitShader()
     {
         Shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         if (!Raylib.IsShaderValid(Shader)) throw new GraphicsUnsupportedException("this display's OpenGL cannot run the lighting shader (OpenGL 3.3 is needed)");
-        Instanced = new InstancedProgram(InstancedVertexSource, FragmentSource);
+        Batched = new BatchProgram(BatchVertexSource, FragmentSource);
         single = new Uniforms(Shader);
-        instanced = new Uniforms(Instanced.Shader);
+        batched = new Uniforms(Batched.Shader);
     }
 
     /// <summary>The program for one primitive per draw call (Raylib's mesh drawing).</summary>
     public Shader Shader { get; }
 
-    /// <summary>The same lighting for many primitives per draw call, placed and coloured per instance.</summary>
-    public InstancedProgram Instanced { get; }
+    /// <summary>The same lighting for batches of primitives placed and coloured on the CPU.</summary>
+    public BatchProgram Batched { get; }
 
     /// <summary>Sets the frame's lighting; all vectors in Raylib space, colours linear 0..1.</summary>
     public void SetFrame(in FrameLighting l)
     {
         single.SetFrame(l);
-        instanced.SetFrame(l);
+        batched.SetFrame(l);
     }
 
     /// <summary>Sets this frame's shadow lookup; a null map turns shadows off.</summary>
     public void SetShadows(ShadowMap? map, float strength)
     {
         single.SetShadows(map, strength);
-        instanced.SetShadows(map, strength);
+        batched.SetShadows(map, strength);
     }
 
     public void Dispose()
     {
-        Instanced.Dispose();
+        Batched.Dispose();
         Raylib.UnloadShader(Shader);
     }
 

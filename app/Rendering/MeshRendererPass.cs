@@ -5,16 +5,13 @@ using Object = Aftermath.Engine.Object;
 namespace Aftermath.App.Rendering;
 
 /// <summary>
-/// Draws every running <see cref="MeshRenderer"/>: opaque ones first, each shape in one instanced call, then
-/// translucent ones over them one by one. Opaque
+/// Draws every running <see cref="MeshRenderer"/>: opaque ones first, all in one batch, then translucent ones over
+/// them one by one. Round shapes are divided as finely as their size on screen (or in the shadow map) calls for. Opaque
 /// renderers with <see cref="MeshRenderer.castShadows"/> throw shadows, except planes, which are ground: they only
 /// receive them (and would otherwise stretch the shadow map over the whole floor).
 /// </summary>
 internal sealed class MeshRendererPass : IRenderPass, IShadowCaster
 {
-    /// <summary>Round shapes whose bounding radius covers fewer screen pixels than this are drawn coarse; casters always are.</summary>
-    private const float CoarseBelowPixels = 24f;
-
     private readonly List<MeshRenderer> renderers = new();
 
     public RenderStage Stage => RenderStage.World;
@@ -42,9 +39,16 @@ internal sealed class MeshRendererPass : IRenderPass, IShadowCaster
     public void DrawCasters(RenderContext context)
     {
         Object.FindObjectsOfType(renderers);
+        float texel = context.Shadows?.DrawingTexelWorldSize ?? 1f;
         for (int i = 0; i < renderers.Count; i++)
-            if (IsCaster(renderers[i]))
-                context.QueuePrimitive(renderers[i].primitive, renderers[i].transform.localToWorldMatrix, renderers[i].color, coarse: true);
+        {
+            var r = renderers[i];
+            if (!IsCaster(r)) continue;
+            var m = r.transform.localToWorldMatrix;
+            float radius = WorldBounds.Extent(m, PrimitiveMeshes.HalfSize(r.primitive)).Length();
+            // Shadows are softened over several texels; casters never need more than the coarse version.
+            context.QueuePrimitive(r.primitive, m, r.color, MathF.Min(radius / texel, PrimitiveMeshes.CoarseBelowPixels - 1f));
+        }
         context.DrawQueued();
         renderers.Clear();
     }
@@ -54,12 +58,6 @@ internal sealed class MeshRendererPass : IRenderPass, IShadowCaster
 
     private void DrawAll(RenderContext context, ViewFrustum? frustum, bool translucent)
     {
-        var camera = context.Camera;
-        var eye = camera is null ? Vector3.Zero : camera.transform.position;
-        // Screen pixels per world unit of radius at a distance of one unit (perspective) or anywhere (orthographic).
-        float pixelsPerUnit = camera is null ? 0f
-            : camera.orthographic ? context.ScreenHeight * 0.5f / MathF.Max(1e-3f, camera.orthographicSize)
-            : context.ScreenHeight * 0.5f / MathF.Tan(camera.fieldOfView * 0.5f * Mathf.Deg2Rad);
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -72,8 +70,7 @@ internal sealed class MeshRendererPass : IRenderPass, IShadowCaster
                 context.DrawPrimitive(r.primitive, m, r.color);
                 continue;
             }
-            float distance = camera is { orthographic: false } ? MathF.Max(1e-3f, Vector3.Distance(eye, m.Translation)) : 1f;
-            context.QueuePrimitive(r.primitive, m, r.color, coarse: radius * pixelsPerUnit / distance < CoarseBelowPixels);
+            context.QueuePrimitive(r.primitive, m, r.color, context.PixelsCovered(m.Translation, radius));
         }
     }
 }

@@ -6,7 +6,7 @@ namespace Aftermath.App.Rendering;
 
 /// <summary>
 /// Draws the live particles of every running particle system as small lit spheres of their size and colour, all in
-/// one instanced call.
+/// one batch.
 /// </summary>
 internal sealed class ParticlePass : IRenderPass
 {
@@ -26,7 +26,7 @@ internal sealed class ParticlePass : IRenderPass
                 ref readonly var particle = ref particles[p];
                 if (particle.color.a <= 0f || particle.size <= 0f) continue;
                 var placement = Matrix4x4.CreateScale(particle.size) * Matrix4x4.CreateTranslation(particle.position);
-                context.QueueParticle(placement, particle.color);
+                context.QueueParticle(placement, particle.color, context.PixelsCovered(particle.position, particle.size * 0.5f));
             }
         }
         context.DrawQueued();

@@ -7,21 +7,29 @@ namespace Aftermath.App.Rendering;
 /// <summary>
 /// One GPU mesh per primitive shape, built once. Sizes follow the engine's convention: a unit cube, a sphere 1 across,
 /// a cylinder and a capsule 2 tall and 1 across, all centred on the origin, and a 10 by 10 plane facing up. Round
-/// shapes are indexed and modestly divided: every vertex costs time on a software renderer, and the town is low-poly.
-/// After the shapes come a sphere for particles (<see cref="ParticleSphere"/>) and coarser round shapes for things
-/// that cover few pixels or only cast a shadow (<see cref="Coarse"/>).
+/// shapes are indexed and divided by how large they show (<see cref="ForSize"/>): every triangle costs time on a
+/// software renderer, and a shape a few pixels across looks the same with a handful of sides as with a dozen. After
+/// the shapes come their coarser versions and the particles' spheres (<see cref="ForParticle"/>).
 /// </summary>
 internal sealed class PrimitiveMeshes : IDisposable
 {
+    /// <summary>
+    /// Round shapes whose bounding radius covers fewer pixels than these take the coarse and the tiny version. A
+    /// polygon of n sides strays r·(1 - cos(π/n)) from its circle; the tiers keep that under about a pixel and a half.
+    /// </summary>
+    public const float CoarseBelowPixels = 24f, TinyBelowPixels = 10f;
+
+    /// <summary>Particles whose radius covers fewer pixels than this take the smallest sphere.</summary>
+    public const float SpeckBelowPixels = 4f;
+
     private static readonly int ShapeCount = Enum.GetValues<PrimitiveType>().Length;
 
-    /// <summary>The index of the particles' sphere, after the primitive shapes.</summary>
-    public static readonly int ParticleSphere = ShapeCount;
-
-    private static readonly int CoarseSphere = ShapeCount + 1, CoarseCylinder = ShapeCount + 2, CoarseCapsule = ShapeCount + 3;
+    private static readonly int ParticleSphere = ShapeCount, SpeckSphere = ShapeCount + 1;
+    private static readonly int CoarseSphere = ShapeCount + 2, CoarseCylinder = ShapeCount + 3, CoarseCapsule = ShapeCount + 4;
+    private static readonly int TinySphere = ParticleSphere, TinyCylinder = ShapeCount + 5, TinyCapsule = ShapeCount + 6;
 
     /// <summary>How many meshes there are (see <see cref="All"/>).</summary>
-    public static readonly int Count = ShapeCount + 4;
+    public static readonly int Count = ShapeCount + 7;
 
     private readonly Mesh[] meshes;
 
@@ -34,27 +42,39 @@ internal sealed class PrimitiveMeshes : IDisposable
         meshes[(int)PrimitiveType.Capsule] = LatheMesh.Capsule(14, 4);
         meshes[(int)PrimitiveType.Plane] = Raylib.GenMeshPlane(10f, 10f, 1, 1);
         meshes[ParticleSphere] = LatheMesh.Sphere(6, 4);
+        meshes[SpeckSphere] = LatheMesh.Sphere(4, 3);
         meshes[CoarseSphere] = LatheMesh.Sphere(8, 5);
         meshes[CoarseCylinder] = LatheMesh.Cylinder(8);
         meshes[CoarseCapsule] = LatheMesh.Capsule(8, 3);
+        meshes[TinyCylinder] = LatheMesh.Cylinder(6);
+        meshes[TinyCapsule] = LatheMesh.Capsule(6, 2);
+        Shapes = Array.ConvertAll(meshes, ShapeGeometry.From);
     }
 
     public ref readonly Mesh this[PrimitiveType type] => ref meshes[(int)type];
 
-    /// <summary>
-    /// Every mesh by index: the primitive shapes in their enumeration's order, the particles' sphere, then the coarse
-    /// sphere, cylinder and capsule.
-    /// </summary>
+    /// <summary>Every mesh by index: the primitive shapes in their enumeration's order, then their other versions.</summary>
     public Mesh[] All => meshes;
 
-    /// <summary>The index of the coarse version of a shape; shapes with nothing to spare keep their own.</summary>
-    public static int Coarse(PrimitiveType type) => type switch
+    /// <summary>The CPU copies of <see cref="All"/>, by the same index.</summary>
+    public ShapeGeometry[] Shapes { get; }
+
+    /// <summary>The index of the version of a shape for a bounding radius of <paramref name="pixels"/> pixels on screen (or texels in a shadow map).</summary>
+    public static int ForSize(PrimitiveType type, float pixels)
     {
-        PrimitiveType.Sphere => CoarseSphere,
-        PrimitiveType.Cylinder => CoarseCylinder,
-        PrimitiveType.Capsule => CoarseCapsule,
-        _ => (int)type,
-    };
+        if (pixels >= CoarseBelowPixels) return (int)type;
+        bool tiny = pixels < TinyBelowPixels;
+        return type switch
+        {
+            PrimitiveType.Sphere => tiny ? TinySphere : CoarseSphere,
+            PrimitiveType.Cylinder => tiny ? TinyCylinder : CoarseCylinder,
+            PrimitiveType.Capsule => tiny ? TinyCapsule : CoarseCapsule,
+            _ => (int)type,
+        };
+    }
+
+    /// <summary>The index of the sphere for a particle whose radius covers <paramref name="pixels"/> pixels.</summary>
+    public static int ForParticle(float pixels) => pixels < SpeckBelowPixels ? SpeckSphere : ParticleSphere;
 
     /// <summary>Half the size of the shape's box in its own space.</summary>
     public static Vector3 HalfSize(PrimitiveType type) => type switch

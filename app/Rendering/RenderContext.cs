@@ -12,15 +12,19 @@ internal sealed unsafe class RenderContext : IDisposable
     private const int CullFront = 0, CullBack = 1;
 
     private readonly PrimitiveMeshes meshes = new();
-    private readonly InstanceBatch queued = new(PrimitiveMeshes.Count);
+    private readonly VertexBatch queued;
     private readonly Material litMaterial;
     private readonly Material depthMaterial;
     private readonly bool ownsFont;
     private bool drawingCasters;
+    private Engine.Camera? camera;
+    private float pixelsPerUnit;
+    private Vector3 eye;
 
     public RenderContext(World world)
     {
         World = world;
+        queued = new VertexBatch(meshes.Shapes);
         Shader = new LitShader();
         litMaterial = Raylib.LoadMaterialDefault();
         litMaterial.Shader = Shader.Shader;
@@ -51,7 +55,30 @@ internal sealed unsafe class RenderContext : IDisposable
     }
 
     /// <summary>The camera the frame is drawn from; null when the scene has none (a fallback view is used).</summary>
-    public Engine.Camera? Camera { get; set; }
+    public Engine.Camera? Camera
+    {
+        get => camera;
+        set
+        {
+            camera = value;
+            // Screen pixels per world unit at a distance of one unit (perspective) or anywhere (orthographic).
+            pixelsPerUnit = value is null ? 0f
+                : value.orthographic ? ScreenHeight * 0.5f / MathF.Max(1e-3f, value.orthographicSize)
+                : ScreenHeight * 0.5f / MathF.Tan(value.fieldOfView * 0.5f * Mathf.Deg2Rad);
+            eye = value?.transform.position ?? Vector3.Zero;
+        }
+    }
+
+    /// <summary>
+    /// How many screen pixels a length of <paramref name="radius"/> at <paramref name="point"/> (engine space) covers
+    /// through the frame's camera; 0 without a camera.
+    /// </summary>
+    public float PixelsCovered(Vector3 point, float radius)
+    {
+        if (camera is null) return 0f;
+        float distance = camera.orthographic ? 1f : MathF.Max(1e-3f, Vector3.Distance(eye, point));
+        return radius * pixelsPerUnit / distance;
+    }
 
     /// <summary>A line the host wants shown over the scene, or null.</summary>
     public string? Caption { get; set; }
@@ -77,15 +104,15 @@ internal sealed unsafe class RenderContext : IDisposable
     /// with one call. For many opaque primitives; translucent ones that must blend in order go through
     /// <see cref="DrawPrimitive"/>.
     /// </summary>
-    /// <param name="coarse">Draw round shapes with fewer faces: for what covers few pixels or only casts a shadow.</param>
-    public void QueuePrimitive(PrimitiveType type, in Matrix4x4 localToWorld, Color color, bool coarse = false)
-        => queued.Add(coarse ? PrimitiveMeshes.Coarse(type) : (int)type, localToWorld, color);
+    /// <param name="pixels">How many pixels (texels while drawing casters) the shape's bounding radius covers, which chooses how finely round shapes are divided.</param>
+    public void QueuePrimitive(PrimitiveType type, in Matrix4x4 localToWorld, Color color, float pixels)
+        => queued.Add(PrimitiveMeshes.ForSize(type, pixels), localToWorld, color);
 
-    /// <summary>Queues a particle: a coarse sphere placed by an engine matrix.</summary>
-    public void QueueParticle(in Matrix4x4 localToWorld, Color color) => queued.Add(PrimitiveMeshes.ParticleSphere, localToWorld, color);
+    /// <summary>Queues a particle: a small sphere placed by an engine matrix, as fine as <paramref name="pixels"/> (its radius on screen) calls for.</summary>
+    public void QueueParticle(in Matrix4x4 localToWorld, Color color, float pixels) => queued.Add(PrimitiveMeshes.ForParticle(pixels), localToWorld, color);
 
     /// <summary>Draws and clears the queue: lit, or depth only while <see cref="DrawingCasters"/>.</summary>
-    public void DrawQueued() => queued.Flush(drawingCasters ? Shadows!.InstancedDepth : Shader.Instanced, meshes.All);
+    public void DrawQueued() => queued.Flush(drawingCasters ? Shadows!.BatchDepth : Shader.Batched);
 
     private static float Determinant3(in Matrix4x4 m)
         => m.M11 * (m.M22 * m.M33 - m.M23 * m.M32) - m.M12 * (m.M21 * m.M33 - m.M23 * m.M31) + m.M13 * (m.M21 * m.M32 - m.M22 * m.M31);

@@ -23,12 +23,11 @@ internal sealed class ShadowMap : IDisposable
         void main() { gl_Position = mvp * vec4(vertexPosition, 1.0); }
         """;
 
-    private const string InstancedVertexSource = """
+    private const string BatchVertexSource = """
         #version 330
         in vec3 vertexPosition;
-        layout(location = 8) in mat4 instanceTransform;
         uniform mat4 viewProjection;
-        void main() { gl_Position = viewProjection * instanceTransform * vec4(vertexPosition, 1.0); }
+        void main() { gl_Position = viewProjection * vec4(vertexPosition, 1.0); }
         """;
 
     private const string FragmentSource = """
@@ -43,18 +42,18 @@ internal sealed class ShadowMap : IDisposable
     private int front = -1;
     private int drawing;
 
-    private ShadowMap(RenderTexture2D[] targets, Shader depthShader, InstancedProgram instancedDepth)
+    private ShadowMap(RenderTexture2D[] targets, Shader depthShader, BatchProgram batchDepth)
     {
         this.targets = targets;
         DepthShader = depthShader;
-        InstancedDepth = instancedDepth;
+        BatchDepth = batchDepth;
     }
 
     /// <summary>A shader that only writes depth, for drawing casters into the map.</summary>
     public Shader DepthShader { get; }
 
-    /// <summary>The depth-only shader for many casters per draw call.</summary>
-    public InstancedProgram InstancedDepth { get; }
+    /// <summary>The depth-only shader for batches of casters.</summary>
+    public BatchProgram BatchDepth { get; }
 
     /// <summary>Whether a picture has been drawn to light with.</summary>
     public bool Ready => front >= 0;
@@ -64,6 +63,9 @@ internal sealed class ShadowMap : IDisposable
 
     /// <summary>Raylib-space world to that picture's clip space, for the lit shader.</summary>
     public Matrix4x4 LightViewProjection => lightViewProjections[Math.Max(front, 0)];
+
+    /// <summary>The size of one texel of the picture being drawn (between <see cref="Begin"/> and <see cref="End"/>) in world units.</summary>
+    public float DrawingTexelWorldSize => texelWorldSizes[drawing];
 
     /// <summary>The size of one texel of that picture in world units.</summary>
     public float TexelWorldSize => texelWorldSizes[Math.Max(front, 0)];
@@ -80,7 +82,7 @@ internal sealed class ShadowMap : IDisposable
             return null;
         }
         var depthShader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        return new ShadowMap([a, b], depthShader, new InstancedProgram(InstancedVertexSource, FragmentSource));
+        return new ShadowMap([a, b], depthShader, new BatchProgram(BatchVertexSource, FragmentSource));
     }
 
     private static RenderTexture2D? TryCreateTarget()
@@ -140,7 +142,7 @@ internal sealed class ShadowMap : IDisposable
     public void Dispose()
     {
         Raylib.UnloadShader(DepthShader);
-        InstancedDepth.Dispose();
+        BatchDepth.Dispose();
         // Unloading a framebuffer deletes its depth texture with it.
         foreach (var target in targets) Rlgl.UnloadFramebuffer(target.Id);
     }
