@@ -14,8 +14,21 @@ public sealed class InputState
     private readonly bool[] keys = new bool[KeyCount];
     private readonly bool[] mouseButtons = new bool[3];
 
+    private Vector2 mousePosition;
+
     /// <summary>Mouse position in screen pixels, origin bottom left, y up.</summary>
-    public Vector2 MousePosition { get; set; }
+    public Vector2 MousePosition
+    {
+        get => mousePosition;
+        set
+        {
+            mousePosition = value;
+            PointerReported = true;
+        }
+    }
+
+    /// <summary>Whether a pointing device has reported at all (a mouse position or button was written).</summary>
+    internal bool PointerReported { get; private set; }
 
     /// <summary>Wheel movement during the frame (positive away from the user).</summary>
     public float MouseWheel { get; set; }
@@ -28,7 +41,11 @@ public sealed class InputState
     public bool IsKeyHeld(KeyCode key) => keys[(int)key];
 
     /// <summary>Button 0 is the primary (left) button, 1 the right, 2 the middle one.</summary>
-    public void SetMouseButton(int button, bool held) => mouseButtons[button] = held;
+    public void SetMouseButton(int button, bool held)
+    {
+        mouseButtons[button] = held;
+        PointerReported = true;
+    }
 
     public bool IsMouseButtonHeld(int button) => (uint)button < (uint)mouseButtons.Length && mouseButtons[button];
 

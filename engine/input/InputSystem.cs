@@ -7,6 +7,7 @@ namespace Aftermath.Engine;
 /// wrote for this frame with the previous one (presses and releases), lets the event system route the pointer to the
 /// interface, then updates the touch layer's fingers. The primary pointer is the first touch point while there are
 /// touches (it stays where the finger left until the mouse moves), else the mouse with its primary button.
+/// Until a device reports a pointer, nothing is routed to the interface.
 /// </summary>
 public sealed class InputSystem : IFrameSystem
 {
@@ -20,6 +21,7 @@ public sealed class InputSystem : IFrameSystem
     private int primaryTouchId = int.MinValue;
     private Vector2 lastMousePosition;
     private bool pointerFromTouch;
+    private bool pointerSeen;
 
     private InputSystem(World world) => this.world = world;
 
@@ -106,7 +108,10 @@ public sealed class InputSystem : IFrameSystem
         PointerReleased = !PointerHeld && heldBefore;
         PointerDelta = PointerPosition - before;
 
-        EventSystem.Of(world).Process(this);
+        // Without a pointing device (a headless world that nothing feeds) there is no pointer to route, and the
+        // interface walk would be done for a pointer that does not exist.
+        pointerSeen |= State.PointerReported || touches.Count > 0;
+        if (pointerSeen) EventSystem.Of(world).Process(this);
         UpdateFingers();
     }
 

@@ -59,28 +59,37 @@ public sealed class FigurePoser : MonoBehaviour
         // The first frame takes the pose at once, so a figure never shows its modelling stance.
         float blend = started ? 1f - MathF.Exp(-blendRate * Time.deltaTime) : 1f;
         started = true;
-        Blend(0, pose.hips, pose.hipsSwing, wave * weight, blend);
-        Blend(1, pose.head, pose.headSwing, wave * weight, blend);
-        Blend(2, pose.leftArm, pose.leftArmSwing, wave * weight, blend);
-        Blend(3, pose.rightArm, pose.rightArmSwing, wave * weight, blend);
-        Blend(4, pose.leftLeg, pose.leftLegSwing, wave * weight, blend);
-        Blend(5, pose.rightLeg, pose.rightLegSwing, wave * weight, blend);
+        bool hipsTurned = Blend(0, pose.hips, pose.hipsSwing, wave * weight, blend);
+        Pose(1, Blend(1, pose.head, pose.headSwing, wave * weight, blend));
+        Pose(2, Blend(2, pose.leftArm, pose.leftArmSwing, wave * weight, blend));
+        Pose(3, Blend(3, pose.rightArm, pose.rightArmSwing, wave * weight, blend));
+        Pose(4, Blend(4, pose.leftLeg, pose.leftLegSwing, wave * weight, blend));
+        Pose(5, Blend(5, pose.rightLeg, pose.rightLegSwing, wave * weight, blend));
         float targetLift = pose.lift + pose.liftSwing * MathF.Abs(wave) * weight;
         float liftWas = lift;
         lift += (targetLift - lift) * blend;
-        if (hips != null && (lift != liftWas || !posed)) hips.localPosition = hipsRest + new Vector3(0f, lift, 0f);
+        bool lifted = lift != liftWas || !posed;
+        // The hips carry the whole figure: turned and lifted in one set, the figure below is marked moved once.
+        if (hips != null && hipsTurned && lifted) hips.SetLocalPositionAndRotation(hipsRest + new Vector3(0f, lift, 0f), MathQ.Euler(angles[0]));
+        else if (hipsTurned) Pose(0, true);
+        else if (hips != null && lifted) hips.localPosition = hipsRest + new Vector3(0f, lift, 0f);
         posed = true;
     }
 
-    private void Blend(int bone, Vector3 angle, Vector3 swing, float wave, float blend)
+    /// <summary>Blends one bone's angles toward the pose; false when they did not change (nothing to set).</summary>
+    private bool Blend(int bone, Vector3 angle, Vector3 swing, float wave, float blend)
     {
         var target = angle + swing * wave;
         var was = angles[bone];
         var now = was + (target - was) * blend;
         angles[bone] = now;
         // A limb that holds still (no swing in this pose, the blend settled) keeps the rotation it was given.
-        if (now == was && posed) return;
-        if (bones[bone] is { } t) t.localRotation = MathQ.Euler(now);
+        return now != was || !posed;
+    }
+
+    private void Pose(int bone, bool changed)
+    {
+        if (changed && bones[bone] is { } t) t.localRotation = MathQ.Euler(angles[bone]);
     }
 
     private FigurePose? CurrentPose(out float cycle, out float stride)

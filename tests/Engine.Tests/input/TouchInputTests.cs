@@ -107,6 +107,22 @@ public class TouchInputTests
     }
 
     [Fact]
+    public void NoPointerIsRoutedUntilADeviceReportsOne()
+    {
+        using var host = new HeadlessHost();
+        var input = new InputScript(host);
+        Add<Image>(Canvas("ui"), "bar", 0, 0, 720, 200);
+        host.Step();
+        Assert.False(EventSystem.current.IsPointerOverGameObject());
+        // Asked directly, the point is still tested against the interface.
+        Assert.True(TouchInput.PointOverGui(Vector2.Zero));
+
+        input.MoveTo(Vector2.Zero);
+        input.Step();
+        Assert.True(EventSystem.current.IsPointerOverGameObject());
+    }
+
+    [Fact]
     public void KeysAndPointerReportPressesAndReleasesOnce()
     {
         using var host = new HeadlessHost();
