@@ -13,6 +13,9 @@ namespace Aftermath.App.Rendering;
 internal sealed class MeshRendererPass : IRenderPass, IShadowCaster
 {
     private readonly List<MeshRenderer> renderers = new();
+    private readonly List<MeshRenderer> stillCasters = new();
+    private readonly List<MeshRenderer> movingCasters = new();
+    private readonly StillnessTracker<MeshRenderer> stillness = new();
 
     public RenderStage Stage => RenderStage.World;
 
@@ -27,30 +30,39 @@ internal sealed class MeshRendererPass : IRenderPass, IShadowCaster
         renderers.Clear();
     }
 
+    public int StillVersion => stillness.Version;
+
     public void GrowBounds(ref WorldBounds bounds)
     {
         Object.FindObjectsOfType(renderers);
-        for (int i = 0; i < renderers.Count; i++)
-            if (IsCaster(renderers[i]))
-                bounds.Add(renderers[i].transform.localToWorldMatrix, PrimitiveMeshes.HalfSize(renderers[i].primitive));
-        renderers.Clear();
-    }
-
-    public void DrawCasters(RenderContext context)
-    {
-        Object.FindObjectsOfType(renderers);
-        float texel = context.Shadows?.DrawingTexelWorldSize ?? 1f;
+        stillCasters.Clear();
+        movingCasters.Clear();
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
             if (!IsCaster(r)) continue;
+            bounds.Add(r.transform.localToWorldMatrix, PrimitiveMeshes.HalfSize(r.primitive));
+            // The transform's version moves with every change of it or its parents.
+            long stamp = ((long)r.transform.version << 32) ^ (uint)HashCode.Combine(r.color, r.primitive);
+            (stillness.Observe(r, stamp) ? stillCasters : movingCasters).Add(r);
+        }
+        stillness.EndPass();
+        renderers.Clear();
+    }
+
+    public void DrawCasters(RenderContext context, bool still)
+    {
+        var casters = still ? stillCasters : movingCasters;
+        float texel = context.Shadows?.DrawingTexelWorldSize ?? 1f;
+        for (int i = 0; i < casters.Count; i++)
+        {
+            var r = casters[i];
             var m = r.transform.localToWorldMatrix;
             float radius = WorldBounds.Extent(m, PrimitiveMeshes.HalfSize(r.primitive)).Length();
             // Shadows are softened over several texels; casters never need more than the coarse version.
             context.QueuePrimitive(r.primitive, m, r.color, MathF.Min(radius / texel, PrimitiveMeshes.CoarseBelowPixels - 1f));
         }
         context.DrawQueued();
-        renderers.Clear();
     }
 
     private static bool IsCaster(MeshRenderer r)

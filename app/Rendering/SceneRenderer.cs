@@ -79,12 +79,28 @@ internal sealed class SceneRenderer : IDisposable
         float radius = MathF.Max(2f, MathF.Ceiling(bounds.Radius / 2f) * 2f);
         var c = bounds.Centre;
         var centre = new Vector3(MathF.Round(c.X), MathF.Round(c.Y), MathF.Round(c.Z));
-        map.Begin(Handedness.Direction(sun.transform.forward), Handedness.Point(centre), radius);
-        Context.DrawingCasters = true;
+        var direction = Handedness.Direction(sun.transform.forward);
+        var mapCentre = Handedness.Point(centre);
+        int stillVersion = 0;
         for (int i = 0; i < passes.Length; i++)
-            if (passes[i] is IShadowCaster caster) caster.DrawCasters(Context);
+            if (passes[i] is IShadowCaster caster) stillVersion += caster.StillVersion;
+        Context.DrawingCasters = true;
+        if (!map.HasStill(direction, mapCentre, radius, stillVersion))
+        {
+            map.BeginStill(direction, mapCentre, radius);
+            DrawCasters(still: true);
+            map.EndStill(direction, mapCentre, radius, stillVersion);
+        }
+        map.Begin(direction, mapCentre, radius, fromStill: true);
+        DrawCasters(still: false);
         Context.DrawingCasters = false;
         map.End();
+    }
+
+    private void DrawCasters(bool still)
+    {
+        for (int i = 0; i < passes.Length; i++)
+            if (passes[i] is IShadowCaster caster) caster.DrawCasters(Context, still);
     }
 
     private void RunPasses(RenderStage stage)

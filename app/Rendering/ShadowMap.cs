@@ -36,15 +36,42 @@ internal sealed class ShadowMap : IDisposable
         void main() { finalColor = vec4(1.0); }
         """;
 
+    // The picture of still casters is copied into a new picture as its starting depth: one screen-filling triangle
+    // whose pixels the worker threads of a software renderer fill, instead of the casters' triangles on the caller's.
+    private const string CopyVertexSource = """
+        #version 330
+        out vec2 uv;
+        void main()
+        {
+            uv = vec2((gl_VertexID << 1) & 2, gl_VertexID & 2);
+            gl_Position = vec4(uv * 2.0 - 1.0, 0.0, 1.0);
+        }
+        """;
+
+    private const string CopyFragmentSource = """
+        #version 330
+        in vec2 uv;
+        uniform sampler2D stillDepth;
+        void main() { gl_FragDepth = texture(stillDepth, uv).r; }
+        """;
+
+    private const int StillTarget = 2;
+
+    /// <summary>Two pictures to light with, then the picture of the still casters.</summary>
     private readonly RenderTexture2D[] targets;
+    private readonly Shader copyShader;
+    private readonly uint copyVertexArray;
+    private (Vector3 Direction, Vector3 Centre, float Radius, int Version)? still;
     private readonly Matrix4x4[] lightViewProjections = new Matrix4x4[2];
     private readonly float[] texelWorldSizes = new float[2];
     private int front = -1;
     private int drawing;
 
-    private ShadowMap(RenderTexture2D[] targets, Shader depthShader, BatchProgram batchDepth)
+    private ShadowMap(RenderTexture2D[] targets, Shader depthShader, BatchProgram batchDepth, Shader copyShader)
     {
         this.targets = targets;
+        this.copyShader = copyShader;
+        copyVertexArray = Rlgl.LoadVertexArray();
         DepthShader = depthShader;
         BatchDepth = batchDepth;
     }
@@ -65,7 +92,7 @@ internal sealed class ShadowMap : IDisposable
     public Matrix4x4 LightViewProjection => lightViewProjections[Math.Max(front, 0)];
 
     /// <summary>The size of one texel of the picture being drawn (between <see cref="Begin"/> and <see cref="End"/>) in world units.</summary>
-    public float DrawingTexelWorldSize => texelWorldSizes[drawing];
+    public float DrawingTexelWorldSize { get; private set; } = 1f;
 
     /// <summary>The size of one texel of that picture in world units.</summary>
     public float TexelWorldSize => texelWorldSizes[Math.Max(front, 0)];
@@ -73,16 +100,20 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>A map, or null when this OpenGL cannot render into a depth texture (the scene is then drawn unshadowed).</summary>
     public static ShadowMap? TryCreate()
     {
-        var first = TryCreateTarget();
-        if (first is not { } a) return null;
-        var second = TryCreateTarget();
-        if (second is not { } b)
+        var targets = new RenderTexture2D[3];
+        for (int i = 0; i < targets.Length; i++)
         {
-            Rlgl.UnloadFramebuffer(a.Id);
+            if (TryCreateTarget() is { } target)
+            {
+                targets[i] = target;
+                continue;
+            }
+            for (int j = 0; j < i; j++) Rlgl.UnloadFramebuffer(targets[j].Id);
             return null;
         }
         var depthShader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
-        return new ShadowMap([a, b], depthShader, new BatchProgram(BatchVertexSource, FragmentSource));
+        var copy = Raylib.LoadShaderFromMemory(CopyVertexSource, CopyFragmentSource);
+        return new ShadowMap(targets, depthShader, new BatchProgram(BatchVertexSource, FragmentSource), copy);
     }
 
     private static RenderTexture2D? TryCreateTarget()
@@ -108,24 +139,71 @@ internal sealed class ShadowMap : IDisposable
     }
 
     /// <summary>
-    /// Starts drawing casters seen from the light (<paramref name="direction"/>) over a sphere of the scene, into the
-    /// picture that is not being lit with.
+    /// Whether the picture of still casters was drawn for this view and this <paramref name="version"/> of the still
+    /// casters (see <see cref="BeginStill"/>).
     /// </summary>
-    public void Begin(Vector3 direction, Vector3 centre, float radius)
+    public bool HasStill(Vector3 direction, Vector3 centre, float radius, int version) => still == (direction, centre, radius, version);
+
+    /// <summary>
+    /// Starts drawing the casters that keep still, seen as <see cref="Begin"/> would see them, into a picture of their
+    /// own that later pictures start from while it stays valid (<see cref="HasStill"/>).
+    /// </summary>
+    public void BeginStill(Vector3 direction, Vector3 centre, float radius)
+    {
+        var (view, projection) = LightView(direction, centre, radius);
+        still = null;
+        DrawingTexelWorldSize = radius * 2f / Resolution;
+        Raylib.BeginTextureMode(targets[StillTarget]);
+        Rlgl.ClearScreenBuffers();
+        View3D.Begin(projection, view);
+    }
+
+    /// <summary>Ends drawing the still casters; <paramref name="version"/> is the version of them just drawn.</summary>
+    public void EndStill(Vector3 direction, Vector3 centre, float radius, int version)
+    {
+        View3D.End();
+        Raylib.EndTextureMode();
+        still = (direction, centre, radius, version);
+    }
+
+    /// <summary>
+    /// Starts drawing casters seen from the light (<paramref name="direction"/>) over a sphere of the scene, into the
+    /// picture that is not being lit with. With <paramref name="fromStill"/>, the picture starts as a copy of the
+    /// still casters' picture, which must have been drawn for the same view.
+    /// </summary>
+    public void Begin(Vector3 direction, Vector3 centre, float radius, bool fromStill = false)
+    {
+        var (view, projection) = LightView(direction, centre, radius);
+        drawing = front == 0 ? 1 : 0;
+        lightViewProjections[drawing] = Raymath.MatrixMultiply(view, projection);
+        texelWorldSizes[drawing] = DrawingTexelWorldSize = radius * 2f / Resolution;
+
+        Raylib.BeginTextureMode(targets[drawing]);
+        Rlgl.ClearScreenBuffers();
+        if (fromStill) CopyStill();
+        View3D.Begin(projection, view);
+    }
+
+    private static (Matrix4x4 View, Matrix4x4 Projection) LightView(Vector3 direction, Vector3 centre, float radius)
     {
         var forward = Vector3.Normalize(direction);
         var up = MathF.Abs(forward.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY;
         float depth = radius * 2f + 2f;
         var eye = centre - forward * (radius + 1f);
-        var view = Raymath.MatrixLookAt(eye, centre, up);
-        var projection = Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.01, depth);
-        drawing = front == 0 ? 1 : 0;
-        lightViewProjections[drawing] = Raymath.MatrixMultiply(view, projection);
-        texelWorldSizes[drawing] = radius * 2f / Resolution;
+        return (Raymath.MatrixLookAt(eye, centre, up), Raymath.MatrixOrtho(-radius, radius, -radius, radius, 0.01, depth));
+    }
 
-        Raylib.BeginTextureMode(targets[drawing]);
-        Rlgl.ClearScreenBuffers();
-        View3D.Begin(projection, view);
+    private void CopyStill()
+    {
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableShader(copyShader.Id);
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.EnableTexture(targets[StillTarget].Depth.Id);
+        Rlgl.EnableVertexArray(copyVertexArray);
+        Rlgl.DrawVertexArray(0, 3);
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
     }
 
     /// <summary>Drops the picture to light with, when nothing casts a shadow any more.</summary>
@@ -142,6 +220,8 @@ internal sealed class ShadowMap : IDisposable
     public void Dispose()
     {
         Raylib.UnloadShader(DepthShader);
+        Raylib.UnloadShader(copyShader);
+        Rlgl.UnloadVertexArray(copyVertexArray);
         BatchDepth.Dispose();
         // Unloading a framebuffer deletes its depth texture with it.
         foreach (var target in targets) Rlgl.UnloadFramebuffer(target.Id);
