@@ -15,6 +15,9 @@ namespace Aftermath.App.Interface;
 /// </summary>
 internal sealed class InterfacePass : IRenderPass, IDisposable
 {
+    /// <summary>The most pieces a radial fill is drawn with (what it always took before sizes chose).</summary>
+    private const int RadialFillSegments = 48;
+
     private readonly List<UIDrawItem> items = new();
     private readonly UiFonts fonts;
     private readonly SpriteTextures sprites;
@@ -95,7 +98,9 @@ internal sealed class InterfacePass : IRenderPass, IDisposable
         {
             var centre = new Vector2(r.X + r.Width / 2f, r.Y + r.Height / 2f);
             float sweep = 360f * fill * (image.fillClockwise ? 1f : -1f);
-            Raylib.DrawCircleSector(centre, MathF.Min(r.Width, r.Height) / 2f, -90f, -90f + sweep, 48, InterfaceDrawing.ToRaylib(color));
+            float discRadius = MathF.Min(r.Width, r.Height) / 2f;
+            int pieces = InterfaceDrawing.Segments(discRadius, MathF.Abs(sweep), RadialFillSegments);
+            Raylib.DrawCircleSector(centre, discRadius, -90f, -90f + sweep, pieces, InterfaceDrawing.ToRaylib(color));
             return;
         }
         bool clip = filled && fill < 1f;
