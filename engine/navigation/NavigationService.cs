@@ -25,6 +25,8 @@ internal sealed class NavigationService : IFrameSystem
     private readonly List<NavMeshAgent> agents = new();
     private readonly int[] bucketHead = new int[BucketsPerSide * BucketsPerSide];
     private int[] nextInBucket = new int[64];
+    private int[] filledBuckets = new int[64];
+    private int filledCount;
     private Vector3[] planned = new Vector3[64];
     private Vector3[] predicted = new Vector3[64];
     private bool surfacesDirty;
@@ -33,7 +35,11 @@ internal sealed class NavigationService : IFrameSystem
     private float maxAgentRadius;
     private float maxAgentSpeed;
 
-    private NavigationService(World world) => this.world = world;
+    private NavigationService(World world)
+    {
+        this.world = world;
+        Array.Fill(bucketHead, -1);
+    }
 
     public static NavigationService Of(World world) => world.GetService(static w => new NavigationService(w));
 
@@ -268,6 +274,7 @@ internal sealed class NavigationService : IFrameSystem
         if (nextInBucket.Length < n)
         {
             nextInBucket = new int[Math.Max(n, nextInBucket.Length * 2)];
+            Array.Resize(ref filledBuckets, nextInBucket.Length);
             planned = new Vector3[nextInBucket.Length];
             predicted = new Vector3[nextInBucket.Length];
         }
@@ -283,13 +290,16 @@ internal sealed class NavigationService : IFrameSystem
         }
         float dt = w.Clock.deltaTime;
         if (dt <= 0f) return;
-        Array.Fill(bucketHead, -1);
+        // Only the buckets filled last frame are emptied: the agents are few next to the 4,096 buckets.
+        for (int i = 0; i < filledCount; i++) bucketHead[filledBuckets[i]] = -1;
         for (int i = 0; i < n; i++)
         {
             int b = Bucket(agents[i].simulatedPosition);
             nextInBucket[i] = bucketHead[b];
             bucketHead[b] = i;
+            filledBuckets[i] = b;
         }
+        filledCount = n;
         for (int i = 0; i < n; i++) planned[i] = Plan(i, dt);
         for (int i = 0; i < n; i++) predicted[i] = agents[i].simulatedPosition + planned[i] * dt;
         for (int i = 0; i < n; i++)

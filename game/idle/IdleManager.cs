@@ -141,6 +141,7 @@ public sealed class IdleManager : MonoBehaviour
         if (levelUpReward <= 0f) return;
         money += levelUpReward;
         levelUpReward = 0f;
+        PlayerPrefs.SetFloat(MoneyKey, money);
     }
 
     public void AddMoney(float value) => money += value;
@@ -151,6 +152,9 @@ public sealed class IdleManager : MonoBehaviour
     {
         if (money - value < 0f) return false;
         money = MathF.Max(0f, money - value);
+        // Stored at once, like the level of the upgrade it pays for: a restart before the next sale would
+        // otherwise give the price back and keep the upgrade.
+        PlayerPrefs.SetFloat(MoneyKey, money);
         return true;
     }
 

@@ -57,6 +57,7 @@ public class IdleManagerTests
         f.Game.AddLevelUpReward();
         f.Game.AddLevelUpReward();
         Assert.Equal((1100f, 0f), (f.Game.money, f.Game.LevelUpReward));
+        Assert.Equal(1100f, f.Prefs.GetFloat("test_money")); // a collected reward survives a restart before the next sale
     }
 
     [Fact]
@@ -105,10 +106,11 @@ public class IdleManagerTests
         f.Game.AddMoney(300f);
         Assert.False(f.Game.TryRemoveMoney(301f));
         Assert.Equal(300f, f.Game.money);
+        Assert.False(f.Prefs.HasKey("test_money")); // a refused payment writes nothing, and AddMoney stays in memory
         Assert.True(f.Game.HasEnoughMoney(300f));
-        Assert.True(f.Game.TryRemoveMoney(300f));
-        Assert.Equal(0f, f.Game.money);
-        Assert.False(f.Prefs.HasKey("test_money")); // only sales write money
+        Assert.True(f.Game.TryRemoveMoney(200f));
+        Assert.Equal(100f, f.Game.money);
+        Assert.Equal(100f, f.Prefs.GetFloat("test_money")); // a payment is stored with the upgrade it bought
     }
 
     [Theory]
