@@ -19,17 +19,18 @@ internal sealed class PrimitiveMeshes : IDisposable
     /// </summary>
     public const float CoarseBelowPixels = 24f, TinyBelowPixels = 10f;
 
-    /// <summary>Particles whose radius covers fewer pixels than this take the smallest sphere.</summary>
-    public const float SpeckBelowPixels = 4f;
+    /// <summary>Particles whose radius covers fewer pixels than these take the smaller and the smallest sphere.</summary>
+    public const float SmallParticleBelowPixels = 8f, SpeckBelowPixels = 5f;
 
     private static readonly int ShapeCount = Enum.GetValues<PrimitiveType>().Length;
 
     private static readonly int ParticleSphere = ShapeCount, SpeckSphere = ShapeCount + 1;
     private static readonly int CoarseSphere = ShapeCount + 2, CoarseCylinder = ShapeCount + 3, CoarseCapsule = ShapeCount + 4;
     private static readonly int TinySphere = ParticleSphere, TinyCylinder = ShapeCount + 5, TinyCapsule = ShapeCount + 6;
+    private static readonly int SmallParticleSphere = ShapeCount + 7;
 
     /// <summary>How many meshes there are (see <see cref="All"/>).</summary>
-    public static readonly int Count = ShapeCount + 7;
+    public static readonly int Count = ShapeCount + 8;
 
     private readonly Mesh[] meshes;
 
@@ -48,6 +49,7 @@ internal sealed class PrimitiveMeshes : IDisposable
         meshes[CoarseCapsule] = LatheMesh.Capsule(8, 3);
         meshes[TinyCylinder] = LatheMesh.Cylinder(6);
         meshes[TinyCapsule] = LatheMesh.Capsule(6, 2);
+        meshes[SmallParticleSphere] = LatheMesh.Sphere(5, 3);
         Shapes = Array.ConvertAll(meshes, ShapeGeometry.From);
     }
 
@@ -74,7 +76,8 @@ internal sealed class PrimitiveMeshes : IDisposable
     }
 
     /// <summary>The index of the sphere for a particle whose radius covers <paramref name="pixels"/> pixels.</summary>
-    public static int ForParticle(float pixels) => pixels < SpeckBelowPixels ? SpeckSphere : ParticleSphere;
+    public static int ForParticle(float pixels)
+        => pixels < SpeckBelowPixels ? SpeckSphere : pixels < SmallParticleBelowPixels ? SmallParticleSphere : ParticleSphere;
 
     /// <summary>Half the size of the shape's box in its own space.</summary>
     public static Vector3 HalfSize(PrimitiveType type) => type switch
