@@ -16,25 +16,27 @@ internal sealed class MeshRendererPass : IRenderPass, IShadowCaster
     private readonly List<MeshRenderer> stillCasters = new();
     private readonly List<MeshRenderer> movingCasters = new();
     private readonly StillnessTracker<MeshRenderer> stillness = new();
+    private int gatheredFrame = -1;
 
     public RenderStage Stage => RenderStage.World;
 
     public void Draw(RenderContext context)
     {
         Object.FindObjectsOfType(renderers);
+        gatheredFrame = Time.frameCount;
         var camera = context.Camera;
         ViewFrustum? frustum = camera is null ? null : ViewFrustum.From(camera.ViewMatrix * camera.ProjectionMatrix);
         DrawAll(context, frustum, translucent: false);
         context.DrawQueued();
         DrawAll(context, frustum, translucent: true);
-        renderers.Clear();
     }
 
     public int StillVersion => stillness.Version;
 
     public void GrowBounds(ref WorldBounds bounds)
     {
-        Object.FindObjectsOfType(renderers);
+        // The shadow pass follows the drawing of the same frame, when nothing can have come or gone since.
+        if (gatheredFrame != Time.frameCount) Object.FindObjectsOfType(renderers);
         stillCasters.Clear();
         movingCasters.Clear();
         for (int i = 0; i < renderers.Count; i++)
@@ -47,7 +49,6 @@ internal sealed class MeshRendererPass : IRenderPass, IShadowCaster
             (stillness.Observe(r, stamp) ? stillCasters : movingCasters).Add(r);
         }
         stillness.EndPass();
-        renderers.Clear();
     }
 
     public void DrawCasters(RenderContext context, bool still)

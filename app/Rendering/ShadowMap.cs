@@ -8,6 +8,8 @@ namespace Aftermath.App.Rendering;
 /// casters' bounds; the lit shader compares against it. Works in Raylib space. There are two pictures: the frame is
 /// lit with the one drawn at the end of the previous frame while the other is drawn for the next, so a software
 /// renderer never has to finish drawing a picture before it can read it (shadows trail their casters by one frame).
+/// A third picture holds only the casters that keep still; while they and the view stay the same, a new picture
+/// starts as a copy of it and only the moving casters are drawn on top.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
