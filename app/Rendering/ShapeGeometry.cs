@@ -12,7 +12,17 @@ internal sealed class ShapeGeometry
         Positions = positions;
         Normals = normals;
         Indices = indices;
+        Planes = new Vector4[indices.Length / 3];
+        for (int t = 0; t < Planes.Length; t++)
+        {
+            var p0 = positions[indices[t * 3]];
+            var n = Vector3.Cross(positions[indices[t * 3 + 1]] - p0, positions[indices[t * 3 + 2]] - p0);
+            Planes[t] = new Vector4(n, Vector3.Dot(n, p0));
+        }
     }
+
+    /// <summary>Each triangle's plane (outward normal as long as twice its area, and that normal's dot with its corners).</summary>
+    public Vector4[] Planes { get; }
 
     public Vector3[] Positions { get; }
 

@@ -7,10 +7,10 @@ namespace Aftermath.App.Rendering;
 
 /// <summary>
 /// Gathers primitives of a pass, placed and coloured on the CPU, into a few large vertex buffers drawn with one
-/// call each. A software OpenGL pays a fixed price per draw call and per instance that a town of a thousand boxes
-/// cannot afford one by one, while placing a few dozen vertices in C# costs next to nothing. Placements whose scale
-/// mirrors get their triangles turned around, so one cull face suits all. Works in Raylib space; allocates only
-/// while its buffers grow.
+/// call each. A software OpenGL spends most of a frame setting up triangles on the calling thread, so the batch
+/// leaves out the triangles that face away from the view before OpenGL sees them; placing a few dozen vertices in
+/// C# costs far less. Placements whose scale mirrors get their triangles turned around, so one cull face suits all.
+/// Works in Raylib space; allocates only while its buffers grow.
 /// </summary>
 internal sealed unsafe class VertexBatch : IDisposable
 {
@@ -25,6 +25,10 @@ internal sealed unsafe class VertexBatch : IDisposable
     private readonly ShapeGeometry[] shapes;
     private readonly List<Page> pages = new();
     private int current;
+    private Viewpoint viewpoint;
+    private bool viewpointSet;
+    private int[] remap = new int[256];
+    private int remapStamp;
 
     public VertexBatch(ShapeGeometry[] shapes)
     {
@@ -32,10 +36,18 @@ internal sealed unsafe class VertexBatch : IDisposable
         pages.Add(new Page());
     }
 
-    /// <summary>Queues shape <paramref name="shape"/> placed by an engine local-to-world matrix.</summary>
+    /// <summary>
+    /// Queues shape <paramref name="shape"/> placed by an engine local-to-world matrix, without the triangles that face
+    /// away from the view current at the first shape queued since the last flush.
+    /// </summary>
     public void Add(int shape, in Matrix4x4 localToWorld, Color color)
     {
         var geometry = shapes[shape];
+        if (!viewpointSet)
+        {
+            viewpoint = Viewpoint.Of(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+            viewpointSet = true;
+        }
         var page = pages[current];
         if (page.VertexCount + geometry.Positions.Length > PageVertices)
         {
@@ -43,19 +55,32 @@ internal sealed unsafe class VertexBatch : IDisposable
             page = pages[current];
         }
         page.Reserve(geometry.Positions.Length, geometry.Indices.Length);
-        Place(geometry, localToWorld, new Vector4(color.r, color.g, color.b, color.a),
-            page.Vertices.AsSpan(page.VertexCount), page.Indices.AsSpan(page.IndexCount), page.VertexCount);
-        page.VertexCount += geometry.Positions.Length;
-        page.IndexCount += geometry.Indices.Length;
+        if (remap.Length < geometry.Positions.Length * 2)
+        {
+            remap = new int[geometry.Positions.Length * 2];
+            remapStamp = 0;
+        }
+        var (vertices, indices) = Place(geometry, localToWorld, new Vector4(color.r, color.g, color.b, color.a), viewpoint,
+            page.Vertices.AsSpan(page.VertexCount), page.Indices.AsSpan(page.IndexCount), page.VertexCount, remap, ref remapStamp);
+        page.VertexCount += vertices;
+        page.IndexCount += indices;
     }
 
     /// <summary>
-    /// Writes <paramref name="shape"/> placed by an engine local-to-world matrix into <paramref name="vertices"/> (Raylib
-    /// space) and its triangles, numbered from <paramref name="firstVertex"/>, into <paramref name="indices"/>. Normals
-    /// go through the cofactors of the placement, which is its inverse transpose up to a positive scale once the sign
-    /// of a mirror is taken out; the lit shader normalises them per pixel, as it would the exact ones.
+    /// Writes the triangles of <paramref name="shape"/> that face <paramref name="viewpoint"/> (all of them for null),
+    /// placed by an engine local-to-world matrix, into <paramref name="vertices"/> (Raylib space, only the corners
+    /// those triangles use) and <paramref name="indices"/> (numbered from <paramref name="firstVertex"/>); returns how
+    /// many of each it wrote. Facing is judged in the shape's own space against its triangles' planes, which gives
+    /// the same answer as in the world (an affine placement keeps every point on its side of every face) for a few
+    /// multiplications a triangle; OpenGL would drop those triangles itself, but a software renderer has done most of
+    /// a triangle's work by then. Triangles seen edge-on are kept: they cover no pixels either way. Normals go
+    /// through the cofactors of the placement, which is its inverse transpose up to a positive scale once the sign of
+    /// a mirror is taken out; the lit shader normalises them per pixel, as it would the exact ones.
+    /// <paramref name="remap"/> (at least two entries per shape vertex) and <paramref name="stamp"/> are scratch kept
+    /// by the caller between calls.
     /// </summary>
-    public static void Place(ShapeGeometry shape, in Matrix4x4 localToWorld, Vector4 color, Span<BatchVertex> vertices, Span<ushort> indices, int firstVertex)
+    public static (int Vertices, int Indices) Place(ShapeGeometry shape, in Matrix4x4 localToWorld, Vector4 color, Viewpoint? viewpoint,
+        Span<BatchVertex> vertices, Span<ushort> indices, int firstVertex, int[] remap, ref int stamp)
     {
         var m = Handedness.RowMatrix(localToWorld);
         var a = new Vector3(m.M11, m.M12, m.M13);
@@ -63,85 +88,87 @@ internal sealed unsafe class VertexBatch : IDisposable
         var c = new Vector3(m.M31, m.M32, m.M33);
         var t = new Vector3(m.M41, m.M42, m.M43);
         var na = Vector3.Cross(b, c);
+        var nb = Vector3.Cross(c, a);
+        var nc = Vector3.Cross(a, b);
         float det = Vector3.Dot(a, na);
         bool mirrored = det < 0f;
-        if (mirrored) na = -na;
-        var nb = Vector3.Cross(c, a) * (mirrored ? -1f : 1f);
-        var nc = Vector3.Cross(a, b) * (mirrored ? -1f : 1f);
 
+        // The view in the shape's own space: world = l.X·a + l.Y·b + l.Z·c + t, so l = (e·na, e·nb, e·nc) / det.
+        bool cull = viewpoint is not null && MathF.Abs(det) > 1e-12f;
+        bool perspective = false;
+        Vector3 view = default;
+        if (cull)
+        {
+            var vp = viewpoint!.Value;
+            perspective = vp.Perspective;
+            var e = perspective ? vp.Eye - t : -vp.Forward;
+            view = new Vector3(Vector3.Dot(e, na), Vector3.Dot(e, nb), Vector3.Dot(e, nc)) / det;
+        }
+        if (mirrored)
+        {
+            na = -na;
+            nb = -nb;
+            nc = -nc;
+        }
+
+        // A fresh stamp marks which corners are written in this call, so the remap never needs clearing.
+        if (++stamp == int.MaxValue)
+        {
+            Array.Clear(remap);
+            stamp = 1;
+        }
         var positions = shape.Positions;
         var normals = shape.Normals;
-        vertices = vertices[..positions.Length];
-        for (int i = 0; i < vertices.Length; i++)
-        {
-            var p = positions[i];
-            var n = normals[i];
-            ref var v = ref vertices[i];
-            v.Position = p.X * a + p.Y * b + p.Z * c + t;
-            v.Normal = n.X * na + n.Y * nb + n.Z * nc;
-            v.Color = color;
-        }
-
         var source = shape.Indices;
-        indices = indices[..source.Length];
-        int first = firstVertex;
-        if (!mirrored)
+        var planes = shape.Planes;
+        int written = 0, kept = 0;
+        for (int tri = 0; tri < planes.Length; tri++)
         {
-            for (int i = 0; i < source.Length; i++) indices[i] = (ushort)(source[i] + first);
-            return;
+            if (cull)
+            {
+                var plane = planes[tri];
+                var normal = new Vector3(plane.X, plane.Y, plane.Z);
+                var toView = perspective ? view - positions[source[tri * 3]] : view;
+                float facing = Vector3.Dot(normal, toView);
+                // Away only when clearly so, relative to the triangle's size and distance, so rounding never drops a sliver.
+                if (facing < 0f && facing * facing > 1e-8f * normal.LengthSquared() * toView.LengthSquared()) continue;
+            }
+            for (int k = 0; k < 3; k++)
+            {
+                // A mirror turns the winding around: take the last two corners the other way round to turn it back.
+                int corner = source[tri * 3 + (mirrored && k > 0 ? 3 - k : k)];
+                int slot;
+                if (remap[corner * 2] == stamp) slot = remap[corner * 2 + 1];
+                else
+                {
+                    slot = written++;
+                    remap[corner * 2] = stamp;
+                    remap[corner * 2 + 1] = slot;
+                    var p = positions[corner];
+                    var n = normals[corner];
+                    ref var v = ref vertices[slot];
+                    v.Position = p.X * a + p.Y * b + p.Z * c + t;
+                    v.Normal = n.X * na + n.Y * nb + n.Z * nc;
+                    v.Color = color;
+                }
+                indices[kept++] = (ushort)(firstVertex + slot);
+            }
         }
-        // A mirror turns the winding around: swap two corners of every triangle to turn it back.
-        for (int i = 0; i + 2 < source.Length; i += 3)
-        {
-            indices[i] = (ushort)(source[i] + first);
-            indices[i + 1] = (ushort)(source[i + 2] + first);
-            indices[i + 2] = (ushort)(source[i + 1] + first);
-        }
+        return (written, kept);
     }
 
     /// <summary>Draws and clears everything queued with <paramref name="program"/> in the current 3D view.</summary>
     public void Flush(BatchProgram program)
     {
+        viewpointSet = false;
         if (pages[0].IndexCount == 0) return;
         Rlgl.DrawRenderBatchActive();
-        var view = Rlgl.GetMatrixModelview();
-        var projection = Rlgl.GetMatrixProjection();
-        var viewpoint = Viewpoint.Of(view, projection);
-        var viewProjection = Raymath.MatrixMultiply(view, projection);
+        var viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
         Rlgl.EnableShader(program.Shader.Id);
         Rlgl.SetUniformMatrix(program.ViewProjection, viewProjection);
-        for (int i = 0; i <= current; i++) pages[i].Draw(program, viewpoint);
+        for (int i = 0; i <= current; i++) pages[i].Draw(program);
         Rlgl.DisableShader();
         current = 0;
-    }
-
-    /// <summary>
-    /// Keeps the triangles of <paramref name="indices"/> that face the viewpoint, moved to the front in their order,
-    /// and returns how many indices that leaves. OpenGL would drop the others itself, but a software renderer has done
-    /// most of a triangle's work by the time it finds it facing away; here the test costs a few multiplications.
-    /// Triangles seen edge-on are kept: they cover no pixels either way.
-    /// </summary>
-    public static int KeepFacing(ReadOnlySpan<BatchVertex> vertices, Span<ushort> indices, in Viewpoint viewpoint)
-    {
-        int kept = 0;
-        var eye = viewpoint.Eye;
-        var forward = viewpoint.Forward;
-        bool perspective = viewpoint.Perspective;
-        for (int i = 0; i + 2 < indices.Length; i += 3)
-        {
-            ushort i0 = indices[i], i1 = indices[i + 1], i2 = indices[i + 2];
-            var p0 = vertices[i0].Position;
-            var normal = Vector3.Cross(vertices[i1].Position - p0, vertices[i2].Position - p0);
-            var toEye = perspective ? eye - p0 : -forward;
-            float facing = Vector3.Dot(normal, toEye);
-            // Away only when clearly so, relative to the triangle's size and distance, so rounding never drops a sliver.
-            if (facing < 0f && facing * facing > 1e-8f * normal.LengthSquared() * toEye.LengthSquared()) continue;
-            indices[kept] = i0;
-            indices[kept + 1] = i1;
-            indices[kept + 2] = i2;
-            kept += 3;
-        }
-        return kept;
     }
 
     public void Dispose()
@@ -180,9 +207,8 @@ internal sealed unsafe class VertexBatch : IDisposable
                 Array.Resize(ref Indices, Math.Max(IndexCount + indices, Indices.Length * 2));
         }
 
-        public void Draw(BatchProgram program, in Viewpoint viewpoint)
+        public void Draw(BatchProgram program)
         {
-            IndexCount = KeepFacing(Vertices.AsSpan(0, VertexCount), Indices.AsSpan(0, IndexCount), viewpoint);
             if (IndexCount == 0)
             {
                 VertexCount = 0;

@@ -27,12 +27,14 @@ public class VertexBatchTests
         return new ShapeGeometry(positions.ToArray(), normals.ToArray(), indices.ToArray());
     }
 
-    private static (BatchVertex[] Vertices, ushort[] Indices) Placed(ShapeGeometry shape, Matrix4x4 localToWorld, int firstVertex = 0)
+    private static (BatchVertex[] Vertices, ushort[] Indices) Placed(ShapeGeometry shape, Matrix4x4 localToWorld, VertexBatch.Viewpoint? viewpoint = null, int firstVertex = 0)
     {
         var vertices = new BatchVertex[shape.Positions.Length];
         var indices = new ushort[shape.Indices.Length];
-        VertexBatch.Place(shape, localToWorld, new Vector4(0.2f, 0.4f, 0.6f, 1f), vertices, indices, firstVertex);
-        return (vertices, indices);
+        int stamp = 0;
+        var (vertexCount, indexCount) = VertexBatch.Place(shape, localToWorld, new Vector4(0.2f, 0.4f, 0.6f, 1f), viewpoint,
+            vertices, indices, firstVertex, new int[shape.Positions.Length * 2], ref stamp);
+        return (vertices[..vertexCount], indices[..indexCount]);
     }
 
     public static TheoryData<string, Matrix4x4> Placements => new()
@@ -53,11 +55,14 @@ public class VertexBatchTests
         var model = Matrix4x4.Transpose(Handedness.ModelMatrix(localToWorld));
         var centre = Vector3.Transform(Vector3.Zero, model);
 
-        for (int i = 0; i < vertices.Length; i++)
+        Assert.Equal(shape.Positions.Length, vertices.Length);
+        Assert.Equal(shape.Indices.Length, indices.Length);
+        // Every placed corner is one of the shape's corners moved by the model matrix.
+        var expectedCorners = shape.Positions.Select(p => Vector3.Transform(p, model)).ToArray();
+        foreach (var v in vertices)
         {
-            var expected = Vector3.Transform(shape.Positions[i], model);
-            Assert.True(Vector3.Distance(expected, vertices[i].Position) < 1e-4f, $"vertex {i}: {vertices[i].Position} instead of {expected}");
-            Assert.Equal(new Vector4(0.2f, 0.4f, 0.6f, 1f), vertices[i].Color);
+            Assert.Contains(expectedCorners, e => Vector3.Distance(e, v.Position) < 1e-4f);
+            Assert.Equal(new Vector4(0.2f, 0.4f, 0.6f, 1f), v.Color);
         }
         for (int t = 0; t < indices.Length; t += 3)
         {
@@ -79,18 +84,52 @@ public class VertexBatchTests
     [InlineData("from a corner", true, 10f, 10f, 10f, new[] { 0, 1, 2, 4 })]
     [InlineData("at the top corner, edge-on to the faces through it", true, 0f, 1f, 0f, new[] { 0, 1, 4, 5 })]
     [InlineData("orthographic along -y", false, 0f, 10f, 0f, new[] { 0, 1, 4, 5 })]
-    public void KeepsTheTrianglesFacingTheViewpointInOrder(string name, bool perspective, float x, float y, float z, int[] faces)
+    public void LeavesOutTheTrianglesFacingAwayAndTheCornersOnlyTheyUse(string name, bool perspective, float x, float y, float z, int[] faces)
     {
         _ = name;
-        var (vertices, indices) = Placed(Octahedron(), Matrix4x4.Identity);
         var eye = new Vector3(x, y, z);
-        var viewpoint = new VertexBatch.Viewpoint(eye, Vector3.Normalize(-eye), perspective);
+        var (vertices, indices) = Placed(Octahedron(), Matrix4x4.Identity, new VertexBatch.Viewpoint(eye, Vector3.Normalize(-eye), perspective));
 
-        int kept = VertexBatch.KeepFacing(vertices, indices, viewpoint);
-
+        // The octahedron's faces have corners of their own, so each kept face brings its three corners.
+        Assert.Equal(faces.Length * 3, vertices.Length);
         var keptFaces = new List<int>();
-        for (int t = 0; t < kept; t += 3) keptFaces.Add(indices[t] / 3);
+        for (int t = 0; t < indices.Length; t += 3)
+        {
+            var normal = Vector3.Normalize(vertices[indices[t]].Normal);
+            keptFaces.Add((normal.X < 0 ? 1 : 0) | (normal.Y < 0 ? 2 : 0) | (normal.Z < 0 ? 4 : 0));
+        }
         Assert.Equal(faces, keptFaces);
+    }
+
+    // Judging faces in the shape's own space must agree with judging the placed triangles in the world.
+    [Theory]
+    [MemberData(nameof(Placements))]
+    public void KeepsTheSameTrianglesAsAJudgementInTheWorld(string name, Matrix4x4 localToWorld)
+    {
+        _ = name;
+        var shape = Octahedron();
+        foreach (var (eye, perspective) in new[] { (new Vector3(6, 5, 9), true), (new Vector3(-8, 1, -3), true), (new Vector3(1, 3, -2), false) })
+        {
+            var viewpoint = new VertexBatch.Viewpoint(eye, Vector3.Normalize(-eye), perspective);
+            var (all, allIndices) = Placed(shape, localToWorld);
+            var expected = new List<Vector3>();
+            for (int t = 0; t < allIndices.Length; t += 3)
+            {
+                Vector3 a = all[allIndices[t]].Position, b = all[allIndices[t + 1]].Position, c = all[allIndices[t + 2]].Position;
+                var toEye = perspective ? eye - a : -viewpoint.Forward;
+                var normal = Vector3.Cross(b - a, c - a);
+                // Edge-on (to rounding) counts as facing.
+                if (Vector3.Dot(normal, toEye) >= -1e-4f * normal.Length() * toEye.Length()) expected.Add((a + b + c) / 3f);
+            }
+
+            var (vertices, indices) = Placed(shape, localToWorld, viewpoint);
+
+            var kept = new List<Vector3>();
+            for (int t = 0; t < indices.Length; t += 3)
+                kept.Add((vertices[indices[t]].Position + vertices[indices[t + 1]].Position + vertices[indices[t + 2]].Position) / 3f);
+            Assert.Equal(expected.Count, kept.Count);
+            for (int i = 0; i < kept.Count; i++) Assert.True(Vector3.Distance(expected[i], kept[i]) < 1e-4f, $"{name}, eye {eye}: triangle {i}");
+        }
     }
 
     [Fact]
