@@ -63,6 +63,22 @@ internal sealed class PhaseWorld : IDisposable
             m.multiplierIncrease = increase;
         });
 
+    /// <summary>
+    /// Hands a crew manager (cleaning or rescue: they share these field names, not a type) the spawn point, the truck
+    /// cycle, the crew upgrades with their multipliers and the bonus product of this level.
+    /// </summary>
+    public T Crew<T>(T manager, TruckAction cycle) where T : Component
+        => manager
+            .Set("spawnPosition", Point("spawn", 0f, -2f))
+            .Set("truckAction", cycle)
+            .Set("speedUpgrade", SpeedUpgrade)
+            .Set("speedMultiplier", SpeedMultiplier)
+            .Set("timerUpgrade", TimerUpgrade)
+            .Set("timerMultiplier", TimerMultiplier)
+            .Set("membersUpgrade", MembersUpgrade)
+            .Set("membersMultiplier", MembersMultiplier)
+            .Set("bonusProduct", Product);
+
     /// <summary>Buys one level of an upgrade, whatever it costs.</summary>
     public void Buy(UpgradeController upgrade)
     {

@@ -63,15 +63,7 @@ public class CleaningManagerTests
             manager = new GameObject("cleaning").AddComponent<CleaningManager>();
             manager.cleaningCharacterTemplate = member;
             manager.machineCharacterTemplate = machine;
-            manager.spawnPosition = PhaseWorld.Point("spawn", 0f, -2f);
-            manager.truckAction = cycle;
-            manager.speedUpgrade = w.SpeedUpgrade;
-            manager.speedMultiplier = w.SpeedMultiplier;
-            manager.timerUpgrade = w.TimerUpgrade;
-            manager.timerMultiplier = w.TimerMultiplier;
-            manager.membersUpgrade = w.MembersUpgrade;
-            manager.membersMultiplier = w.MembersMultiplier;
-            manager.bonusProduct = w.Product;
+            w.Crew(manager, cycle);
             if (saved != null)
             {
                 var applier = new GameObject("save").AddComponent<SavedStateApplier>();

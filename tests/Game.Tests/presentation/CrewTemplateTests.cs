@@ -31,6 +31,47 @@ public class CrewTemplateTests
         return cycle;
     }
 
+    /// <summary>A wreckage group at <paramref name="at"/> of box pieces placed about it, built as a level is; gives the pieces.</summary>
+    private static List<GameObject> GroupOf(Vector3 at, params (string Name, Vector3 Spot)[] spots)
+    {
+        int wreckageLayer = LayerMask.NameToLayer("Wreckage");
+        var pieces = new List<GameObject>();
+        var world = World.Current;
+        world.BeginBuild();
+        try
+        {
+            var groupGo = new GameObject("group");
+            groupGo.transform.position = at;
+            foreach (var (name, spot) in spots)
+            {
+                var piece = new GameObject(name) { layer = wreckageLayer };
+                piece.transform.SetParent(groupGo.transform, false);
+                piece.transform.localPosition = spot;
+                piece.AddComponent<BoxCollider>();
+                pieces.Add(piece);
+            }
+            groupGo.AddComponent<WreckageGroup>().Children.AddRange(pieces);
+        }
+        finally
+        {
+            world.EndBuild();
+        }
+        return pieces;
+    }
+
+    /// <summary>A cleaning crew of the shipped worker and magnet machine, with its truck cycle.</summary>
+    private static (TruckAction Cycle, CleaningManager Manager) Cleaning(PhaseWorld w, int maxLoad)
+    {
+        var cycle = Vehicle("Templates/Vehicles/Truck", maxLoad);
+        var manager = Designer.Add<CleaningManager>("cleaning", m =>
+        {
+            m.cleaningCharacterTemplate = Template<CleaningCharacter>("Templates/Crew/Worker");
+            m.machineCharacterTemplate = Template<CleaningCharacter>("Templates/Crew/MagnetMachine");
+            w.Crew(m, cycle);
+        });
+        return (cycle, manager);
+    }
+
     [Fact]
     public void RescuerWalksWithTheKitTendsThePersonAndPushesThemToTheAmbulanceOnTheGurney()
     {
@@ -44,14 +85,7 @@ public class CrewTemplateTests
         var manager = Designer.Add<RescueManager>("rescue", m =>
         {
             m.rescueCharacterTemplate = Template<RescueCharacter>("Templates/Crew/Rescuer");
-            m.spawnPosition = PhaseWorld.Point("spawn", 0f, -2f);
-            m.truckAction = cycle;
-            m.speedMultiplier = w.SpeedMultiplier;
-            m.timerUpgrade = w.TimerUpgrade;
-            m.timerMultiplier = w.TimerMultiplier;
-            m.membersUpgrade = w.MembersUpgrade;
-            m.membersMultiplier = w.MembersMultiplier;
-            m.bonusProduct = w.Product;
+            w.Crew(m, cycle);
         });
         bool complete = false;
         manager.onComplete.AddListener(() => complete = true);
@@ -105,44 +139,8 @@ public class CrewTemplateTests
         w.TimerMultiplier.baseMultiplier = 5f;
         w.Buy(w.TimerUpgrade);
         w.Buy(w.TimerUpgrade);
-        int wreckageLayer = LayerMask.NameToLayer("Wreckage");
-        var pieces = new List<GameObject>();
-        var world = World.Current;
-        world.BeginBuild();
-        WreckageGroup group;
-        try
-        {
-            var groupGo = new GameObject("group");
-            groupGo.transform.position = new Vector3(4f, 0f, 5f);
-            for (int i = 0; i < 2; i++)
-            {
-                var piece = new GameObject("piece " + i) { layer = wreckageLayer };
-                piece.transform.SetParent(groupGo.transform, false);
-                piece.transform.localPosition = new Vector3(i - 0.5f, 0.3f, 0f);
-                piece.AddComponent<BoxCollider>();
-                pieces.Add(piece);
-            }
-            group = groupGo.AddComponent<WreckageGroup>();
-            group.Children.AddRange(pieces);
-        }
-        finally
-        {
-            world.EndBuild();
-        }
-        var cycle = Vehicle("Templates/Vehicles/Truck", maxLoad: 3);
-        var manager = Designer.Add<CleaningManager>("cleaning", m =>
-        {
-            m.cleaningCharacterTemplate = Template<CleaningCharacter>("Templates/Crew/Worker");
-            m.machineCharacterTemplate = Template<CleaningCharacter>("Templates/Crew/MagnetMachine");
-            m.spawnPosition = PhaseWorld.Point("spawn", 0f, -2f);
-            m.truckAction = cycle;
-            m.speedMultiplier = w.SpeedMultiplier;
-            m.timerUpgrade = w.TimerUpgrade;
-            m.timerMultiplier = w.TimerMultiplier;
-            m.membersUpgrade = w.MembersUpgrade;
-            m.membersMultiplier = w.MembersMultiplier;
-            m.bonusProduct = w.Product;
-        });
+        var pieces = GroupOf(new Vector3(4f, 0f, 5f), ("piece 0", new Vector3(-0.5f, 0.3f, 0f)), ("piece 1", new Vector3(0.5f, 0.3f, 0f)));
+        var (cycle, manager) = Cleaning(w, maxLoad: 3);
         bool complete = false;
         manager.onComplete.AddListener(() => complete = true);
         w.Host.Step();
@@ -201,38 +199,8 @@ public class CrewTemplateTests
         using var w = new PhaseWorld();
         w.MembersMultiplier.baseMultiplier = 1f;
         w.TimerMultiplier.baseMultiplier = 2f;
-        var world = World.Current;
-        world.BeginBuild();
-        WreckageGroup group;
-        GameObject piece;
-        try
-        {
-            var groupGo = new GameObject("group");
-            groupGo.transform.position = new Vector3(-4f, 0f, 5f);
-            piece = new GameObject("piece") { layer = LayerMask.NameToLayer("Wreckage") };
-            piece.transform.SetParent(groupGo.transform, false);
-            piece.AddComponent<BoxCollider>();
-            group = groupGo.AddComponent<WreckageGroup>();
-            group.Children.Add(piece);
-        }
-        finally
-        {
-            world.EndBuild();
-        }
-        var cycle = Vehicle("Templates/Vehicles/Truck", maxLoad: 2);
-        var manager = Designer.Add<CleaningManager>("cleaning", m =>
-        {
-            m.cleaningCharacterTemplate = Template<CleaningCharacter>("Templates/Crew/Worker");
-            m.machineCharacterTemplate = Template<CleaningCharacter>("Templates/Crew/MagnetMachine");
-            m.spawnPosition = PhaseWorld.Point("spawn", 0f, -2f);
-            m.truckAction = cycle;
-            m.speedMultiplier = w.SpeedMultiplier;
-            m.timerUpgrade = w.TimerUpgrade;
-            m.timerMultiplier = w.TimerMultiplier;
-            m.membersUpgrade = w.MembersUpgrade;
-            m.membersMultiplier = w.MembersMultiplier;
-            m.bonusProduct = w.Product;
-        });
+        var piece = GroupOf(new Vector3(-4f, 0f, 5f), ("piece", Vector3.Zero))[0];
+        var (cycle, manager) = Cleaning(w, maxLoad: 2);
         w.Host.Step(2);
         var worker = Assert.Single(manager.members);
         var labourer = worker.transform.Find("Model/Labourer")!;

@@ -49,15 +49,7 @@ public class RescueManagerTests
             manager = new GameObject("rescue").AddComponent<RescueManager>();
             manager.enabled = start;
             manager.rescueCharacterTemplate = template;
-            manager.spawnPosition = PhaseWorld.Point("spawn", 0f, -2f);
-            manager.truckAction = cycle;
-            manager.speedUpgrade = w.SpeedUpgrade;
-            manager.speedMultiplier = w.SpeedMultiplier;
-            manager.timerUpgrade = w.TimerUpgrade;
-            manager.timerMultiplier = w.TimerMultiplier;
-            manager.membersUpgrade = w.MembersUpgrade;
-            manager.membersMultiplier = w.MembersMultiplier;
-            manager.bonusProduct = w.Product;
+            w.Crew(manager, cycle);
             if (saved != null) manager.SetSaveState(ref saved);
         }
         finally
