@@ -12,6 +12,8 @@ public sealed class World : IDisposable
     [ThreadStatic] private static World? current;
 
     private readonly List<GameObject?> objects = new();
+    // Cameras are few and the main one is asked for by many components every frame: keep them apart from the objects.
+    private readonly List<Camera> cameras = new();
     private readonly List<MonoBehaviour> pendingStart = new();
     private readonly List<MonoBehaviour> startBatch = new();
     private readonly List<MonoBehaviour> updateList = new();
@@ -285,6 +287,7 @@ public sealed class World : IDisposable
         if (component is Transform) throw new InvalidOperationException("an object has exactly one transform");
         component.Attach(go);
         go.components.Add(component);
+        if (component is Camera camera && !go.IsTemplate) cameras.Add(camera);
         if (component is MonoBehaviour mb) mb.sequence = nextSequence++;
         if (go.IsTemplate || go.InBuild) return component;
         if (!go.activeInHierarchy) return component;
@@ -598,20 +601,26 @@ public sealed class World : IDisposable
     }
 
     /// <summary>The first enabled camera on an active object tagged "MainCamera", else the first enabled camera.</summary>
+    /// <summary>The first enabled camera tagged "MainCamera" in object order, else the first enabled camera.</summary>
     internal Camera? FindMainCamera()
     {
-        Camera? fallback = null;
-        for (int i = 0; i < objects.Count; i++)
+        Camera? tagged = null, fallback = null;
+        for (int i = cameras.Count - 1; i >= 0; i--)
         {
-            var go = objects[i];
-            if (go is null || go.IsDestroyed || !go.activeInHierarchy) continue;
-            var cam = go.GetComponent<Camera>();
-            if (cam is null || !cam.enabled) continue;
-            if (go.CompareTag("MainCamera")) return cam;
-            fallback ??= cam;
+            var cam = cameras[i];
+            if (cam.IsDestroyed) { cameras.RemoveAt(i); continue; }
+            var go = cam.gameObject;
+            if (go.registryIndex < 0 || !go.activeInHierarchy || !cam.enabled) continue;
+            if (go.CompareTag("MainCamera") && (tagged is null || EarlierInObjectOrder(cam, tagged))) tagged = cam;
+            if (fallback is null || EarlierInObjectOrder(cam, fallback)) fallback = cam;
         }
-        return fallback;
+        return tagged ?? fallback;
     }
+
+    // Within one object the earlier component comes first, as a walk over the objects' components finds them.
+    private static bool EarlierInObjectOrder(Camera a, Camera b) =>
+        a.gameObject == b.gameObject ? a.gameObject.components.IndexOf(a) < b.gameObject.components.IndexOf(b)
+            : a.gameObject.registryIndex < b.gameObject.registryIndex;
 
     /// <summary>Every live scene object, roots and children, in creation order.</summary>
     public IEnumerable<GameObject> AllObjects()

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Aftermath.Engine;
+using Object = Aftermath.Engine.Object;
 
 namespace Engine.Tests.core;
 
@@ -63,6 +64,20 @@ public class CameraTests
         tagged.enabled = false;
         Assert.Same(untagged, Camera.main);
         untagged.gameObject.SetActive(false);
+        Assert.Null(Camera.main);
+    }
+
+    [Fact]
+    public void MainFollowsObjectOrderNotTheOrderCamerasWereAdded()
+    {
+        using var host = new HeadlessHost();
+        var first = new GameObject("first") { tag = "MainCamera" };
+        var second = new GameObject("second") { tag = "MainCamera" }.AddComponent<Camera>();
+        var late = first.AddComponent<Camera>();
+        Assert.Same(late, Camera.main);
+        Object.DestroyImmediate(late.gameObject);
+        Assert.Same(second, Camera.main);
+        Object.DestroyImmediate(second);
         Assert.Null(Camera.main);
     }
 }

@@ -7,17 +7,7 @@ public class ConsentRecordFormatTests
 {
     private const string LegacyLibrary = "Aftermath.LegacyGame, Version=1.0.0.0, Culture=neutral, PublicKeyToken=null";
 
-    internal static string FixturePath(string name) => Path.Combine(FixtureFolder(), name);
-
-    private static string FixtureFolder()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "shared", "fixtures", "consent");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        return "/work/shared/fixtures/consent";
-    }
+    internal static string FixturePath(string name) => Path.Combine(AppContext.BaseDirectory, "fixtures", "consent", name);
 
     private static SerializableConsentData Record(string? law, string? status, params (string Key, bool Value)[] modules)
     {
