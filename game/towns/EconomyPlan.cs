@@ -1,10 +1,10 @@
-namespace Aftermath.LevelBuilder;
+namespace Aftermath.Towns;
 
 /// <summary>
 /// A level's economy: what the trickle and each bonus sale pay, how experience and level rewards grow, the vehicles'
 /// loads, and each phase's upgrades (crew size, walking speed, timed-step length) with their prices.
 /// </summary>
-internal sealed record EconomyPlan
+public sealed record EconomyPlan
 {
     public float TricklePrice { get; init; } = 1f;
     public float TrickleXp { get; init; } = 1f;
