@@ -30,6 +30,9 @@ public sealed class AppOptions
     /// <summary>A folder to write the balance report into instead of running the game.</summary>
     public string? BalanceReportDir { get; set; }
 
+    /// <summary>The towns the balance report plays in a row, first and last (1 to 3 unless --levels says otherwise).</summary>
+    public (int First, int Last)? BalanceLevels { get; set; }
+
     /// <summary>One content value the balance report changes for its second run (see Balance.ContentChange).</summary>
     public string? BalanceChange { get; set; }
 

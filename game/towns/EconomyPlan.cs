@@ -24,6 +24,16 @@ public sealed record EconomyPlan
     public PhaseUpgrades Rescue { get; init; } = LevelPlans.RescueUpgrades;
     public PhaseUpgrades Cleaning { get; init; } = LevelPlans.CleaningUpgrades;
 
+    /// <summary>
+    /// The game speed while fast-forward is on (a tap on the town, or S held) and how long one tap keeps it on. A tap
+    /// every second may make a level at most twice as fast, so that upgrades stay the way to go faster.
+    /// </summary>
+    public float FastForwardSpeed { get; init; } = 2f;
+    public float FastForwardTapSeconds { get; init; } = 0.75f;
+
+    /// <summary>Player levels (0 = the first level-up) whose experience need and reward replace the formula's.</summary>
+    public LevelOverride[] LevelOverrides { get; init; } = [new(0, 90f, 25f), new(1, 220f, 50f)];
+
     public int AmbulanceLoad { get; init; } = 3;
     public int TruckLoad { get; init; } = 12;
     public float VehicleSpeed { get; init; } = 11f;

@@ -72,13 +72,13 @@ internal sealed class LevelSystems(LevelPlan plan, TownLayout town, TemplateName
             ("levelXp", e.LevelXp), ("levelXpIncrease", e.LevelXpIncrease), ("levelXpIncreasePower", 1f),
             ("levelReward", e.LevelReward), ("levelRewardIncrease", e.LevelRewardIncrease), ("levelRewardIncreasePower", 1f),
             ("baseSpeedMultiplier", 1f), ("maxAnimationSpeedMultiplier", 10f),
-            ("fastForwardSpeedMultiplier", 10f), ("fastForwardTapTimeout", 2f),
+            ("fastForwardSpeedMultiplier", e.FastForwardSpeed), ("fastForwardTapTimeout", e.FastForwardTapSeconds),
         };
         // A level-up shows the interface's level-up button; its popup pays the reward when closed.
         idle.Add(("onLevelUp", Json.List(Json.Listener("#Interface:InterfaceManager", "ToggleLevelUpButton", true))));
         var idleObject = s.Child("Idle").With("IdleManager", idle.ToArray());
-        // The first two level-ups come sooner than the formula says, so a new player meets the level-up popup early.
-        foreach (var (level, xp, reward) in new[] { (0, 90f, 25f), (1, 220f, 50f) })
+        // Level-ups the plan sets itself: the first two come sooner than the formula says, so a new player meets the level-up popup early.
+        foreach (var (level, xp, reward) in e.LevelOverrides)
             idleObject.Child($"Level {level + 1}").With("LevelController", ("overrideLevel", true), ("level", level), ("levelXp", xp), ("levelReward", reward));
         s.Child("Save").With("SaveManager", ("rescueManager", "#Rescue"), ("cleaningManager", "#Cleaning"));
         s.Child("Game").With("GameManager",
