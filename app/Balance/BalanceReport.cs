@@ -75,7 +75,8 @@ public static class BalanceReport
             text.Append(CultureInfo.InvariantCulture,
                 $"a level left unfinished after {ReportTables.Clock(settings.CapSeconds)}. Times are at speed 1 without fast-forward. ");
             text.Append("Strategies: nothing (never buys), cheapest (buys the cheapest affordable upgrade at once), ");
-            text.Append("value (saves up for the upgrade with the most gain per coin).\n\n");
+            text.Append("value (saves up for the upgrade with the most gain per coin), ");
+            text.Append("active (buys as cheapest does and taps the town once a second, each tap a fast-forward tap).\n\n");
             text.Append(ReportTables.Markdown(records));
             text.Append('\n');
             foreach (var level in Levels(records)) text.Append(CultureInfo.InvariantCulture, $"![money in level {level}](money-level{level}.png)\n");
@@ -109,7 +110,7 @@ public static class BalanceReport
         {
             var these = records.Where(r => r.BuildIndex == level).ToList();
             var earlier = before?.Where(r => r.BuildIndex == level).ToList();
-            string title = $"Level {level} ({these[0].Scene}): money over time";
+            string title = $"Town {level} ({these[0].Scene}): money over time";
             ReportPlot.Write(Path.Combine(dir, $"money-level{level}.png"), title, these, earlier, fonts);
         }
     }

@@ -53,7 +53,7 @@ public sealed class LevelScene
             scenery.Rebuilt(),
         };
         roots.AddRange(systems.Decorations());
-        roots.AddRange(systems.Interface());
+        roots.AddRange(systems.Interface(site.InjuredSpots.Count, work.PieceCount));
         InjuredCount = site.InjuredSpots.Count;
         GroupCount = site.GroupSpots.Count;
         PieceCount = work.PieceCount;

@@ -127,7 +127,7 @@ internal sealed class LevelSystems(LevelPlan plan, TownLayout town, TemplateName
     private const string LevelInterface = "Templates/Interface/LevelInterface";
 
     /// <summary>The level interface with this level's upgrades on its cards; the fade has a canvas of its own above it.</summary>
-    public IEnumerable<SceneObject> Interface()
+    public IEnumerable<SceneObject> Interface(int injuredTotal, int piecesTotal)
     {
         var ui = new SceneObject("Interface") { Template = templates.Require(LevelInterface) };
         var overrides = new JsonObject();
@@ -137,6 +137,12 @@ internal sealed class LevelSystems(LevelPlan plan, TownLayout town, TemplateName
             overrides[$"{phase}/Content/Panel/Speed"] = Card($"{phase} Speed");
             overrides[$"{phase}/Content/Panel/Time"] = Card($"{time} Time");
         }
+        // The town's readout counts against the level's own totals, so what a restart removed still counts as done.
+        overrides["Main/Progress"] = new JsonObject
+        {
+            ["components"] = Json.List(Json.Component("TownProgress", ("rescueManager", "#Rescue"), ("cleaningManager", "#Cleaning"),
+                ("injuredTotal", injuredTotal), ("piecesTotal", piecesTotal))),
+        };
         // Closing the level-up popup pays the reward.
         overrides["LevelUpPopup"] = new JsonObject
         {
