@@ -10,4 +10,6 @@ public static class SceneManager
     public static void LoadScene(int buildIndex) => World.Current.RequestSceneLoad(buildIndex);
 
     public static GameEvent<Scene> sceneLoaded => World.Current.Scenes.sceneLoaded;
+
+    public static GameEvent<Scene> sceneUnloaded => World.Current.Scenes.sceneUnloaded;
 }
