@@ -595,8 +595,8 @@ public sealed class World : IDisposable
     internal void RequestSceneLoad(int buildIndex)
     {
         var content = Content ?? throw new InvalidOperationException("no content source: scenes cannot be loaded");
-        if (buildIndex < 0 || buildIndex >= content.BuildScenes.Count)
-            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"the build has {content.BuildScenes.Count} scenes");
+        if (buildIndex < 0 || buildIndex >= content.SceneCount)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"the build has {content.SceneCount} scenes");
         Scenes.PendingLoad = buildIndex;
     }
 
@@ -604,8 +604,8 @@ public sealed class World : IDisposable
     public void LoadSceneNow(int buildIndex)
     {
         var content = Content ?? throw new InvalidOperationException("no content source: scenes cannot be loaded");
-        if (buildIndex < 0 || buildIndex >= content.BuildScenes.Count)
-            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"the build has {content.BuildScenes.Count} scenes");
+        if (buildIndex < 0 || buildIndex >= content.SceneCount)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"the build has {content.SceneCount} scenes");
         current = this;
         var old = Scenes.ActiveScene;
         foreach (var go in objects.ToArray())
@@ -614,7 +614,7 @@ public sealed class World : IDisposable
         old.isLoaded = false;
         Compact();
         Scenes.sceneUnloaded.Invoke(old);
-        var scene = new Scene(content.BuildScenes[buildIndex], buildIndex);
+        var scene = new Scene(content.SceneName(buildIndex), buildIndex);
         Scenes.ActiveScene = scene;
         BeginBuild();
         try
