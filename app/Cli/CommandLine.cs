@@ -30,6 +30,7 @@ public static class CommandLine
         CliOption.Text("--balance-report", "DIR", "play levels 1 to 3 headless with each buying strategy and write the balance report into DIR", (o, v) => o.BalanceReportDir = v),
         CliOption.Text("--balance-change", "CHANGE", "with --balance-report: also play with one content value changed (FILE:OBJECT/PATH:Component.field=VALUE)", (o, v) => o.BalanceChange = v),
         CliOption.Switch("--stats", "print frames per second and the main thread's CPU time per frame (update, draw submission) once a second", o => o.Stats = true),
+        CliOption.Switch("--startup-stamp", "print the monotonic clock's reading once the first frame is shown (used by the startup benchmark)", o => o.StartupStamp = true),
         CliOption.Switch("--cheats", "turn the cheats panel on for this run", o => o.Cheats = true),
         CliOption.Switch("--help", "show this help", o => o.ShowHelp = true),
     ];
