@@ -57,7 +57,10 @@ for rid in "${rids[@]}"; do
     stage="artifacts/$name"
     echo "== $name"
     rm -rf "$stage" "artifacts/$name.tar.gz" "artifacts/$name.zip"
-    dotnet publish app -r "$rid" "${publish_flags[@]}" -o "$stage"
+    rid_flags=()
+    # A double-clicked Windows game opens no console window beside its own.
+    case "$rid" in win-*) rid_flags=(-p:WindowsGui=true) ;; esac
+    dotnet publish app -r "$rid" "${publish_flags[@]}" "${rid_flags[@]}" -o "$stage"
     collect_licences "$stage"
     sed "s/@VERSION@/$version/g" build/player-readme.txt > "$stage/README.txt"
     case "$rid" in
