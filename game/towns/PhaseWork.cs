@@ -1,77 +1,29 @@
-using static Aftermath.LevelBuilder.Shapes;
+using static Aftermath.Towns.Shapes;
 
-namespace Aftermath.LevelBuilder;
+namespace Aftermath.Towns;
 
-internal sealed partial class LevelScene
+/// <summary>
+/// The work of the two phases: the injured people where the site put them, each with its entity id, and the wreckage
+/// groups with their pieces, a share of them under a tappable smoke or dust cloud.
+/// </summary>
+internal sealed class PhaseWork(LevelPlan plan, TownSite site, Random random, TemplateNames templates)
 {
-    private const float InjuredOut = 0.9f;
-    private const float GroupOut = 1.8f;
     private const float PieceSpread = 1.1f;
+    private const string InjuredTemplate = "Templates/Crew/Injured";
 
-    // After the wreckage in the file: an effect looks for the wreckage beneath it when it is created.
-    private readonly SceneObject effectsRoot = new("Effects");
+    public int PieceCount { get; private set; }
+    public int EffectCount => Effects.Children.Count;
 
-    /// <summary>Kerb places in front of broken buildings first, then any other, shuffled by the seed.</summary>
-    private List<CurbSpot> Candidates()
-    {
-        var spots = town.Spots.OrderBy(_ => random.Next()).ToList();
-        return spots.Where(s => lotDamage.GetValueOrDefault(s.Lot) != null).Concat(spots.Where(s => lotDamage.GetValueOrDefault(s.Lot) == null)).ToList();
-    }
+    /// <summary>The tap effects, filled by <see cref="Wreckage"/>; after the wreckage in the file, since an effect looks for the wreckage beneath it when it is created.</summary>
+    public SceneObject Effects { get; } = new("Effects");
 
-    private void PickInjuredSpots()
-    {
-        foreach (var c in Candidates())
-        {
-            if (injuredSpots.Count == plan.Injured) break;
-            float x = c.X + c.OutX * InjuredOut, z = c.Z + c.OutZ * InjuredOut;
-            if (!town.Walkable(x, z, 0.3f) || !Clear(x, z, 1.2f)) continue;
-            injuredSpots.Add(new Spot(x, z, c.Lot));
-            keepClear.Add((x, z, 1.3f));
-        }
-        if (injuredSpots.Count < plan.Injured) throw new InvalidOperationException($"level {plan.Number}: room for only {injuredSpots.Count} injured");
-    }
-
-    private void PickGroupSpots()
-    {
-        // Piles lie well apart where the town has room: a machine waiting beside one pile must not box a walker in
-        // against the kerb together with the machine at the next. Tighter spacing only when the town runs out of room.
-        foreach (float spacing in new[] { 3f, 2.4f, 1.6f })
-        {
-            PlazaGroups(spacing);
-            foreach (var c in Candidates())
-            {
-                if (groupSpots.Count == plan.Groups) break;
-                float x = c.X + c.OutX * GroupOut, z = c.Z + c.OutZ * GroupOut;
-                if (!town.Walkable(x, z, 0.4f) || !Clear(x, z, spacing)) continue;
-                groupSpots.Add(new Spot(x, z, c.Lot));
-                keepClear.Add((x, z, spacing));
-            }
-            if (groupSpots.Count == plan.Groups) return;
-        }
-        throw new InvalidOperationException($"level {plan.Number}: room for only {groupSpots.Count} wreckage groups");
-    }
-
-    private void PlazaGroups(float spacing)
-    {
-        foreach (var p in town.Plazas)
-        {
-            for (int k = 0; k < 2 && groupSpots.Count < plan.Groups; k++)
-            {
-                float x = p.CenterX + (k == 0 ? -1f : 1f) * p.Width * 0.28f, z = p.CenterZ + random.Range(-p.Depth * 0.25f, p.Depth * 0.25f);
-                if (!Clear(x, z, spacing)) continue;
-                groupSpots.Add(new Spot(x, z, -1));
-                keepClear.Add((x, z, spacing));
-            }
-        }
-    }
-
-    private SceneObject Injured()
+    public SceneObject Injured()
     {
         var root = new SceneObject("Injured");
-        string template = content.Require(InjuredTemplate);
-        for (int k = 0; k < injuredSpots.Count; k++)
+        string template = templates.Require(InjuredTemplate);
+        for (int k = 0; k < site.InjuredSpots.Count; k++)
         {
-            var s = injuredSpots[k];
+            var s = site.InjuredSpots[k];
             string name = $"Injured {k + 1:00}";
             var person = root.Add(new SceneObject(name) { Template = template });
             person.With("Entity", ("id", StableIds.For(plan.Number, person.Path))).At(s.X, 0f, s.Z);
@@ -81,18 +33,18 @@ internal sealed partial class LevelScene
         return root;
     }
 
-    private SceneObject Wreckage()
+    public SceneObject Wreckage()
     {
         var root = new SceneObject("Wreckage");
-        var effects = effectsRoot;
+        var effects = Effects;
         int effectCount = (int)MathF.Round(plan.Groups * plan.EffectShare);
-        var withEffect = Enumerable.Range(0, groupSpots.Count).OrderBy(_ => random.Next()).Take(effectCount).ToHashSet();
-        for (int g = 0; g < groupSpots.Count; g++)
+        var withEffect = Enumerable.Range(0, site.GroupSpots.Count).OrderBy(_ => random.Next()).Take(effectCount).ToHashSet();
+        for (int g = 0; g < site.GroupSpots.Count; g++)
         {
-            var s = groupSpots[g];
+            var s = site.GroupSpots[g];
             var group = root.Child($"Group {g + 1:00}").At(s.X, 0f, s.Z).Turned(0f, random.Range(0f, 360f), 0f);
             int pieces = random.Next(plan.MinPieces, plan.MaxPieces + 1);
-            string local = s.Lot >= 0 && lotLooks.TryGetValue(s.Lot, out var look) ? look.Wall : random.Pick(Palette.Debris);
+            string local = s.Lot >= 0 && site.TryLook(s.Lot, out var look) ? look.Wall : random.Pick(Palette.Debris);
             var refs = new List<string>();
             for (int p = 0; p < pieces; p++)
             {
@@ -102,9 +54,8 @@ internal sealed partial class LevelScene
             PieceCount += pieces;
             group.With("WreckageGroup", ("type", "Sphere"), ("radius", PieceSpread + 0.5f), ("layerMask", "Wreckage"), ("priority", 0), ("children", Json.List(refs)));
             group.With("Entity", ("id", StableIds.For(plan.Number, group.Path)));
-            if (withEffect.Contains(g)) Effect(effects, g, s, smoke: s.Lot >= 0 && lotDamage.GetValueOrDefault(s.Lot) is DamageStyle.Burnt or DamageStyle.Collapsed || g % 2 == 0);
+            if (withEffect.Contains(g)) Effect(effects, g, s, smoke: s.Lot >= 0 && site.DamageOf(s.Lot) is DamageStyle.Burnt or DamageStyle.Collapsed || g % 2 == 0);
         }
-        EffectCount = effects.Children.Count;
         return root;
     }
 
@@ -156,8 +107,8 @@ internal sealed partial class LevelScene
     private void Effect(SceneObject effects, int group, Spot s, bool smoke)
     {
         // On the middle piece: an effect with no wreckage within half a unit removes itself.
-        effects.Add(new SceneObject($"Effect {group + 1:00}") { Template = content.Require(smoke ? "Templates/Fx/Smoke" : "Templates/Fx/Dust") })
+        effects.Add(new SceneObject($"Effect {group + 1:00}") { Template = templates.Require(smoke ? "Templates/Fx/Smoke" : "Templates/Fx/Dust") })
             .At(s.X, 0.2f, s.Z)
-            .With("ActiveFxController", ("bonus", Econ("Effect Bonus")));
+            .With("ActiveFxController", ("bonus", SceneRefs.Economy("Effect Bonus")));
     }
 }

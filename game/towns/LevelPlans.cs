@@ -1,7 +1,7 @@
-namespace Aftermath.LevelBuilder;
+namespace Aftermath.Towns;
 
 /// <summary>The three shipped levels. Tune here and run the builder again, or tune the written scenes by hand.</summary>
-internal static class LevelPlans
+public static class LevelPlans
 {
     public static readonly PhaseUpgrades RescueUpgrades = new()
     {

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace Aftermath.LevelBuilder;
+namespace Aftermath.Towns;
 
 /// <summary>Small builders for the values of the content format.</summary>
 internal static class Json

@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 
-namespace Aftermath.LevelBuilder;
+namespace Aftermath.Towns;
 
 /// <summary>
 /// Entity ids as literal GUIDs derived from the level and the object's path, so regenerating a level keeps the id of

@@ -1,7 +1,7 @@
-namespace Aftermath.LevelBuilder;
+namespace Aftermath.Towns;
 
 /// <summary>The three upgrades of one phase.</summary>
-internal sealed record PhaseUpgrades
+public sealed record PhaseUpgrades
 {
     public int Crew { get; init; } = 2;
     public int MaxCrewLevel { get; init; } = 6;

@@ -1,4 +1,4 @@
-namespace Aftermath.LevelBuilder;
+namespace Aftermath.Towns;
 
 /// <summary>The colours of the towns: plaster, brick and wood for walls, tiles for roofs, the greys of concrete and ash.</summary>
 internal static class Palette

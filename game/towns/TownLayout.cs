@@ -1,4 +1,4 @@
-namespace Aftermath.LevelBuilder;
+namespace Aftermath.Towns;
 
 /// <summary>
 /// The street grid of a level: street pieces (each a walkable strip), blocks and the lots on them, plazas, and the

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace Aftermath.LevelBuilder;
+namespace Aftermath.Towns;
 
 /// <summary>One object of a scene file being built: its place in the tree gives the path other objects refer to it by.</summary>
 internal sealed class SceneObject(string name)

@@ -1,10 +1,10 @@
-namespace Aftermath.LevelBuilder;
+namespace Aftermath.Towns;
 
 /// <summary>
 /// The designer's parameters of one level: the street grid and what breaks the town's shape (plazas, merged blocks),
 /// how many injured and wreckage groups, how buildings are broken, and the economy.
 /// </summary>
-internal sealed record LevelPlan
+public sealed record LevelPlan
 {
     public required int Number { get; init; }
     public required int Seed { get; init; }

@@ -1,7 +1,7 @@
-namespace Aftermath.LevelBuilder;
+namespace Aftermath.Towns;
 
 /// <summary>How a building of the damaged town is broken.</summary>
-internal enum DamageStyle
+public enum DamageStyle
 {
     /// <summary>Walls fallen to half height, the roof slab slid down against them.</summary>
     Collapsed,

@@ -1,6 +1,6 @@
-using static Aftermath.LevelBuilder.Shapes;
+using static Aftermath.Towns.Shapes;
 
-namespace Aftermath.LevelBuilder;
+namespace Aftermath.Towns;
 
 /// <summary>
 /// Low-poly buildings from boxes: the whole one the rebuild shows, and a broken one in a given way. Both stand at a

@@ -2,13 +2,13 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
 
-namespace Aftermath.LevelBuilder;
+namespace Aftermath.Towns;
 
 /// <summary>
 /// Writes content JSON the way designers read it: short objects and number lists on one line, everything else
 /// indented, so a generated scene stays easy to tune by hand.
 /// </summary>
-internal static class JsonText
+public static class JsonText
 {
     private const int InlineLimit = 118;
 

@@ -1,34 +1,17 @@
-using static Aftermath.LevelBuilder.Shapes;
+using static Aftermath.Towns.Shapes;
 
-namespace Aftermath.LevelBuilder;
+namespace Aftermath.Towns;
 
-internal sealed partial class LevelScene
+/// <summary>
+/// The town itself as the player sees it: the ground, streets, plazas, camps and blocks; the ruins and the buildings
+/// left standing, with street damage, fallen lamps and wrecked cars; and the rebuilt town (inactive until the rebuild)
+/// that rises in their place.
+/// </summary>
+internal sealed class TownScenery(LevelPlan plan, TownLayout town, TownSite site, Random random, BuildingMaker maker)
 {
-    private const float CellSize = 0.25f;
-    private readonly Dictionary<int, (float Height, string Wall, string Roof)> lotLooks = new();
-    private readonly HashSet<int> yards = new();
+    public const float CellSize = 0.25f;
 
-    /// <summary>Which lots hold a broken building, a standing one or an open yard, and how each looks.</summary>
-    private void PlanLots()
-    {
-        for (int n = 0; n < town.Lots.Count; n++)
-        {
-            var lot = town.Lots[n];
-            bool big = lot.Width * lot.Depth > 60f;
-            if (!big && random.NextDouble() < 0.12)
-            {
-                yards.Add(n);
-                lotDamage[n] = null;
-                continue;
-            }
-            float height = random.Range(plan.MinHeight, plan.MaxHeight) * (big ? 1.25f : 1f);
-            lotLooks[n] = (height, random.Pick(Palette.Walls), random.Pick(Palette.Roofs));
-            lotDamage[n] = random.NextDouble() < plan.BrokenShare ? random.Pick(plan.Damage) : null;
-        }
-        foreach (var p in town.Plazas) keepClear.Add((p.CenterX, p.CenterZ, 2.2f));
-    }
-
-    private SceneObject Town()
+    public SceneObject Town()
     {
         var t = new SceneObject("Town");
         float groundW = town.Width + 80f, groundD = town.Depth + 2f * TownLayout.RoadOut + 120f;
@@ -52,7 +35,7 @@ internal sealed partial class LevelScene
                 .With("MeshRenderer", ("primitive", "Cube"), ("color", Palette.Plaza), ("castShadows", false))
                 .With("NavMeshSurface", ("size", Json.Vector(1f, 0f, 1f)), ("cellSize", CellSize), ("agentRadius", 0.4f));
         }
-        for (int k = 0; k < camps.Count; k++) CampYard(t, camps[k].Area, camps[k].Rescue);
+        foreach (var (area, rescue) in site.Camps) CampYard(t, area, rescue);
         var blocks = t.Child("Blocks");
         for (int k = 0; k < town.Blocks.Count; k++)
         {
@@ -65,13 +48,13 @@ internal sealed partial class LevelScene
         for (int n = 0; n < town.Lots.Count; n++)
         {
             var lot = town.Lots[n];
-            if (yards.Contains(n))
+            if (site.IsYard(n))
             {
                 Yard(ruins, n, lot, rebuilt: false);
                 continue;
             }
-            var (height, wall, roof) = lotLooks[n];
-            var style = lotDamage[n];
+            var (height, wall, roof) = site.LookOf(n);
+            var style = site.DamageOf(n);
             if (style == null) standing.Add(maker.Whole($"Building {n + 1:00}", lot, height, Shade(wall, 0.88f), Shade(roof, 0.9f)));
             else ruins.Add(maker.Broken($"Ruin {n + 1:00}", lot, height, wall, roof, style.Value));
         }
@@ -82,7 +65,7 @@ internal sealed partial class LevelScene
         return t;
     }
 
-    private SceneObject Rebuilt()
+    public SceneObject Rebuilt()
     {
         // Inactive in the file: the rebuild shows it, and its rise starts when it first appears.
         var r = new SceneObject("Rebuilt Town") { Active = false };
@@ -91,17 +74,17 @@ internal sealed partial class LevelScene
         buildings.With("RebuildRise", ("depth", plan.MaxHeight * 1.6f + 2f), ("riseSeconds", 1.1f), ("stagger", 0.18f), ("holdSeconds", 1.8f),
             ("onRisen", Json.List(Json.Listener("#Rebuilt Town/Buildings:RebuildAnimationEvents", "Complete"))));
         // The town rises from its middle outward.
-        var order = Enumerable.Range(0, town.Lots.Count).Where(n => lotDamage[n] != null)
+        var order = Enumerable.Range(0, town.Lots.Count).Where(n => site.DamageOf(n) != null)
             .OrderBy(n => town.Lots[n].CenterX * town.Lots[n].CenterX + town.Lots[n].CenterZ * town.Lots[n].CenterZ);
         foreach (int n in order)
         {
-            var (height, wall, roof) = lotLooks[n];
+            var (height, wall, roof) = site.LookOf(n);
             var building = buildings.Add(maker.Whole($"Building {n + 1:00}", town.Lots[n], height, wall, roof));
             LandingDust(building, MathF.Min(town.Lots[n].Width, town.Lots[n].Depth) / 2f);
         }
         var props = r.Child("Props");
         for (int n = 0; n < town.Lots.Count; n++)
-            if (yards.Contains(n)) Yard(props, n, town.Lots[n], rebuilt: true);
+            if (site.IsYard(n)) Yard(props, n, town.Lots[n], rebuilt: true);
         Lamps(props, standingUp: true);
         StreetTrees(props);
         Cars(props, wrecked: false);
@@ -120,7 +103,7 @@ internal sealed partial class LevelScene
         {
             float x = r.Range(minX, maxX), z = r.Range(minZ, maxZ);
             bool inTown = x > town.MinX - 1.5f && x < -town.MinX + 1.5f && z > town.MinZ - 1.5f && z < -town.MinZ + 1.5f;
-            if (inTown || town.Walkable(x, z, -2f) || camps.Any(c => c.Area.Contains(x, z, 2f))) continue;
+            if (inTown || town.Walkable(x, z, -2f) || site.Camps.Any(c => c.Area.Contains(x, z, 2f))) continue;
             var clump = o.Child($"Clump {++k:00}").At(x, 0f, z);
             Tree(clump, "Tree", 0f, 0f, rebuilt: r.NextDouble() < 0.6, r);
             if (r.NextDouble() < 0.6) Part(clump, "Bush", "Sphere", r.Range(-1.2f, 1.2f), 0.35f, r.Range(-1.2f, 1.2f), 1.1f, 0.7f, 1.1f, Shade(Palette.Leaves, 0.85f));
@@ -262,7 +245,7 @@ internal sealed partial class LevelScene
             {
                 if (r.NextDouble() < 0.55) continue;
                 float x = town.Block(i, 0).CenterX + r.Range(-2f, 2f);
-                if (!Clear(x, z, 1f) || !wrecked && r.NextDouble() < 0.3) continue;
+                if (!site.Clear(x, z, 1f) || !wrecked && r.NextDouble() < 0.3) continue;
                 var car = cars.Child($"Car {++k:00}").At(x, 0f, z).Turned(0f, wrecked ? 90f + r.Range(-25f, 25f) : 90f, wrecked ? r.Range(-8f, 8f) : 0f);
                 string paint = r.Pick(paints);
                 Box(car, "Body", 0f, 0.45f, 0f, 1.4f, 0.55f, 2.8f, wrecked ? Shade(paint, 0.6f) : paint);

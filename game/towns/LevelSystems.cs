@@ -1,14 +1,19 @@
 using System.Text.Json.Nodes;
 
-namespace Aftermath.LevelBuilder;
+namespace Aftermath.Towns;
 
-internal sealed partial class LevelScene
+/// <summary>
+/// The level's machinery around the town: camera rig, sun, the game's systems and economy (products, upgrades, the
+/// idle manager with its level-up overrides), both phase managers with their vehicles and routes, the interface with
+/// its fade, and the helicopter and birds. Nothing here draws on the level's random sequence.
+/// </summary>
+internal sealed class LevelSystems(LevelPlan plan, TownLayout town, TemplateNames templates)
 {
     private const string Prefix = "aftermath";
 
     private const string CameraRig = "Templates/Camera/CameraRig";
 
-    private SceneObject Camera()
+    public SceneObject Camera()
     {
         // Looks down at the town's middle from high enough that a portrait screen takes in most of its width.
         float scale = MathF.Max(1f, MathF.Max(town.Width / 30f, town.Depth / 42f));
@@ -17,7 +22,7 @@ internal sealed partial class LevelScene
         float startZ = -town.Depth * 0.14f;
         // And toward the ambulance's side, so the rescue camp shows at the start.
         float startX = (plan.AmbulanceStreet == 0 ? -1f : 1f) * MathF.Min(6f, town.Width * 0.15f);
-        var rig = new SceneObject("Camera Rig") { Template = content.Require(CameraRig) }.At(startX, 0f, startZ);
+        var rig = new SceneObject("Camera Rig") { Template = templates.Require(CameraRig) }.At(startX, 0f, startZ);
         // The rig may pan over most of the town when zoomed in, and over its middle at the widest view.
         float maxX = MathF.Max(8f, town.Width - 6f), maxZ = MathF.Max(10f, town.Depth - 6f);
         rig.Overrides = new JsonObject
@@ -41,22 +46,22 @@ internal sealed partial class LevelScene
     private const string BirdFlight = "Templates/Paths/BirdFlight";
 
     /// <summary>The helicopter circling the town and the birds passing over it, sized to the town.</summary>
-    private IEnumerable<SceneObject> Decorations()
+    public IEnumerable<SceneObject> Decorations()
     {
         float size = MathF.Max(town.Width, town.Depth) / 2f;
-        var heli = new SceneObject("Helicopter Loop") { Template = content.Require(HelicopterLoop) }.At(0f, 0f, 0f);
+        var heli = new SceneObject("Helicopter Loop") { Template = templates.Require(HelicopterLoop) }.At(0f, 0f, 0f);
         float loop = MathF.Max(1f, size / 11f * 0.85f);
         heli.Overrides = new JsonObject { ["Path"] = new JsonObject { ["transform"] = Json.Object(("scale", Json.Vector(loop, 1f, loop))) } };
         yield return heli;
         float flight = MathF.Max(1f, size / 25f);
-        yield return new SceneObject("Birds") { Template = content.Require(BirdFlight) }.At(0f, 0f, 0f).Sized(flight, 1f, flight);
+        yield return new SceneObject("Birds") { Template = templates.Require(BirdFlight) }.At(0f, 0f, 0f).Sized(flight, 1f, flight);
     }
 
-    private SceneObject Sun()
+    public SceneObject Sun()
         => new SceneObject("Sun").Turned(52f, -38f, 0f)
             .With("Light", ("type", "Directional"), ("intensity", 1.0f), ("color", "#FFF1DA"), ("ambient", "#7A7F8C"));
 
-    private SceneObject Systems()
+    public SceneObject Systems()
     {
         var s = new SceneObject("Systems");
         s.Child("Tasks").With("TaskController");
@@ -67,23 +72,23 @@ internal sealed partial class LevelScene
             ("levelXp", e.LevelXp), ("levelXpIncrease", e.LevelXpIncrease), ("levelXpIncreasePower", 1f),
             ("levelReward", e.LevelReward), ("levelRewardIncrease", e.LevelRewardIncrease), ("levelRewardIncreasePower", 1f),
             ("baseSpeedMultiplier", 1f), ("maxAnimationSpeedMultiplier", 10f),
-            ("fastForwardSpeedMultiplier", 10f), ("fastForwardTapTimeout", 2f),
+            ("fastForwardSpeedMultiplier", e.FastForwardSpeed), ("fastForwardTapTimeout", e.FastForwardTapSeconds),
         };
         // A level-up shows the interface's level-up button; its popup pays the reward when closed.
         idle.Add(("onLevelUp", Json.List(Json.Listener("#Interface:InterfaceManager", "ToggleLevelUpButton", true))));
         var idleObject = s.Child("Idle").With("IdleManager", idle.ToArray());
-        // The first two level-ups come sooner than the formula says, so a new player meets the level-up popup early.
-        foreach (var (level, xp, reward) in new[] { (0, 90f, 25f), (1, 220f, 50f) })
+        // Level-ups the plan sets itself: the first two come sooner than the formula says, so a new player meets the level-up popup early.
+        foreach (var (level, xp, reward) in e.LevelOverrides)
             idleObject.Child($"Level {level + 1}").With("LevelController", ("overrideLevel", true), ("level", level), ("levelXp", xp), ("levelReward", reward));
         s.Child("Save").With("SaveManager", ("rescueManager", "#Rescue"), ("cleaningManager", "#Cleaning"));
         s.Child("Game").With("GameManager",
             ("rescueManager", "#Rescue"), ("cleaningManager", "#Cleaning"), ("rebuildAction", "#Rebuild"),
-            ("uiMain", UiMain), ("uiRescue", UiRescue), ("uiCleaning", UiCleaning),
-            ("product", Econ("Trickle")), ("moneyTimeout", 1f));
+            ("uiMain", SceneRefs.UiMain), ("uiRescue", SceneRefs.UiRescue), ("uiCleaning", SceneRefs.UiCleaning),
+            ("product", SceneRefs.Economy("Trickle")), ("moneyTimeout", 1f));
         return s;
     }
 
-    private SceneObject Economy()
+    public SceneObject Economy()
     {
         var e = plan.Economy;
         var o = new SceneObject("Economy");
@@ -118,16 +123,13 @@ internal sealed partial class LevelScene
         => parent.Child(name).With("UpgradeController", ("id", prefix), ("title", title), ("basePrice", price),
             ("increaseMethod", "Percent"), ("priceIncrease", growth), ("maxLevel", maxLevel), ("prefix", prefix));
 
-    private const string UiMain = "#Interface/Main";
-    private const string UiRescue = "#Interface/Rescue";
-    private const string UiCleaning = "#Interface/Cleaning";
 
     private const string LevelInterface = "Templates/Interface/LevelInterface";
 
     /// <summary>The level interface with this level's upgrades on its cards; the fade has a canvas of its own above it.</summary>
-    private IEnumerable<SceneObject> Interface()
+    public IEnumerable<SceneObject> Interface(int injuredTotal, int piecesTotal)
     {
-        var ui = new SceneObject("Interface") { Template = content.Require(LevelInterface) };
+        var ui = new SceneObject("Interface") { Template = templates.Require(LevelInterface) };
         var overrides = new JsonObject();
         foreach (var (phase, time) in new[] { ("Rescue", "Care"), ("Cleaning", "Cleaning") })
         {
@@ -135,6 +137,12 @@ internal sealed partial class LevelScene
             overrides[$"{phase}/Content/Panel/Speed"] = Card($"{phase} Speed");
             overrides[$"{phase}/Content/Panel/Time"] = Card($"{time} Time");
         }
+        // The town's readout counts against the level's own totals, so what a restart removed still counts as done.
+        overrides["Main/Progress"] = new JsonObject
+        {
+            ["components"] = Json.List(Json.Component("TownProgress", ("rescueManager", "#Rescue"), ("cleaningManager", "#Cleaning"),
+                ("injuredTotal", injuredTotal), ("piecesTotal", piecesTotal))),
+        };
         // Closing the level-up popup pays the reward.
         overrides["LevelUpPopup"] = new JsonObject
         {
@@ -147,7 +155,7 @@ internal sealed partial class LevelScene
 
     private static JsonObject Card(string upgrade) => new()
     {
-        ["components"] = Json.List(Json.Component("UpgradeButton", ("upgrade", Econ(upgrade)), ("multiplier", Econ(upgrade)))),
+        ["components"] = Json.List(Json.Component("UpgradeButton", ("upgrade", SceneRefs.Economy(upgrade)), ("multiplier", SceneRefs.Economy(upgrade)))),
     };
 
     private static SceneObject Fade(int sortingOrder)
@@ -165,4 +173,68 @@ internal sealed partial class LevelScene
 
     private static (string, JsonNode?)[] Stretch()
         => [("m_AnchorMin", Json.Vector(0f, 0f)), ("m_AnchorMax", Json.Vector(1f, 1f)), ("m_SizeDelta", Json.Vector(0f, 0f))];
+
+    private const string RescuerTemplate = "Templates/Crew/Rescuer";
+    private const string WorkerTemplate = "Templates/Crew/Worker";
+    private const string MachineTemplate = "Templates/Crew/MagnetMachine";
+    private const string AmbulanceTemplate = "Templates/Vehicles/Ambulance";
+    private const string TruckTemplate = "Templates/Vehicles/Truck";
+
+    private string Template(string resource) => "@" + templates.Require(resource);
+
+    public SceneObject Rescue(Route route)
+    {
+        var o = new SceneObject("Rescue");
+        o.With("RescueManager",
+            ("rescueCharacterTemplate", Template(RescuerTemplate)),
+            ("spawnPosition", "#Rescue/Spawn"),
+            ("truckAction", "#Rescue/Ambulance Route"),
+            ("speedUpgrade", SceneRefs.Economy("Rescue Speed")), ("speedMultiplier", SceneRefs.Economy("Rescue Speed")),
+            ("timerUpgrade", SceneRefs.Economy("Care Time")), ("timerMultiplier", SceneRefs.Economy("Care Time")),
+            ("membersUpgrade", SceneRefs.Economy("Rescue Crew")), ("membersMultiplier", SceneRefs.Economy("Rescue Crew")),
+            ("bonusProduct", SceneRefs.Economy("Rescue Bonus")));
+        o.Child("Spawn").At(route.Spawn.X, 0f, route.Spawn.Z);
+        VehicleRoute(o, "Ambulance Route", "#Rescue/Ambulance:Ambulance", route, plan.Economy.AmbulanceLoad);
+        Vehicle(o, "Ambulance", AmbulanceTemplate, route);
+        return o;
+    }
+
+    public SceneObject Cleaning(Route route)
+    {
+        var o = new SceneObject("Cleaning");
+        o.With("CleaningManager",
+            ("cleaningCharacterTemplate", Template(WorkerTemplate)),
+            ("machineCharacterTemplate", Template(MachineTemplate)),
+            ("spawnPosition", "#Cleaning/Spawn"),
+            ("truckAction", "#Cleaning/Truck Route"),
+            ("speedUpgrade", SceneRefs.Economy("Cleaning Speed")), ("speedMultiplier", SceneRefs.Economy("Cleaning Speed")),
+            ("timerUpgrade", SceneRefs.Economy("Cleaning Time")), ("timerMultiplier", SceneRefs.Economy("Cleaning Time")),
+            ("membersUpgrade", SceneRefs.Economy("Cleaning Crew")), ("membersMultiplier", SceneRefs.Economy("Cleaning Crew")),
+            ("bonusProduct", SceneRefs.Economy("Cleaning Bonus")),
+            // The level's record is written at once when the wreckage is gone, not only at the next tick.
+            ("onComplete", Json.List(Json.Listener("#Systems/Save:SaveManager", "OnLevelComplete"))));
+        o.Child("Spawn").At(route.Spawn.X, 0f, route.Spawn.Z);
+        VehicleRoute(o, "Truck Route", "#Cleaning/Truck:Truck", route, plan.Economy.TruckLoad);
+        Vehicle(o, "Truck", TruckTemplate, route);
+        return o;
+    }
+
+    private static void VehicleRoute(SceneObject phase, string name, string vehicle, Route route, int maxLoad)
+    {
+        var r = phase.Child(name);
+        string path = r.Ref();
+        r.With("TruckAction", ("truck", vehicle), ("maxLoad", maxLoad),
+            ("enterPosition", path + "/Enter"), ("stopPosition", path + "/Stop"), ("leavePosition", path + "/Leave"));
+        r.Child("Enter").At(route.Enter.X, 0f, route.Enter.Z);
+        r.Child("Stop").At(route.Stop.X, 0f, route.Stop.Z);
+        r.Child("Leave").At(route.Leave.X, 0f, route.Leave.Z);
+    }
+
+    private void Vehicle(SceneObject phase, string name, string template, Route route)
+    {
+        // How fast the vehicles come and go is part of the level's pace.
+        phase.Add(new SceneObject(name) { Template = templates.Require(template) })
+            .With("CharacterMovement", ("speed", plan.Economy.VehicleSpeed))
+            .At(route.Enter.X, 0f, route.Enter.Z).Turned(0f, route.Heading, 0f);
+    }
 }

@@ -1,4 +1,4 @@
-namespace Aftermath.LevelBuilder;
+namespace Aftermath.Towns;
 
 /// <summary>Primitive-shaped parts: a child object with a mesh renderer, placed, turned and sized.</summary>
 internal static class Shapes

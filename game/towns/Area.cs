@@ -1,4 +1,4 @@
-namespace Aftermath.LevelBuilder;
+namespace Aftermath.Towns;
 
 /// <summary>A rectangle on the ground, x by z.</summary>
 internal readonly record struct Area(float MinX, float MinZ, float MaxX, float MaxZ)
