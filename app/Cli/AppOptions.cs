@@ -36,6 +36,9 @@ public sealed class AppOptions
     /// <summary>Print the frame rate and the time per frame of update and draw submission once a second.</summary>
     public bool Stats { get; set; }
 
+    /// <summary>--audio-dump: where the mixed sound of the run is written as a WAV file.</summary>
+    public string? AudioDumpPath { get; set; }
+
     /// <summary>Turn the cheats panel on for this run, whatever the shipped settings say.</summary>
     public bool Cheats { get; set; }
 

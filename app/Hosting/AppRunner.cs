@@ -1,3 +1,4 @@
+using Aftermath.App.Audio;
 using Aftermath.App.Autoplay;
 using Aftermath.App.Balance;
 using Aftermath.App.Cli;
@@ -40,6 +41,21 @@ public static class AppRunner
         using var preferences = new FilePreferenceStore(dataDir);
         using var host = new HeadlessHost(WorldSetup.Options(dataDir, preferences), HeadlessFrameDelta);
         var world = host.World;
+        WaveFileRecorder? dump = null;
+        if (options.AudioDumpPath is { } dumpPath)
+        {
+            try
+            {
+                dump = new WaveFileRecorder(dumpPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error.WriteLine($"aftermath: cannot write the audio dump '{dumpPath}': {e.Message.TrimEnd('.')}");
+                return ExitCodes.Failure;
+            }
+            AudioMixer.For(world).AddOutput(dump);
+        }
+        using var ownedDump = dump;
         // A damaged content file can surface at the start or at any later scene load.
         try
         {
@@ -50,6 +66,7 @@ public static class AppRunner
             }
             if (options.UiDemo) Interface.UiDemoPanel.Build(world);
             if (options.Autoplay) Autoplayer.Attach(world, new BuyCheapest());
+            if (options.Headless) AudioMixer.For(world).AddOutput(new SilentAudioBackend());
             return options.Headless ? HeadlessRun.Run(host, options, output) : WindowRun.Run(world, options, caption, output, error);
         }
         catch (ContentException e)
