@@ -22,6 +22,11 @@ public sealed class SilentAudioBackend : IAudioBackend
 
     public int Count(string clip) => Count(clip, AudioPlayKind.OneShot) + Count(clip, AudioPlayKind.Play) + Count(clip, AudioPlayKind.Loop);
 
+    /// <summary>"sfx/coin 12, music/calm_loop 1 (loop), ...": each clip with its starts, most started first.</summary>
+    public string Summary() => string.Join(", ", counts
+        .OrderByDescending(c => c.Value).ThenBy(c => c.Key.Clip, StringComparer.Ordinal)
+        .Select(c => c.Key.Kind == AudioPlayKind.OneShot ? $"{c.Key.Clip} {c.Value}" : $"{c.Key.Clip} {c.Value} ({c.Key.Kind.ToString().ToLowerInvariant()})"));
+
     public void Started(in AudioPlay play)
     {
         var key = (play.Clip.name, play.Kind);

@@ -1,4 +1,3 @@
-using Aftermath.App.Audio;
 using Aftermath.App.Autoplay;
 using Aftermath.App.Balance;
 using Aftermath.App.Cli;
@@ -66,7 +65,6 @@ public static class AppRunner
             }
             if (options.UiDemo) Interface.UiDemoPanel.Build(world);
             if (options.Autoplay) Autoplayer.Attach(world, new BuyCheapest());
-            if (options.Headless) AudioMixer.For(world).AddOutput(new SilentAudioBackend());
             return options.Headless ? HeadlessRun.Run(host, options, output) : WindowRun.Run(world, options, caption, output, error);
         }
         catch (ContentException e)

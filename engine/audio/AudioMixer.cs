@@ -201,8 +201,8 @@ public sealed class AudioMixer : IFrameSystem
             if (i1 >= length) i1 = v.Loop ? 0 : i0;
             float frac = (float)(position - i0);
             float sample = data[i0] + (data[i1] - data[i0]) * frac;
-            mix[i] += sample * gain;
             gain += gainStep;
+            mix[i] += sample * gain;
             position += step;
         }
         v.Position = position;
