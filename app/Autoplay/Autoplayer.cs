@@ -23,7 +23,7 @@ public sealed class Autoplayer : IFrameSystem
 
     public IBuyingStrategy Strategy { get; }
 
-    public FramePhase Phase => FramePhase.LateUpdate;
+    public FrameStep RunsAt => FrameStep.Observers;
 
     /// <summary>Raised after each purchase with the upgrade and the money it took.</summary>
     public event Action<UpgradeController, float>? Bought;

@@ -29,7 +29,7 @@ public sealed class StrategyPlay
         public double Money;
         public int Level;
 
-        public FramePhase Phase => FramePhase.LateUpdate;
+        public FrameStep RunsAt => FrameStep.Observers;
 
         public void Step(World world)
         {
@@ -61,6 +61,8 @@ public sealed class StrategyPlay
                 Log = new MemoryLogSink(),
                 DataPath = dataDir,
                 Seed = settings.Seed,
+                // Played as a player's game is: a failing hook is logged and the run goes on.
+                RethrowHookExceptions = false,
             }, settings.FrameDelta);
             var world = host.World;
             attachContent(world);

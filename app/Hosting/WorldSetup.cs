@@ -15,6 +15,8 @@ internal static class WorldSetup
     {
         Preferences = preferences,
         DataPath = dataDir,
+        // A player's game logs a failing hook and plays on.
+        RethrowHookExceptions = false,
     };
 
     /// <summary>

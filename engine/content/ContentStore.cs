@@ -210,7 +210,10 @@ public sealed class ContentStore : IContentSource, IObjectCloner
 
     internal TemplateSource FindTemplate(World world, string name, Func<string, Exception> fail)
     {
-        if (Load(world, name, typeof(GameObject)) is GameObject go && Templates.TryGetValue(go, out var source)) return source;
+        object? found;
+        try { found = Load(world, name, typeof(GameObject)); }
+        catch (ArgumentException e) { throw fail(e.Message); }
+        if (found is GameObject go && Templates.TryGetValue(go, out var source)) return source;
         throw fail($"no template '{name}'");
     }
 
@@ -316,13 +319,23 @@ public sealed class ContentStore : IContentSource, IObjectCloner
             JsonDocument? doc = null;
             if (File.Exists(full))
             {
+                var bytes = File.ReadAllBytes(full);
                 try
                 {
-                    doc = JsonDocument.Parse(File.ReadAllBytes(full), ReadOptions);
+                    doc = JsonDocument.Parse(bytes, ReadOptions);
                 }
                 catch (JsonException e)
                 {
                     throw new ContentException(file, $"line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}", "malformed JSON: " + e.Message, e);
+                }
+                try
+                {
+                    TextCheck.ThrowIfUnreadable(bytes, doc.RootElement, (place, problem) => new ContentException(file, place, problem));
+                }
+                catch
+                {
+                    doc.Dispose();
+                    throw;
                 }
             }
             documents[file] = doc;

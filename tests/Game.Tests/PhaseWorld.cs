@@ -16,7 +16,7 @@ internal sealed class PhaseWorld : IDisposable
     public PhaseWorld(int seed = 7, MemoryPreferenceStore? prefs = null)
     {
         Prefs = prefs ?? new MemoryPreferenceStore();
-        Host = new HeadlessHost(new WorldOptions { Preferences = Prefs, Log = new MemoryLogSink(), Seed = seed, RethrowHookExceptions = true });
+        Host = new HeadlessHost(new WorldOptions { Preferences = Prefs, Log = new MemoryLogSink(), Seed = seed });
         Aftermath.Engine.ContentStore.Attach(Host.World);
         Settings = ScriptableObject.CreateInstance<GameSettings>();
         Settings.membersToMachinesRatio = 3;
