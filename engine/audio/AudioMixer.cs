@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Aftermath.Engine;
 
 /// <summary>
-/// The world's software mixer: once a frame, after LateUpdate, it mixes the frame's share of real time of every
+/// The world's software mixer: once a frame, after the interface layout, it mixes the frame's share of real time of every
 /// playing voice into one mono buffer and hands it to its outputs (a sound device, a silent counter, a WAV file).
 /// Each voice is resampled for its pitch, scaled by its bus's volume (read from the preference store each frame, so
 /// a change applies at once), by the music ducking, and for spatial sources by the distance to the listener. Gains
@@ -37,7 +37,7 @@ public sealed class AudioMixer : IFrameSystem
 
     public static AudioMixer For(World world) => world.GetService(static w => new AudioMixer(w));
 
-    public FramePhase Phase => FramePhase.LateUpdate;
+    public FrameStep RunsAt => FrameStep.Audio;
 
     public float MusicVolume { get; private set; } = DefaultMusicVolume;
     public float EffectsVolume { get; private set; } = DefaultEffectsVolume;
