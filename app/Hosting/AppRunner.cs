@@ -55,6 +55,7 @@ public static class AppRunner
             AudioMixer.For(world).AddOutput(dump);
         }
         using var ownedDump = dump;
+        if (options.WindowWidth is int width && options.WindowHeight is int height) (world.ScreenWidth, world.ScreenHeight) = (width, height);
         // A damaged content file can surface at the start or at any later scene load.
         try
         {
