@@ -62,6 +62,8 @@ public class LevelSoundTests
         var (host, sound) = Level1();
         using var owned = host;
         var idle = IdleManager.Instance!;
+        // However the shipped fast-forward is tuned, the sound must hold at ten times the speed.
+        idle.fastForwardSpeedMultiplier = 10f;
         int sales = 0;
         idle.onSale.AddListener(_ => sales++);
         var input = new InputScript(host);
