@@ -51,7 +51,8 @@ public static class ConsentFileManager
         string path = FullPath;
         if (!File.Exists(path))
         {
-            LumoLog.Log("Consent file " + path + " does not exist: the consent starts from its defaults", LumoLogLevel.WARNING);
+            // Every first launch is here: nothing is wrong, so this is no warning.
+            LumoLog.Log("Consent file " + path + " does not exist: the consent starts from its defaults", LumoLogLevel.INFOS);
             return;
         }
         SerializableConsentData record;
