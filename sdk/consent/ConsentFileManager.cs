@@ -43,6 +43,8 @@ public static class ConsentFileManager
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             LumoLog.Log("Can't save the consent file " + target + " : " + e.Message, LumoLogLevel.ERROR);
+            try { File.Delete(temporary); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
         }
     }
 

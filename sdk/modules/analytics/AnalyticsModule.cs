@@ -25,7 +25,13 @@ public class AnalyticsModule : ModuleWithConsent
     {
         LumoLog.Log("[AnalyticsModule] Consent is " + status + " before module Initialization.", LumoLogLevel.DEBUG);
         ConsentStatut = status;
-        if (status) Init();
+        if (status)
+        {
+            Init();
+            return;
+        }
+        // Events kept while a network was starting were taken under the consent now withdrawn: none is sent later.
+        foreach (var network in networks) network.storedEvent.Clear();
     }
 
     public void Init()

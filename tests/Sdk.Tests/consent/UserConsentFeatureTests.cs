@@ -157,6 +157,38 @@ public class UserConsentFeatureTests
     }
 
     [Fact]
+    public void ASecondDamagedFileIsKeptAsideBesideTheFirst()
+    {
+        using var rig = new ConsentRig();
+        rig.StoreFile([1, 2, 3]);
+        ConsentFileManager.LoadConsent(new ConsentData());
+        rig.StoreFile([4, 5]);
+        ConsentFileManager.LoadConsent(new ConsentData());
+
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(rig.ConsentFile + ".damaged-1"));
+        Assert.Equal([4, 5], File.ReadAllBytes(rig.ConsentFile + ".damaged-2"));
+        Assert.False(File.Exists(rig.ConsentFile));
+    }
+
+    [Theory]
+    [InlineData(".LumoxSDK")]
+    [InlineData(".LumoxSDK/user_consent.save/")]
+    public void AConsentFileThatCannotBeWrittenDoesNotStopTheFlow(string blocked)
+    {
+        using var rig = new ConsentRig();
+        // A file where the folder goes, or a folder where the file goes.
+        string path = Path.Combine(rig.Sdk.DataPath, blocked);
+        if (blocked.EndsWith('/')) Directory.CreateDirectory(path);
+        else File.WriteAllText(Directory.CreateDirectory(rig.Sdk.DataPath).FullName + "/" + blocked, "in the way");
+        rig.Init();
+
+        Assert.Equal(1, rig.Protocol.Accepted);
+        AssertModules(rig, AllTrue);
+        Assert.Contains(rig.Sdk.Log.Lines, l => l.Type == LogType.Error && l.Message.Contains("Can't save the consent file"));
+        Assert.False(File.Exists(rig.ConsentFile + ".tmp"));
+    }
+
+    [Fact]
     public void ForcedGdprSkipsGeolocationAndWaitsForThePopup()
     {
         using var rig = new ConsentRig();

@@ -104,10 +104,13 @@ public class AcquisitionModuleTests
         Assert.True(sdk.Logged("[LumoLog - WARNING] Acquisition Module Tracking failed : AcquisitionSDK is null"));
     }
 
-    [Fact]
-    public void A_missing_key_is_reported_at_every_call()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData(" \t ")]
+    public void A_missing_empty_or_blank_key_is_reported_at_every_call_and_never_connects(string? key)
     {
-        using var sdk = new SdkWorld(AssetWithKey(null));
+        using var sdk = new SdkWorld(AssetWithKey(key));
         var module = CreateModule(sdk);
 
         module.ConsentUpdate(true);
