@@ -29,7 +29,7 @@ public sealed class StrategyPlay
         public double Money;
         public int Level;
 
-        public FramePhase Phase => FramePhase.LateUpdate;
+        public FrameStep RunsAt => FrameStep.Observers;
 
         public void Step(World world)
         {
@@ -61,10 +61,12 @@ public sealed class StrategyPlay
                 Log = new MemoryLogSink(),
                 DataPath = dataDir,
                 Seed = settings.Seed,
+                // Played as a player's game is: a failing hook is logged and the run goes on.
+                RethrowHookExceptions = false,
             }, settings.FrameDelta);
             var world = host.World;
             attachContent(world);
-            int last = Math.Min(settings.LastLevel, world.Content!.BuildScenes.Count - 1);
+            int last = Math.Min(settings.LastLevel, world.Content!.SceneCount - 1);
             var autoplayer = Autoplayer.Attach(world, BuyingStrategies.Create(strategy));
             autoplayer.Bought += (_, price) => { if (record is { } r) { r.Spent += price; r.Upgrades++; } };
             autoplayer.RewardCollected += reward => { if (record is { } r) r.Earned += reward; };

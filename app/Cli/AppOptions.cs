@@ -14,6 +14,11 @@ public sealed class AppOptions
 
     public string? DataDir { get; set; }
 
+    /// <summary>The window's size at start, and the screen size the layout of a headless run uses; null keeps the phone shape.</summary>
+    public int? WindowWidth { get; set; }
+
+    public int? WindowHeight { get; set; }
+
     public int? SceneIndex { get; set; }
 
     public bool ShowHelp { get; set; }
@@ -29,6 +34,9 @@ public sealed class AppOptions
 
     /// <summary>A folder to write the balance report into instead of running the game.</summary>
     public string? BalanceReportDir { get; set; }
+
+    /// <summary>The towns the balance report plays in a row, first and last (1 to 3 unless --levels says otherwise).</summary>
+    public (int First, int Last)? BalanceLevels { get; set; }
 
     /// <summary>One content value the balance report changes for its second run (see Balance.ContentChange).</summary>
     public string? BalanceChange { get; set; }

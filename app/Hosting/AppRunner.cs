@@ -27,7 +27,7 @@ public static class AppRunner
             return ExitCodes.Ok;
         }
         if (options.CheckScreenshotPath is { } png) return ScreenshotCheck.Run(png, output, error);
-        if (options.BalanceReportDir is { } reportDir) return BalanceReport.Run(reportDir, options.BalanceChange, output, error);
+        if (options.BalanceReportDir is { } reportDir) return BalanceReport.Run(reportDir, options.BalanceChange, options.BalanceLevels, output, error);
 
         string dataDir;
         try
@@ -43,6 +43,7 @@ public static class AppRunner
         using var preferences = new FilePreferenceStore(dataDir);
         using var host = new HeadlessHost(WorldSetup.Options(dataDir, preferences, log), HeadlessFrameDelta);
         var world = host.World;
+        if (options.WindowWidth is int width && options.WindowHeight is int height) (world.ScreenWidth, world.ScreenHeight) = (width, height);
         // A damaged content file can surface at the start or at any later scene load.
         try
         {

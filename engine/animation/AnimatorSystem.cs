@@ -5,7 +5,7 @@ internal sealed class AnimatorSystem : IFrameSystem
 {
     private readonly List<Animator> animators = new();
 
-    public FramePhase Phase => FramePhase.Update;
+    public FrameStep RunsAt => FrameStep.Animation;
 
     public static AnimatorSystem For(World world) => world.GetService(static _ => new AnimatorSystem());
 

@@ -31,7 +31,7 @@ internal static class DesignerFields
             {
                 if (field.IsDefined(typeof(NonSerializedAttribute))) continue;
                 bool designer = field.IsPublic || field.IsDefined(typeof(SerializeField));
-                if (designer) members.TryAdd(field.Name, new DesignerMember(field));
+                if (designer) members.TryAdd(field.GetCustomAttribute<SerializeField>()?.Key ?? field.Name, new DesignerMember(field));
             }
             // A kind that keeps its data in serialized fields is set through them; its properties are code API
             // (a slider's value property notifies listeners, which must not run while an object is being built).

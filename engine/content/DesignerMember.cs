@@ -13,6 +13,7 @@ internal sealed class DesignerMember
         this.field = field;
         Type = field.FieldType;
         Copied = true;
+        Range = field.GetCustomAttribute<ContentRangeAttribute>();
     }
 
     public DesignerMember(PropertyInfo property, bool copied)
@@ -20,9 +21,13 @@ internal sealed class DesignerMember
         this.property = property;
         Type = property.PropertyType;
         Copied = copied;
+        Range = property.GetCustomAttribute<ContentRangeAttribute>();
     }
 
     public Type Type { get; }
+
+    /// <summary>The bounds content must keep to, or null for any finite value.</summary>
+    public ContentRangeAttribute? Range { get; }
 
     /// <summary>False for properties that are derived from others or are motion state: a copy starts without them.</summary>
     public bool Copied { get; }

@@ -10,6 +10,9 @@ internal sealed class TreeBuilder : IReferenceResolver
 {
     private static readonly string[] ObjectKeys = ["name", "tag", "layer", "active", "transform", "components", "children", "template", "overrides"];
     private static readonly string[] TransformKeys = ["position", "rotation", "scale"];
+    // A town is a few hundred metres across; far beyond that, positions lose their centimetres in single precision.
+    private static readonly ContentRangeAttribute PositionRange = new(-100_000, 100_000);
+    private static readonly ContentRangeAttribute ScaleRange = new(-10_000, 10_000);
 
     private readonly ContentStore store;
     private readonly World world;
@@ -172,10 +175,17 @@ internal sealed class TreeBuilder : IReferenceResolver
             if (transform.ValueKind != JsonValueKind.Object) throw Values.Fail(tp, "expected {\"position\", \"rotation\", \"scale\"}");
             CheckKeys(transform, TransformKeys, tp, "a transform");
             var t = go.transform;
-            if (transform.TryGetProperty("position", out var p)) t.localPosition = (System.Numerics.Vector3)Values.Read(p, typeof(System.Numerics.Vector3), tp + ".position")!;
+            if (transform.TryGetProperty("position", out var p)) t.localPosition = ReadVector(p, tp + ".position", PositionRange);
             if (transform.TryGetProperty("rotation", out var r)) t.localRotation = (System.Numerics.Quaternion)Values.Read(r, typeof(System.Numerics.Quaternion), tp + ".rotation")!;
-            if (transform.TryGetProperty("scale", out var s)) t.localScale = (System.Numerics.Vector3)Values.Read(s, typeof(System.Numerics.Vector3), tp + ".scale")!;
+            if (transform.TryGetProperty("scale", out var s)) t.localScale = ReadVector(s, tp + ".scale", ScaleRange);
         }
+    }
+
+    private System.Numerics.Vector3 ReadVector(JsonElement v, string place, ContentRangeAttribute range)
+    {
+        var value = (System.Numerics.Vector3)Values.Read(v, typeof(System.Numerics.Vector3), place)!;
+        Values.CheckRange(value, range, place);
+        return value;
     }
 
     private string? ReadName(JsonElement node, string place)
@@ -218,7 +228,10 @@ internal sealed class TreeBuilder : IReferenceResolver
     public Object ResolveResource(string name, Type wanted, Func<string, Exception> fail)
     {
         var lookup = typeof(Component).IsAssignableFrom(wanted) ? typeof(GameObject) : wanted;
-        var found = store.Load(world, name, lookup) as Object ?? throw fail($"no resource '{name}' of kind {wanted.Name}");
+        Object? found;
+        try { found = store.Load(world, name, lookup) as Object; }
+        catch (ArgumentException e) { throw fail(e.Message); }
+        if (found is null) throw fail($"no resource '{name}' of kind {wanted.Name}");
         return found is GameObject go ? Pick(go, wanted, $"template '{name}'", fail) : found;
     }
 

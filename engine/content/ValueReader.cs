@@ -34,6 +34,7 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
                 continue;
             }
             var value = Read(member.Value, field.Type, fieldPlace);
+            if (field.Range is { } range) CheckRange(value, range, fieldPlace);
             try { field.Set(target, value); }
             catch (Exception e) when (e is ArgumentException or InvalidOperationException)
             {
@@ -57,6 +58,9 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
         if (v.ValueKind == JsonValueKind.Null)
         {
             if (t.IsValueType && Nullable.GetUnderlyingType(t) is null) throw Fail(place, $"{Name(t)} cannot be null");
+            // Only a reference may be left empty: code reads a null name, list or settings block as a bug of its own,
+            // long after loading, inside a frame.
+            if (!t.IsValueType && !typeof(Object).IsAssignableFrom(t)) throw Fail(place, $"{Name(t)} cannot be null");
             return null;
         }
         t = Nullable.GetUnderlyingType(t) ?? t;
@@ -119,8 +123,8 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
         if (v.ValueKind != JsonValueKind.Number) throw Kind(place, "a number", v);
         try
         {
-            if (t == typeof(float)) return v.GetSingle();
-            if (t == typeof(double)) return v.GetDouble();
+            if (t == typeof(float)) return Finite(v.GetSingle(), v, t, place);
+            if (t == typeof(double)) return Finite(v.GetDouble(), v, t, place);
             if (t == typeof(decimal)) return v.GetDecimal();
             if (t == typeof(int)) return v.GetInt32();
             if (t == typeof(long)) return v.GetInt64();
@@ -158,9 +162,41 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
         foreach (var item in v.EnumerateArray())
         {
             if (item.ValueKind != JsonValueKind.Number) throw Kind($"{place}[{i}]", "a number", item);
-            result[i++] = item.GetSingle();
+            result[i] = (float)Finite(item.GetSingle(), item, typeof(float), $"{place}[{i}]");
+            i++;
         }
         return result;
+    }
+
+    // The reader turns a number too large for the kind into infinity; no field means that.
+    private object Finite(double value, JsonElement v, Type t, string place)
+        => double.IsFinite(value) ? (t == typeof(float) ? (object)(float)value : value) : throw Fail(place, $"{v.GetRawText()} is not a finite number in the range of {Name(t)}");
+
+    /// <summary>Every number in the value (a vector's components, a struct's number fields) keeps to the field's bounds.</summary>
+    public void CheckRange(object? value, ContentRangeAttribute range, string place)
+    {
+        switch (value)
+        {
+            case null: return;
+            case float f: Within(f, range, place); return;
+            case double d: Within(d, range, place); return;
+            case int n: Within(n, range, place); return;
+            case long n: Within(n, range, place); return;
+            case uint n: Within(n, range, place); return;
+            case Vector2 v: Within(v.X, range, place); Within(v.Y, range, place); return;
+            case Vector3 v: Within(v.X, range, place); Within(v.Y, range, place); Within(v.Z, range, place); return;
+            case Vector4 v: Within(v.X, range, place); Within(v.Y, range, place); Within(v.Z, range, place); Within(v.W, range, place); return;
+        }
+        var type = value.GetType();
+        if (!type.IsValueType) return;
+        foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
+            if (field.FieldType == typeof(float) || field.FieldType == typeof(int)) CheckRange(field.GetValue(value), range, $"{place}.{field.Name}");
+    }
+
+    private void Within(double value, ContentRangeAttribute range, string place)
+    {
+        if (value >= range.Min && value <= range.Max) return;
+        throw Fail(place, $"{value.ToString(CultureInfo.InvariantCulture)} is outside {range.Min.ToString(CultureInfo.InvariantCulture)} to {range.Max.ToString(CultureInfo.InvariantCulture)}, the values this field can hold");
     }
 
     private Color ReadColor(JsonElement v, string place)

@@ -5,8 +5,7 @@ public sealed class HeadlessHost : IDisposable
 {
     public HeadlessHost(WorldOptions? options = null, float fixedDelta = 1f / 60f)
     {
-        options ??= new WorldOptions { RethrowHookExceptions = true };
-        World = new World(options);
+        World = new World(options ?? new WorldOptions());
         FixedDelta = fixedDelta;
     }
 

@@ -54,11 +54,14 @@ public static class MathQ
 
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
-    /// <summary>The angle in degrees between two rotations.</summary>
+    /// <summary>The angle in degrees between two rotations, exact down to the smallest turns.</summary>
     public static float Angle(Quaternion a, Quaternion b)
     {
-        float dot = MathF.Min(MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))), 1f);
-        return dot > 1f - 1e-6f ? 0f : MathF.Acos(dot) * 2f * Mathf.Rad2Deg;
+        // The angle comes from the relative rotation's axis part and its cosine part together: an arccosine of the dot
+        // product alone has no precision near 1, which put every turn under about a sixth of a degree at 0.
+        var relative = Quaternion.Concatenate(Quaternion.Conjugate(Quaternion.Normalize(a)), Quaternion.Normalize(b));
+        float sine = new Vector3(relative.X, relative.Y, relative.Z).Length();
+        return 2f * MathF.Atan2(sine, MathF.Abs(relative.W)) * Mathf.Rad2Deg;
     }
 
     /// <summary>Turns <paramref name="from"/> toward <paramref name="to"/> by at most <paramref name="maxDegrees"/>.</summary>

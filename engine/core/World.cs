@@ -22,7 +22,7 @@ public sealed class World : IDisposable
     private readonly List<MonoBehaviour> creationOrder = new();
     private readonly List<(Object Target, float Time)> delayedDestroys = new();
     private readonly List<Object> destroyQueue = new();
-    private readonly List<IFrameSystem>[] systems = [new(), new(), new()];
+    private readonly List<IFrameSystem>[] systems = CreateStepLists();
     private readonly Dictionary<Type, object> services = new();
     private readonly ConcurrentQueue<Action> mainThreadQueue = new();
     private readonly int mainThreadId = Environment.CurrentManagedThreadId;
@@ -86,7 +86,7 @@ public sealed class World : IDisposable
         if (services.TryGetValue(typeof(T), out var existing)) return (T)existing;
         var service = create(this);
         services[typeof(T)] = service;
-        if (service is IFrameSystem system) systems[(int)system.Phase].Add(system);
+        if (service is IFrameSystem system) AddSystem(system);
         return service;
     }
 
@@ -94,21 +94,64 @@ public sealed class World : IDisposable
 
     // ---- frame loop ---------------------------------------------------------------------------
 
-    /// <summary>Runs one frame of <paramref name="deltaSeconds"/> real seconds.</summary>
+    /// <summary>
+    /// Runs one frame of <paramref name="deltaSeconds"/> real seconds: the clock advances, then every
+    /// <see cref="FrameStep"/> runs in its declared order (posted work, input, physics, platform stand-ins, Starts,
+    /// Updates, coroutines, navigation, animators, tweens, LateUpdates, particles, layout, audio, observers, end of
+    /// frame). A hook that throws is logged and the frame goes on, unless the world rethrows hook exceptions.
+    /// </summary>
     public void Step(float deltaSeconds)
     {
         current = this;
         Clock.Advance(deltaSeconds);
-        while (mainThreadQueue.TryDequeue(out var action)) Guard(action);
-        RunSystems(FramePhase.EarlyUpdate);
-        RunStarts();
-        RunUpdates(updateList, late: false);
-        Coroutines.Step();
-        RunSystems(FramePhase.Update);
-        RunUpdates(lateUpdateList, late: true);
-        RunSystems(FramePhase.LateUpdate);
-        EndOfFrame();
+        for (var step = FrameStep.PostedWork; step <= FrameStep.EndOfFrame; step++) Run(step);
     }
+
+    private void Run(FrameStep step)
+    {
+        switch (step)
+        {
+            case FrameStep.PostedWork:
+                while (mainThreadQueue.TryDequeue(out var action)) Guard(action);
+                break;
+            case FrameStep.Starts:
+                RunStarts();
+                break;
+            case FrameStep.Updates:
+                RunUpdates(updateList, late: false);
+                break;
+            case FrameStep.Coroutines:
+                Coroutines.Step();
+                break;
+            case FrameStep.LateUpdates:
+                RunUpdates(lateUpdateList, late: true);
+                break;
+            case FrameStep.EndOfFrame:
+                EndOfFrame();
+                break;
+            default:
+                var list = systems[(int)step];
+                for (int i = 0; i < list.Count; i++) list[i].Step(this);
+                break;
+        }
+    }
+
+    private static List<IFrameSystem>[] CreateStepLists()
+    {
+        var lists = new List<IFrameSystem>[(int)FrameStep.EndOfFrame + 1];
+        for (int i = 0; i < lists.Length; i++) lists[i] = new();
+        return lists;
+    }
+
+    private void AddSystem(IFrameSystem system)
+    {
+        if (!IsServiceStep(system.RunsAt))
+            throw new InvalidOperationException($"{system.GetType().Name} asks to run at {system.RunsAt}, which is not a service step of the frame");
+        systems[(int)system.RunsAt].Add(system);
+    }
+
+    private static bool IsServiceStep(FrameStep step) => step is not (FrameStep.PostedWork or FrameStep.Starts or FrameStep.Updates
+        or FrameStep.Coroutines or FrameStep.LateUpdates or FrameStep.EndOfFrame) && Enum.IsDefined(step);
 
     /// <summary>
     /// Calls every running component's per-frame step. The try block wraps the whole loop rather than each call,
@@ -135,12 +178,6 @@ public sealed class World : IDisposable
                 i++;
             }
         }
-    }
-
-    private void RunSystems(FramePhase phase)
-    {
-        var list = systems[(int)phase];
-        for (int i = 0; i < list.Count; i++) list[i].Step(this);
     }
 
     private void Guard(Action action)
@@ -517,8 +554,8 @@ public sealed class World : IDisposable
     internal void RequestSceneLoad(int buildIndex)
     {
         var content = Content ?? throw new InvalidOperationException("no content source: scenes cannot be loaded");
-        if (buildIndex < 0 || buildIndex >= content.BuildScenes.Count)
-            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"the build has {content.BuildScenes.Count} scenes");
+        if (buildIndex < 0 || buildIndex >= content.SceneCount)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"the build has {content.SceneCount} scenes");
         Scenes.PendingLoad = buildIndex;
     }
 
@@ -526,8 +563,8 @@ public sealed class World : IDisposable
     public void LoadSceneNow(int buildIndex)
     {
         var content = Content ?? throw new InvalidOperationException("no content source: scenes cannot be loaded");
-        if (buildIndex < 0 || buildIndex >= content.BuildScenes.Count)
-            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"the build has {content.BuildScenes.Count} scenes");
+        if (buildIndex < 0 || buildIndex >= content.SceneCount)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"the build has {content.SceneCount} scenes");
         current = this;
         var old = Scenes.ActiveScene;
         foreach (var go in objects.ToArray())
@@ -535,7 +572,7 @@ public sealed class World : IDisposable
                 DestroyNow(go);
         old.isLoaded = false;
         Compact();
-        var scene = new Scene(content.BuildScenes[buildIndex], buildIndex);
+        var scene = new Scene(content.SceneName(buildIndex), buildIndex);
         Scenes.ActiveScene = scene;
         BeginBuild();
         try

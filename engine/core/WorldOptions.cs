@@ -12,6 +12,9 @@ public sealed class WorldOptions
     public int ScreenWidth { get; init; } = 720;
     public int ScreenHeight { get; init; } = 1280;
 
-    /// <summary>Rethrow exceptions from component hooks instead of logging them (tests want failures loud).</summary>
-    public bool RethrowHookExceptions { get; init; }
+    /// <summary>
+    /// Rethrow exceptions from component hooks (the default, so a test world fails loudly); a running game turns it off
+    /// to log a failing hook and go on with the frame.
+    /// </summary>
+    public bool RethrowHookExceptions { get; init; } = true;
 }

@@ -27,7 +27,7 @@ public sealed class InputSystem : IFrameSystem
 
     public static InputSystem Of(World world) => world.GetService(static w => new InputSystem(w));
 
-    public FramePhase Phase => FramePhase.EarlyUpdate;
+    public FrameStep RunsAt => FrameStep.Input;
 
     /// <summary>What the backend reports for the coming frame.</summary>
     public InputState State { get; } = new();

@@ -43,7 +43,7 @@ internal sealed class NavigationService : IFrameSystem
 
     public static NavigationService Of(World world) => world.GetService(static w => new NavigationService(w));
 
-    public FramePhase Phase => FramePhase.Update;
+    public FrameStep RunsAt => FrameStep.Navigation;
 
     internal NavGrid Grid
     {

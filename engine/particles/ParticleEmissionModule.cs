@@ -6,6 +6,7 @@ public sealed class ParticleEmissionModule
     public bool enabled = true;
 
     /// <summary>Particles per second of system time.</summary>
+    [ContentRange(0, 100_000)]
     public float rateOverTime = 10f;
 
     public List<ParticleBurst> bursts = new();

@@ -8,5 +8,6 @@ public sealed class ParticleLifetimeModule
     public Color endColor = Color.clear;
 
     /// <summary>The size at death, as a factor of the start size.</summary>
+    [ContentRange(0, 10_000)]
     public float endSize = 1f;
 }

@@ -4,6 +4,7 @@ namespace Aftermath.Engine;
 public sealed class ParticleMainModule
 {
     /// <summary>Seconds of one emission cycle.</summary>
+    [ContentRange(0, 3_600)]
     public float duration = 5f;
 
     public bool loop = true;
@@ -13,20 +14,26 @@ public sealed class ParticleMainModule
 
     public bool playOnAwake = true;
 
+    [ContentRange(0, 3_600)]
     public ParticleRange startLifetime = 5f;
 
+    [ContentRange(-10_000, 10_000)]
     public ParticleRange startSpeed = 5f;
 
+    [ContentRange(0, 10_000)]
     public ParticleRange startSize = 1f;
 
     public Color startColor = Color.white;
 
     /// <summary>Multiplies the engine's gravity (9.81 down) on the particles' velocity.</summary>
+    [ContentRange(-1_000, 1_000)]
     public float gravityModifier;
 
     /// <summary>Multiplies the system's time; the game sets it to its speed.</summary>
+    [ContentRange(0, 1_000)]
     public float simulationSpeed = 1f;
 
+    [ContentRange(0, 100_000)]
     public int maxParticles = 1000;
 
     /// <summary>Seed of the system's own random picks.</summary>

@@ -7,9 +7,11 @@ public sealed class ParticleShapeModule
 
     public ParticleShapeType shapeType = ParticleShapeType.Cone;
 
+    [ContentRange(0, 10_000)]
     public float radius = 1f;
 
     /// <summary>Half-angle of the cone in degrees, around the object's up axis.</summary>
+    [ContentRange(0, 180)]
     public float angle = 25f;
 }
 

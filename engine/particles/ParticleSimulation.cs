@@ -5,7 +5,7 @@ internal sealed class ParticleSimulation : IFrameSystem
 {
     private readonly List<ParticleSystem> systems = new();
 
-    public FramePhase Phase => FramePhase.LateUpdate;
+    public FrameStep RunsAt => FrameStep.Particles;
 
     public static ParticleSimulation For(World world) => world.GetService(static _ => new ParticleSimulation());
 

@@ -13,6 +13,7 @@ public sealed class ParticleSystem : MonoBehaviour
 {
     private const float Gravity = 9.81f;
     private const float PrewarmStep = 1f / 30f;
+    private const float MaxPrewarmSeconds = 60f;
 
     private Particle[] buffer = [];
     private int count;
@@ -151,7 +152,12 @@ public sealed class ParticleSystem : MonoBehaviour
         previousCycleTime = -1f;
         emitDebt = 0f;
         if (main.prewarm && main.loop)
-            for (float t = 0f; t < main.duration; t += PrewarmStep) Simulate(PrewarmStep);
+        {
+            // Counted in whole steps and capped: a float sum stops growing near 2^19 s, and no effect needs more than
+            // a minute of history to look as if it had always run.
+            int steps = (int)MathF.Ceiling(Math.Clamp(main.duration, 0f, MaxPrewarmSeconds) / PrewarmStep);
+            for (int i = 0; i < steps; i++) Simulate(PrewarmStep);
+        }
     }
 
     private void EnsureBuffer()

@@ -8,12 +8,14 @@ public sealed class BoxCollider : Collider
     private Vector3 centerValue;
     private Vector3 sizeValue = Vector3.One;
 
+    [ContentRange(-100_000, 100_000)]
     public Vector3 center
     {
         get => centerValue;
         set { centerValue = value; ShapeChanged(); }
     }
 
+    [ContentRange(-10_000, 10_000)]
     public Vector3 size
     {
         get => sizeValue;
@@ -21,5 +23,5 @@ public sealed class BoxCollider : Collider
     }
 
     internal override WorldShape BuildShape(Transform t)
-        => WorldShape.Box(t.TransformPoint(centerValue), t.rotation, Vector3.Abs(sizeValue * t.lossyScale) * 0.5f);
+        => WorldShape.Box(t.TransformPoint(centerValue), t.rotation, t.WorldExtents(sizeValue * 0.5f));
 }

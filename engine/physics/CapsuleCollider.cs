@@ -13,18 +13,21 @@ public sealed class CapsuleCollider : Collider
     private float heightValue = 2f;
     private int directionValue = 1;
 
+    [ContentRange(-100_000, 100_000)]
     public Vector3 center
     {
         get => centerValue;
         set { centerValue = value; ShapeChanged(); }
     }
 
+    [ContentRange(0, 10_000)]
     public float radius
     {
         get => radiusValue;
         set { radiusValue = value; ShapeChanged(); }
     }
 
+    [ContentRange(0, 10_000)]
     public float height
     {
         get => heightValue;

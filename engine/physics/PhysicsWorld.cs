@@ -29,7 +29,7 @@ internal sealed class PhysicsWorld : IFrameSystem
 
     public static PhysicsWorld Of(World world) => world.GetService(static w => new PhysicsWorld(w));
 
-    public FramePhase Phase => FramePhase.EarlyUpdate;
+    public FrameStep RunsAt => FrameStep.Physics;
 
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 

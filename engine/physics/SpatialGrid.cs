@@ -40,7 +40,15 @@ internal sealed class SpatialGrid(float cellSize)
 
     public bool IsEmpty => MinX > MaxX;
 
-    public int CellOf(float coordinate) => (int)MathF.Floor(coordinate * inverseCell);
+    // Cells far outside any world are clamped: a collider 1e20 across would otherwise span more cells than an int counts,
+    // and filing it would never end. Such a collider lands among the large ones, which queries visit anyway.
+    private const float CellLimit = 1 << 24;
+
+    public int CellOf(float coordinate)
+    {
+        float cell = MathF.Floor(coordinate * inverseCell);
+        return float.IsNaN(cell) ? 0 : (int)Math.Clamp(cell, -CellLimit, CellLimit);
+    }
 
     private static int[] NewChains()
     {
@@ -70,7 +78,8 @@ internal sealed class SpatialGrid(float cellSize)
     {
         ref readonly var shape = ref c.Shape;
         int minX = CellOf(shape.Min.X), minZ = CellOf(shape.Min.Z), maxX = CellOf(shape.Max.X), maxZ = CellOf(shape.Max.Z);
-        bool large = (long)(maxX - minX + 1) * (maxZ - minZ + 1) > LargeCellCount;
+        bool finite = float.IsFinite(shape.Min.X + shape.Min.Z + shape.Max.X + shape.Max.Z);
+        bool large = !finite || ((long)maxX - minX + 1) * ((long)maxZ - minZ + 1) > LargeCellCount;
         var old = c.gridRange;
         if (old.Placed && old.Large == large && (large || (old.MinX == minX && old.MinZ == minZ && old.MaxX == maxX && old.MaxZ == maxZ))) return;
         Remove(c);

@@ -8,12 +8,14 @@ public sealed class SphereCollider : Collider
     private Vector3 centerValue;
     private float radiusValue = 0.5f;
 
+    [ContentRange(-100_000, 100_000)]
     public Vector3 center
     {
         get => centerValue;
         set { centerValue = value; ShapeChanged(); }
     }
 
+    [ContentRange(0, 10_000)]
     public float radius
     {
         get => radiusValue;

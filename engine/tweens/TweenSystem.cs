@@ -16,7 +16,7 @@ internal sealed class TweenSystem(World world) : IFrameSystem
 
     public World World { get; } = world;
 
-    public FramePhase Phase => FramePhase.Update;
+    public FrameStep RunsAt => FrameStep.Tweens;
 
     /// <summary>Multiplies the time of every tween, on both clocks.</summary>
     public float TimeScale

@@ -5,9 +5,9 @@ public sealed class Button : Selectable, IPointerClickHandler
 {
     public sealed class ButtonClickedEvent : GameEvent;
 
-    [SerializeField] private ButtonClickedEvent m_OnClick = new();
+    [SerializeField("m_OnClick")] private ButtonClickedEvent onClickValue = new();
 
-    public ButtonClickedEvent onClick => m_OnClick;
+    public ButtonClickedEvent onClick => onClickValue;
 
     public void OnPointerClick(PointerEventData eventData)
     {

@@ -7,12 +7,12 @@ namespace Aftermath.Engine;
 /// </summary>
 public sealed class CanvasGroup : UIBehaviour, IFadeTarget
 {
-    [SerializeField] private float m_Alpha = 1f;
+    [SerializeField("m_Alpha")] private float alphaValue = 1f;
 
     public float alpha
     {
-        get => Mathf.Clamp01(m_Alpha);
-        set => m_Alpha = Mathf.Clamp01(value);
+        get => Mathf.Clamp01(alphaValue);
+        set => alphaValue = Mathf.Clamp01(value);
     }
 
     public bool interactable = true;

@@ -10,7 +10,7 @@ public sealed class Image : Graphic
 
     public enum FillMethod { Horizontal = 0, Vertical = 1, Radial360 = 4 }
 
-    [SerializeField] private float m_FillAmount = 1f;
+    [SerializeField("m_FillAmount")] private float fillAmountValue = 1f;
 
     public Sprite? sprite;
     public Type type = Type.Simple;
@@ -26,8 +26,8 @@ public sealed class Image : Graphic
 
     public float fillAmount
     {
-        get => Mathf.Clamp01(m_FillAmount);
-        set => m_FillAmount = Mathf.Clamp01(value);
+        get => Mathf.Clamp01(fillAmountValue);
+        set => fillAmountValue = Mathf.Clamp01(value);
     }
 
     /// <summary>Sets <see cref="sprite"/> to the sprite stored under a resource name; false (and no change) when there is none.</summary>

@@ -3,23 +3,23 @@ namespace Aftermath.Engine;
 /// <summary>Overrides the sizes an object reports to its layout group; -1 leaves a value to the other elements.</summary>
 public sealed class LayoutElement : UIBehaviour, ILayoutElement, ILayoutIgnorer
 {
-    [SerializeField] private bool m_IgnoreLayout;
-    [SerializeField] private float m_MinWidth = -1f;
-    [SerializeField] private float m_MinHeight = -1f;
-    [SerializeField] private float m_PreferredWidth = -1f;
-    [SerializeField] private float m_PreferredHeight = -1f;
-    [SerializeField] private float m_FlexibleWidth = -1f;
-    [SerializeField] private float m_FlexibleHeight = -1f;
-    [SerializeField] private int m_LayoutPriority = 1;
+    [SerializeField("m_IgnoreLayout")] private bool ignoreLayoutValue;
+    [SerializeField("m_MinWidth")] private float minWidthValue = -1f;
+    [SerializeField("m_MinHeight")] private float minHeightValue = -1f;
+    [SerializeField("m_PreferredWidth")] private float preferredWidthValue = -1f;
+    [SerializeField("m_PreferredHeight")] private float preferredHeightValue = -1f;
+    [SerializeField("m_FlexibleWidth")] private float flexibleWidthValue = -1f;
+    [SerializeField("m_FlexibleHeight")] private float flexibleHeightValue = -1f;
+    [SerializeField("m_LayoutPriority")] private int layoutPriorityValue = 1;
 
-    public bool ignoreLayout { get => m_IgnoreLayout; set => Set(ref m_IgnoreLayout, value); }
-    public float minWidth { get => m_MinWidth; set => Set(ref m_MinWidth, value); }
-    public float minHeight { get => m_MinHeight; set => Set(ref m_MinHeight, value); }
-    public float preferredWidth { get => m_PreferredWidth; set => Set(ref m_PreferredWidth, value); }
-    public float preferredHeight { get => m_PreferredHeight; set => Set(ref m_PreferredHeight, value); }
-    public float flexibleWidth { get => m_FlexibleWidth; set => Set(ref m_FlexibleWidth, value); }
-    public float flexibleHeight { get => m_FlexibleHeight; set => Set(ref m_FlexibleHeight, value); }
-    public int layoutPriority { get => m_LayoutPriority; set => Set(ref m_LayoutPriority, value); }
+    public bool ignoreLayout { get => ignoreLayoutValue; set => Set(ref ignoreLayoutValue, value); }
+    public float minWidth { get => minWidthValue; set => Set(ref minWidthValue, value); }
+    public float minHeight { get => minHeightValue; set => Set(ref minHeightValue, value); }
+    public float preferredWidth { get => preferredWidthValue; set => Set(ref preferredWidthValue, value); }
+    public float preferredHeight { get => preferredHeightValue; set => Set(ref preferredHeightValue, value); }
+    public float flexibleWidth { get => flexibleWidthValue; set => Set(ref flexibleWidthValue, value); }
+    public float flexibleHeight { get => flexibleHeightValue; set => Set(ref flexibleHeightValue, value); }
+    public int layoutPriority { get => layoutPriorityValue; set => Set(ref layoutPriorityValue, value); }
 
     public void CalculateLayoutInputHorizontal() { }
 

@@ -14,7 +14,7 @@ public sealed class LayoutRebuilder : IFrameSystem
     private int screenWidth, screenHeight;
     private bool inPass;
 
-    public FramePhase Phase => FramePhase.LateUpdate;
+    public FrameStep RunsAt => FrameStep.Layout;
 
     public static LayoutRebuilder Of(World world) => world.GetService(static _ => new LayoutRebuilder());
 

@@ -13,45 +13,45 @@ public sealed class RectTransform : Component
 {
     public enum Axis { Horizontal = 0, Vertical = 1 }
 
-    [SerializeField] private Vector2 m_AnchorMin = new(0.5f, 0.5f);
-    [SerializeField] private Vector2 m_AnchorMax = new(0.5f, 0.5f);
-    [SerializeField] private Vector2 m_Pivot = new(0.5f, 0.5f);
-    [SerializeField] private Vector2 m_AnchoredPosition;
-    [SerializeField] private Vector2 m_SizeDelta = new(100f, 100f);
+    [SerializeField("m_AnchorMin")] private Vector2 anchorMinValue = new(0.5f, 0.5f);
+    [SerializeField("m_AnchorMax")] private Vector2 anchorMaxValue = new(0.5f, 0.5f);
+    [SerializeField("m_Pivot")] private Vector2 pivotValue = new(0.5f, 0.5f);
+    [SerializeField("m_AnchoredPosition")] private Vector2 anchoredPositionValue;
+    [SerializeField("m_SizeDelta")] private Vector2 sizeDeltaValue = new(100f, 100f);
 
-    public Vector2 anchorMin { get => m_AnchorMin; set => Set(ref m_AnchorMin, value); }
+    public Vector2 anchorMin { get => anchorMinValue; set => Set(ref anchorMinValue, value); }
 
-    public Vector2 anchorMax { get => m_AnchorMax; set => Set(ref m_AnchorMax, value); }
+    public Vector2 anchorMax { get => anchorMaxValue; set => Set(ref anchorMaxValue, value); }
 
-    public Vector2 pivot { get => m_Pivot; set => Set(ref m_Pivot, value); }
+    public Vector2 pivot { get => pivotValue; set => Set(ref pivotValue, value); }
 
     /// <summary>The pivot's offset from the point the anchors give.</summary>
-    public Vector2 anchoredPosition { get => m_AnchoredPosition; set => Set(ref m_AnchoredPosition, value); }
+    public Vector2 anchoredPosition { get => anchoredPositionValue; set => Set(ref anchoredPositionValue, value); }
 
     /// <summary>The size beyond the span of the anchors (the whole size when both anchors coincide).</summary>
-    public Vector2 sizeDelta { get => m_SizeDelta; set => Set(ref m_SizeDelta, value); }
+    public Vector2 sizeDelta { get => sizeDeltaValue; set => Set(ref sizeDeltaValue, value); }
 
     /// <summary>Offset of the lower-left corner from the lower-left anchor.</summary>
     public Vector2 offsetMin
     {
-        get => m_AnchoredPosition - m_SizeDelta * m_Pivot;
+        get => anchoredPositionValue - sizeDeltaValue * pivotValue;
         set
         {
             var offset = value - offsetMin;
-            sizeDelta = m_SizeDelta - offset;
-            anchoredPosition = m_AnchoredPosition + offset * (Vector2.One - m_Pivot);
+            sizeDelta = sizeDeltaValue - offset;
+            anchoredPosition = anchoredPositionValue + offset * (Vector2.One - pivotValue);
         }
     }
 
     /// <summary>Offset of the upper-right corner from the upper-right anchor.</summary>
     public Vector2 offsetMax
     {
-        get => m_AnchoredPosition + m_SizeDelta * (Vector2.One - m_Pivot);
+        get => anchoredPositionValue + sizeDeltaValue * (Vector2.One - pivotValue);
         set
         {
             var offset = value - offsetMax;
-            sizeDelta = m_SizeDelta + offset;
-            anchoredPosition = m_AnchoredPosition + offset * m_Pivot;
+            sizeDelta = sizeDeltaValue + offset;
+            anchoredPosition = anchoredPositionValue + offset * pivotValue;
         }
     }
 
@@ -64,7 +64,7 @@ public sealed class RectTransform : Component
         get
         {
             var size = Size;
-            return new Rect(-m_Pivot * size, size);
+            return new Rect(-pivotValue * size, size);
         }
     }
 
@@ -84,7 +84,7 @@ public sealed class RectTransform : Component
             }
             var parent = parentRect;
             var parentSize = parent is null ? Vector2.Zero : parent.Size;
-            return parentSize * (m_AnchorMax - m_AnchorMin) + m_SizeDelta;
+            return parentSize * (anchorMaxValue - anchorMinValue) + sizeDeltaValue;
         }
     }
 
@@ -117,18 +117,18 @@ public sealed class RectTransform : Component
         if (parent is null)
         {
             pixelScale = ownScale;
-            var alone = m_SizeDelta * ownScale;
-            screenRect = new Rect(m_AnchoredPosition - alone * m_Pivot, alone);
+            var alone = sizeDeltaValue * ownScale;
+            screenRect = new Rect(anchoredPositionValue - alone * pivotValue, alone);
             return;
         }
         parent.ComputeScreen(out var pr, out var parentScale);
-        var anchorLow = pr.min + pr.size * m_AnchorMin;
-        var anchorHigh = pr.min + pr.size * m_AnchorMax;
+        var anchorLow = pr.min + pr.size * anchorMinValue;
+        var anchorHigh = pr.min + pr.size * anchorMaxValue;
         var span = anchorHigh - anchorLow;
-        var pivotPoint = anchorLow + span * m_Pivot + m_AnchoredPosition * parentScale;
-        var size = (span + m_SizeDelta * parentScale) * ownScale;
+        var pivotPoint = anchorLow + span * pivotValue + anchoredPositionValue * parentScale;
+        var size = (span + sizeDeltaValue * parentScale) * ownScale;
         pixelScale = parentScale * ownScale;
-        screenRect = new Rect(pivotPoint - size * m_Pivot, size);
+        screenRect = new Rect(pivotPoint - size * pivotValue, size);
     }
 
     private Canvas? RootOverlayCanvas()
@@ -143,8 +143,8 @@ public sealed class RectTransform : Component
         var parent = parentRect;
         int i = (int)axis;
         float parentSize = parent is null ? 0f : AxisOf(parent.Size, i);
-        var delta = m_SizeDelta;
-        float value = size - parentSize * (AxisOf(m_AnchorMax, i) - AxisOf(m_AnchorMin, i));
+        var delta = sizeDeltaValue;
+        float value = size - parentSize * (AxisOf(anchorMaxValue, i) - AxisOf(anchorMinValue, i));
         sizeDelta = i == 0 ? delta with { X = value } : delta with { Y = value };
     }
 

@@ -6,7 +6,7 @@ namespace Aftermath.Engine;
 /// </summary>
 public abstract class Selectable : UIBehaviour
 {
-    [SerializeField] private Graphic? m_TargetGraphic;
+    [SerializeField("m_TargetGraphic")] private Graphic? targetGraphicValue;
 
     public bool interactable = true;
     public ColorBlock colors = ColorBlock.defaultColorBlock;
@@ -16,12 +16,12 @@ public abstract class Selectable : UIBehaviour
 
     public Graphic? targetGraphic
     {
-        get => m_TargetGraphic;
+        get => targetGraphicValue;
         set
         {
-            if (ReferenceEquals(m_TargetGraphic, value)) return;
-            if (m_TargetGraphic is not null && ReferenceEquals(m_TargetGraphic.tintSource, this)) m_TargetGraphic.tintSource = null;
-            m_TargetGraphic = value;
+            if (ReferenceEquals(targetGraphicValue, value)) return;
+            if (targetGraphicValue is not null && ReferenceEquals(targetGraphicValue.tintSource, this)) targetGraphicValue.tintSource = null;
+            targetGraphicValue = value;
             if (value is not null && isActiveAndEnabled) value.tintSource = this;
         }
     }
@@ -29,7 +29,7 @@ public abstract class Selectable : UIBehaviour
     /// <summary>The image of the control (its target graphic when that is an image).</summary>
     public Image? image
     {
-        get => m_TargetGraphic as Image;
+        get => targetGraphicValue as Image;
         set => targetGraphic = value;
     }
 
@@ -60,18 +60,18 @@ public abstract class Selectable : UIBehaviour
     protected override void Awake()
     {
         base.Awake();
-        m_TargetGraphic ??= GetComponent<Graphic>();
+        targetGraphicValue ??= GetComponent<Graphic>();
     }
 
     protected override void OnEnable()
     {
-        if (m_TargetGraphic is not null) m_TargetGraphic.tintSource = this;
+        if (targetGraphicValue is not null) targetGraphicValue.tintSource = this;
     }
 
     protected override void OnDisable()
     {
         pointerInside = pointerDown = false;
-        if (m_TargetGraphic is not null && ReferenceEquals(m_TargetGraphic.tintSource, this)) m_TargetGraphic.tintSource = null;
+        if (targetGraphicValue is not null && ReferenceEquals(targetGraphicValue.tintSource, this)) targetGraphicValue.tintSource = null;
         var events = EventSystem.Find(gameObject.World);
         if (events is not null && ReferenceEquals(events.currentSelectedGameObject, gameObject)) events.SetSelectedGameObject(null);
     }

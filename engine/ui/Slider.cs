@@ -11,7 +11,7 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler
 
     public sealed class SliderEvent : GameEvent<float>;
 
-    [SerializeField] private float m_Value;
+    [SerializeField("m_Value")] private float currentValue;
 
     public float minValue;
     public float maxValue = 1f;
@@ -20,13 +20,13 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler
     public RectTransform? fillRect;
     public RectTransform? handleRect;
 
-    [SerializeField] private SliderEvent m_OnValueChanged = new();
+    [SerializeField("m_OnValueChanged")] private SliderEvent onValueChangedValue = new();
 
-    public SliderEvent onValueChanged => m_OnValueChanged;
+    public SliderEvent onValueChanged => onValueChangedValue;
 
     public float value
     {
-        get => wholeNumbers ? MathF.Round(m_Value) : m_Value;
+        get => wholeNumbers ? MathF.Round(currentValue) : currentValue;
         set => Set(value, notify: true);
     }
 
@@ -43,8 +43,8 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler
         float low = MathF.Min(minValue, maxValue), high = MathF.Max(minValue, maxValue);
         float v = Math.Clamp(input, low, high);
         if (wholeNumbers) v = MathF.Round(v);
-        if (v == m_Value) return;
-        m_Value = v;
+        if (v == currentValue) return;
+        currentValue = v;
         UpdateVisuals();
         if (notify) onValueChanged.Invoke(v);
     }
@@ -52,7 +52,7 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler
     protected override void OnEnable()
     {
         base.OnEnable();
-        Set(m_Value, notify: false);
+        Set(currentValue, notify: false);
         UpdateVisuals();
     }
 

@@ -9,8 +9,8 @@ public sealed class Text : Graphic, ILayoutElement
 {
     private const string SpriteTag = "<sprite index=";
 
-    [SerializeField] private string m_Text = string.Empty;
-    [SerializeField] private int m_FontSize = 24;
+    [SerializeField("m_Text")] private string textValue = string.Empty;
+    [SerializeField("m_FontSize")] private int fontSizeValue = 24;
     private readonly List<TextRun> runs = new();
     private string? parsedText;
     private int lineCount = 1;
@@ -24,12 +24,12 @@ public sealed class Text : Graphic, ILayoutElement
 
     public string text
     {
-        get => m_Text;
+        get => textValue;
         set
         {
             value ??= string.Empty;
-            if (value == m_Text) return;
-            m_Text = value;
+            if (value == textValue) return;
+            textValue = value;
             SetLayoutDirty();
         }
     }
@@ -37,11 +37,11 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>Height of a line's glyphs in canvas units.</summary>
     public int fontSize
     {
-        get => m_FontSize;
+        get => fontSizeValue;
         set
         {
-            if (value == m_FontSize) return;
-            m_FontSize = Math.Max(1, value);
+            if (value == fontSizeValue) return;
+            fontSizeValue = Math.Max(1, value);
             SetLayoutDirty();
         }
     }
@@ -68,11 +68,11 @@ public sealed class Text : Graphic, ILayoutElement
     // Parsed on first use after a change, because designer data sets the text field directly.
     private void Parse()
     {
-        if (ReferenceEquals(parsedText, m_Text)) return;
-        parsedText = m_Text;
+        if (ReferenceEquals(parsedText, textValue)) return;
+        parsedText = textValue;
         runs.Clear();
         int line = 0, start = 0, i = 0;
-        var s = m_Text;
+        var s = textValue;
         while (i < s.Length)
         {
             if (s[i] == '\n')
@@ -123,7 +123,7 @@ public sealed class Text : Graphic, ILayoutElement
         {
             var run = runs[i];
             if (run.Line != line) continue;
-            width += run.IsSprite ? m_FontSize : measurer.MeasureWidth(m_Text.AsSpan(run.Start, run.Length), m_FontSize, fontStyle);
+            width += run.IsSprite ? fontSizeValue : measurer.MeasureWidth(textValue.AsSpan(run.Start, run.Length), fontSizeValue, fontStyle);
         }
         return width;
     }
@@ -137,7 +137,7 @@ public sealed class Text : Graphic, ILayoutElement
     {
         Parse();
         var measurer = UISystem.Of(gameObject.World).TextMeasurer;
-        var key = (m_Text, width, m_FontSize, fontStyle, horizontalOverflow, measurer);
+        var key = (textValue, width, fontSizeValue, fontStyle, horizontalOverflow, measurer);
         if (arrangedFor == key) return arrangedWidths.Count;
         arrangedFor = key;
         arranged.Clear();
@@ -154,7 +154,7 @@ public sealed class Text : Graphic, ILayoutElement
                 if (run.Line != line) continue;
                 if (run.IsSprite || !wrap)
                 {
-                    float w = run.IsSprite ? m_FontSize : Measure(measurer, run.Start, run.Length);
+                    float w = run.IsSprite ? fontSizeValue : Measure(measurer, run.Start, run.Length);
                     if (wrap && content && x + w > width) NextLine(ref visual, ref x, ref trailing, ref content);
                     arranged.Add(run with { Line = visual });
                     x += w;
@@ -166,9 +166,9 @@ public sealed class Text : Graphic, ILayoutElement
                 while (i < end)
                 {
                     int wordEnd = i;
-                    while (wordEnd < end && m_Text[wordEnd] != ' ') wordEnd++;
+                    while (wordEnd < end && textValue[wordEnd] != ' ') wordEnd++;
                     int spaceEnd = wordEnd;
-                    while (spaceEnd < end && m_Text[spaceEnd] == ' ') spaceEnd++;
+                    while (spaceEnd < end && textValue[spaceEnd] == ' ') spaceEnd++;
                     float word = Measure(measurer, i, wordEnd - i), space = Measure(measurer, wordEnd, spaceEnd - wordEnd);
                     if (content && x + word > width) NextLine(ref visual, ref x, ref trailing, ref content);
                     AddText(visual, i, spaceEnd - i);
@@ -212,9 +212,9 @@ public sealed class Text : Graphic, ILayoutElement
     }
 
     private float Measure(ITextMeasurer measurer, int start, int length)
-        => length == 0 ? 0f : measurer.MeasureWidth(m_Text.AsSpan(start, length), m_FontSize, fontStyle);
+        => length == 0 ? 0f : measurer.MeasureWidth(textValue.AsSpan(start, length), fontSizeValue, fontStyle);
 
-    public float LineHeight => m_FontSize * UISystem.Of(gameObject.World).TextMeasurer.LineHeight;
+    public float LineHeight => fontSizeValue * UISystem.Of(gameObject.World).TextMeasurer.LineHeight;
 
     public float minWidth => 0f;
 

@@ -21,6 +21,8 @@ public class CharacterMovement : MonoBehaviour
     public sealed class TargetReachedEvent : GameEvent { }
 
     private const float SnapDegrees = 0.01f;
+    private const float TurnEaseRate = 16f;
+    private const float LeastTurnDegreesPerSecond = 180f;
 
     public float speed = 3.5f;
     public float angularSpeed = 360f;
@@ -159,14 +161,19 @@ public class CharacterMovement : MonoBehaviour
         if (agent != null) agent.updateRotation = true;
     }
 
-    /// <summary>Blends the bone toward <paramref name="facing"/>; true once within the snap angle (then exact).</summary>
+    /// <summary>Turns the bone toward <paramref name="facing"/>; true once within the snap angle (then exact).</summary>
     private static bool TurnToward(Transform bone, Quaternion facing, float s)
     {
-        var blended = Quaternion.Normalize(Quaternion.Lerp(bone.rotation, facing, Time.deltaTime * s));
+        var current = bone.rotation;
+        float remaining = MathQ.Angle(current, facing);
+        float gameTime = Time.deltaTime * s;
+        // An eased turn closes a share of what is left each frame, so it starts fast and slows down; the least rate keeps
+        // its tail from creeping on for seconds, so a half turn ends within a quarter of a second of game time.
+        float step = MathF.Max(remaining * (1f - MathF.Exp(-TurnEaseRate * gameTime)), LeastTurnDegreesPerSecond * gameTime);
         // The bone is set once, to the blend or to the snapped facing: every set moves the whole model below it.
-        if (MathQ.Angle(blended, facing) > SnapDegrees)
+        if (remaining - step > SnapDegrees)
         {
-            bone.rotation = blended;
+            bone.rotation = Quaternion.Normalize(Quaternion.Slerp(current, facing, step / remaining));
             return false;
         }
         bone.rotation = facing;

@@ -3,7 +3,7 @@ using Aftermath.Engine;
 namespace IdleFramework;
 
 /// <summary>Selects a <see cref="CameraTarget"/> by tapping it; the next tap anywhere deselects it.</summary>
-public sealed partial class CameraTargetSelector : MonoBehaviour
+public sealed class CameraTargetSelector : MonoBehaviour
 {
     public LayerMask layerMask;
     public CameraTarget? target;
@@ -31,5 +31,10 @@ public sealed partial class CameraTargetSelector : MonoBehaviour
             }
         }
         target = null;
+    }
+
+    /// <summary>Raised with the new selection (or none).</summary>
+    public sealed class ChangeTargetDelegate : GameEvent<CameraTarget?>
+    {
     }
 }

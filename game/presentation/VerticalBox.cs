@@ -7,8 +7,11 @@ using Aftermath.Engine;
 /// </summary>
 public class VerticalBox : UIBehaviour, ILayoutElement
 {
+    // The two names are the game's own, shared with its data.
+#pragma warning disable IDE1006
     [NonSerialized] private RectTransform? m_Rect;
     private DrivenRectTransformTracker m_Tracker;
+#pragma warning restore IDE1006
 
     public new RectTransform rectTransform => m_Rect ??= GetComponent<RectTransform>() ?? base.rectTransform;
 

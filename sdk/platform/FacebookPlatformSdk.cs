@@ -24,7 +24,7 @@ public sealed class FacebookPlatformSdk : IFrameSystem
     /// <summary>The stand-in of the running world.</summary>
     public static FacebookPlatformSdk Current => World.Current.GetService(static w => new FacebookPlatformSdk(w));
 
-    public FramePhase Phase => FramePhase.EarlyUpdate;
+    public FrameStep RunsAt => FrameStep.Platform;
 
     public PlatformEventRecorder Recorder { get; }
 

@@ -10,7 +10,7 @@ public sealed class SdkWorld : IDisposable
     {
         DataPath = Path.Combine(Path.GetTempPath(), "aftermath-sdk-tests", Guid.NewGuid().ToString("N"));
         Content = new AssetContent(idAsset);
-        Host = new HeadlessHost(new WorldOptions { Log = Log, DataPath = DataPath, Content = Content, RethrowHookExceptions = true });
+        Host = new HeadlessHost(new WorldOptions { Log = Log, DataPath = DataPath, Content = Content });
     }
 
     public HeadlessHost Host { get; }

@@ -10,7 +10,7 @@ public class AutoplayTests
 {
     private static HeadlessHost Start(string build, IPreferenceStore prefs, string? dataDir = null)
     {
-        var host = new HeadlessHost(new WorldOptions { Preferences = prefs, Log = new MemoryLogSink(), DataPath = dataDir, RethrowHookExceptions = true });
+        var host = new HeadlessHost(new WorldOptions { Preferences = prefs, Log = new MemoryLogSink(), DataPath = dataDir });
         TestBuilds.Attach(build, host.World);
         return host;
     }

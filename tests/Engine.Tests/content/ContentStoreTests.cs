@@ -301,9 +301,38 @@ public class ContentStoreTests
     [InlineData("""[ { "name": "A", "colour": "red" } ]""", "$.objects[0].colour", "unknown key 'colour'")]
     [InlineData("""[ { "name": "A", "components": [ { "type": "Twin" } ] } ]""", ".type", "ambiguous")]
     [InlineData("""[ { "name": "A", "components": [ { "type": "ProbeSettings" } ] } ]""", ".type", "is not a Component")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "speed": 1e39 } ] } ]""", ".speed", "1e39 is not a finite number")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "offset": [0, 3.5e38, 1] } ] } ]""", ".offset[1]", "not a finite number")]
+    [InlineData("""[ { "name": null } ]""", "$.objects[0].name", "String cannot be null")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "numbers": null } ] } ]""", ".numbers", "cannot be null")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "stats": null } ] } ]""", ".stats", "ProbeStats cannot be null")]
+    [InlineData("""[ { "name": "A", "template": "" } ]""", "$.objects[0].template", "is not a resource name")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "template": "@../x" } ] } ]""", ".template", "is not a resource name")]
+    [InlineData("""[ { "name": "A", "transform": { "position": [1e20, 0, 0] } } ]""", "$.objects[0].transform.position", "outside -100000 to 100000")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "BoxCollider", "size": [1, 3e38, 1] } ] } ]""", ".size", "outside")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "SphereCollider", "radius": -1 } ] } ]""", ".radius", "outside 0 to 10000")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "ParticleSystem", "main": { "duration": 1e6, "prewarm": true } } ] } ]""", ".main.duration", "outside 0 to 3600")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "ParticleSystem", "main": { "startSize": { "min": 1, "max": 1e9 } } } ] } ]""", ".main.startSize.max", "outside")]
+    [InlineData("""[ { "name": "A", "components": [ { "type": "ParticleSystem", "emission": { "bursts": [ { "count": 2000000 } ] } } ] } ]""", ".bursts[0].count", "outside")]
     public void ABrokenSceneNamesTheFileAndThePlace(string objects, string place, string problem)
     {
         using var folder = Scene(objects);
+        using var host = Host(folder);
+        var e = Assert.Throws<ContentException>(() => host.LoadScene(0));
+        Assert.Equal("scenes/main.json", e.File);
+        Assert.Contains(place, e.Message);
+        Assert.Contains(problem, e.Message);
+    }
+
+    // Text the JSON reader takes in but cannot hand out as a string: a byte that is not UTF-8, an escaped lone surrogate.
+    [Theory]
+    [InlineData(new byte[] { 0xFF }, "line 1, column 28", "not UTF-8")]
+    [InlineData(new byte[] { (byte)'\\', (byte)'u', (byte)'d', (byte)'8', (byte)'0', (byte)'0' }, "$.objects[0].name", "surrogate")]
+    public void TextThatIsNoCharactersNamesTheFileAndThePlace(byte[] inName, string place, string problem)
+    {
+        using var folder = Scene("[]");
+        byte[] scene = [.. "{ \"objects\": [ { \"name\": \"A"u8.ToArray(), .. inName, .. "\" } ] }"u8.ToArray()];
+        File.WriteAllBytes(Path.Combine(folder.Root, "scenes/main.json"), scene);
         using var host = Host(folder);
         var e = Assert.Throws<ContentException>(() => host.LoadScene(0));
         Assert.Equal("scenes/main.json", e.File);

@@ -112,4 +112,18 @@ public class ParticleSystemTests
         Assert.Equal(50, ps.particleCount);
         foreach (var p in ps.GetParticles()) Assert.True(Vector3.Distance(p.position, go.transform.position) <= 2.0001f);
     }
+
+    [Fact]
+    public void PrewarmOfAVeryLongCycleIsCappedAndEnds()
+    {
+        using var host = new HeadlessHost(fixedDelta: 0.1f);
+        host.World.BeginBuild();
+        var warm = new GameObject("warm").AddComponent<ParticleSystem>();
+        warm.main.prewarm = true;
+        warm.main.duration = 1e6f;
+        warm.main.startLifetime = 1e6f;
+        warm.emission.rateOverTime = 1f;
+        host.World.EndBuild();
+        Assert.InRange(warm.particleCount, 59, 61); // a minute of history, not a million seconds
+    }
 }

@@ -186,4 +186,23 @@ public class PhysicsQueryTests
 
     private static void AssertNear(Vector3 expected, Vector3 actual)
         => Assert.True(Vector3.Distance(expected, actual) < 1e-3f, $"expected {expected}, got {actual}");
+
+    // Sizes no content may hold (the loader refuses them) must still not hang the grid when code sets them.
+    [Theory]
+    [InlineData(1e20f)]
+    [InlineData(3e38f)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(float.NaN)]
+    public void AColliderOfAbsurdSizeIsFiledAndFoundWithoutSpanningEveryCell(float size)
+    {
+        using var host = new HeadlessHost();
+        var huge = Put<BoxCollider>("huge", Vector3.Zero);
+        huge.size = new Vector3(size, 1, size);
+        var small = Put<SphereCollider>("small", new Vector3(3, 0, 0));
+
+        var found = Physics.OverlapSphere(new Vector3(3, 0, 0), 0.5f);
+
+        Assert.Contains(small, found);
+        if (float.IsFinite(size)) Assert.Contains(huge, found);
+    }
 }

@@ -94,7 +94,7 @@ public class TweenTests
     public void TweenWhoseSetterThrowsIsKilledAndTheOthersRunOn()
     {
         var log = new MemoryLogSink();
-        using var host = new HeadlessHost(new WorldOptions { Log = log }, fixedDelta: 0.1f);
+        using var host = new HeadlessHost(new WorldOptions { Log = log, RethrowHookExceptions = false }, fixedDelta: 0.1f);
         var before = new Box();
         var after = new Box();
         Linear(before, 0, 1, 1f);

@@ -120,7 +120,7 @@ public class MovementTests
 
         // A more important agent walks slowly through the spot, pushing the walker along -z the whole time.
         var pusher = new GameObject("pusher");
-        pusher.transform.position = new Vector3(0, 0, 4);
+        pusher.transform.position = movement.transform.position + new Vector3(0, 0, 0.9f);
         var push = pusher.AddComponent<NavMeshAgent>();
         push.avoidancePriority = 0;
         push.speed = 0.4f;
@@ -153,6 +153,41 @@ public class MovementTests
         Assert.True(reachedFrame > reachedByDistance + 5, $"turned in {reachedFrame - reachedByDistance} frames");
         var facing = MathQ.LookRotation(MathQ.Flat(face.position - movement.transform.position));
         Assert.True(MathQ.Angle(movement.transform.rotation, facing) <= 0.011f);
+    }
+
+    [Theory]
+    [InlineData(40f, 1f)]
+    [InlineData(179f, 1f)]
+    [InlineData(179f, 4f)]
+    public void TheArrivalTurnIsEasedAndEndsWithinAQuarterSecondOfGameTime(float degrees, float speed)
+    {
+        using var host = new HeadlessHost();
+        var idle = new GameObject("idle").AddComponent<IdleFramework.IdleManager>();
+        idle.baseSpeedMultiplier = speed;
+        var (movement, agent) = Walker(Vector3.Zero, safeDistance: 0.5f);
+        agent.updateRotation = false;
+        // Already standing at the target: only the turn toward the facing object is left.
+        var target = Marker("target", new Vector3(0, 0, 0.5f));
+        var turned = MathQ.Euler(0, degrees, 0);
+        var face = Marker("face", Vector3.Transform(new Vector3(0, 0, 10), turned));
+        var log = Events(movement);
+        movement.Target = target;
+        movement.Direction = face;
+        var steps = new List<float>();
+        var last = movement.transform.rotation;
+        host.RunUntil(() =>
+        {
+            steps.Add(MathQ.Angle(last, movement.transform.rotation));
+            last = movement.transform.rotation;
+            return log.Count == 2;
+        }, 600);
+        Assert.Equal(2, log.Count);
+        int frames = int.Parse(log[1].Split(':')[0]);
+        // WillMove, one Move frame to see the arrival, the turn, TargetReached: the turn itself is within 0.25 s of game time.
+        Assert.InRange(frames, 3, 3 + (int)MathF.Ceiling(0.25f * 60f / speed) + 1);
+        Assert.Equal(0f, MathQ.Angle(movement.transform.rotation, turned), 3);
+        var turning = steps.Where(step => step > 0f).ToList();
+        Assert.True(turning[0] > turning[^1], "the turn slows down toward its end");
     }
 
     [Fact]

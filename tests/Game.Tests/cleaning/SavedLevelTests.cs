@@ -131,7 +131,7 @@ public class SavedLevelTests
         settings.membersToMachinesRatio = 3;
         settings.machineUpgradeLevel = 100;
         var content = new CodeScenes(("start", _ => { }), ("level1", BuildLevel), ("level2", _ => { })).With("GameSettings", settings);
-        using var host = new HeadlessHost(new WorldOptions { Preferences = prefs, Log = new MemoryLogSink(), Seed = 11, RethrowHookExceptions = true });
+        using var host = new HeadlessHost(new WorldOptions { Preferences = prefs, Log = new MemoryLogSink(), Seed = 11 });
         ContentStore.Attach(host.World); // copies the crew templates
         host.World.Content = content;
         host.LoadScene(1);

@@ -6,7 +6,7 @@ namespace Game.Tests.cleaning;
 
 public class WreckageTests
 {
-    private static HeadlessHost Host() => new(new WorldOptions { Preferences = new MemoryPreferenceStore(), Log = new MemoryLogSink(), RethrowHookExceptions = true });
+    private static HeadlessHost Host() => new(new WorldOptions { Preferences = new MemoryPreferenceStore(), Log = new MemoryLogSink() });
 
     [Fact]
     public void AGroupKeepsItsActiveChildrenAsPiecesAndGivesThemWreckageWhereMissing()

@@ -18,7 +18,7 @@ public class ShippedLevelTests
     public void ALevelStartsWithItsInjuredAndWreckageAndItsRescueGetsGoing(int level, int injured, int groups, int effects)
     {
         var prefs = new MemoryPreferenceStore();
-        using var host = new HeadlessHost(new WorldOptions { Preferences = prefs, Seed = level, RethrowHookExceptions = true });
+        using var host = new HeadlessHost(new WorldOptions { Preferences = prefs, Seed = level });
         ContentStore.Attach(host.World);
         host.LoadScene(level);
 
@@ -51,7 +51,7 @@ public class ShippedLevelTests
     public void ALevelWhoseWorkIsAllRecordedDoneGoesStraightToTheRebuildAndTheRiseLoadsTheNextLevel()
     {
         List<string> ids;
-        using (var first = new HeadlessHost(new WorldOptions { Preferences = new MemoryPreferenceStore(), RethrowHookExceptions = true }))
+        using (var first = new HeadlessHost(new WorldOptions { Preferences = new MemoryPreferenceStore() }))
         {
             ContentStore.Attach(first.World);
             first.LoadScene(1);
@@ -60,7 +60,7 @@ public class ShippedLevelTests
         var prefs = new MemoryPreferenceStore();
         string entities = string.Join(",", ids.Select(id => $$"""{"id":"{{id}}","destroyed":true}"""));
         prefs.SetString("save_data", """{"valid":false,"levels":{"1":{"valid":false,"entities":[""" + entities + "]}}}");
-        using var host = new HeadlessHost(new WorldOptions { Preferences = prefs, RethrowHookExceptions = true });
+        using var host = new HeadlessHost(new WorldOptions { Preferences = prefs });
         ContentStore.Attach(host.World);
         host.LoadScene(1);
 

@@ -76,7 +76,7 @@ public class GameFlowTests
         var scenes = new List<(string, Action<World>)> { ("start", _ => { }) };
         for (int i = 1; i <= levels; i++) scenes.Add(($"level{i}", BuildLevel));
         var content = new CodeScenes(scenes.ToArray()).With("GameSettings", settings ?? CodeScenes.Settings());
-        var host = new HeadlessHost(new WorldOptions { Content = content, Preferences = prefs, RethrowHookExceptions = true });
+        var host = new HeadlessHost(new WorldOptions { Content = content, Preferences = prefs });
         host.LoadScene(startAt);
         return (host, prefs);
     }
@@ -247,7 +247,7 @@ public class GameFlowTests
     {
         var prefs = new FailingSaveStore { FailuresLeft = 0 };
         var content = new CodeScenes(("start", _ => { }), ("level1", BuildLevel)).With("GameSettings", CodeScenes.Settings());
-        using var host = new HeadlessHost(new WorldOptions { Content = content, Preferences = prefs, RethrowHookExceptions = true });
+        using var host = new HeadlessHost(new WorldOptions { Content = content, Preferences = prefs });
         host.LoadScene(1);
         var save = SaveManager.Instance!;
         Assert.True(CodeScenes.StepUntil(host, () => !save.IsSaving));
@@ -296,7 +296,7 @@ public class GameFlowTests
         var log = new MemoryLogSink();
         var prefs = new FailingSaveStore();
         var content = new CodeScenes(("start", _ => { }), ("level1", BuildLevel)).With("GameSettings", CodeScenes.Settings());
-        using var host = new HeadlessHost(new WorldOptions { Content = content, Preferences = prefs, Log = log, RethrowHookExceptions = true });
+        using var host = new HeadlessHost(new WorldOptions { Content = content, Preferences = prefs, Log = log });
         host.LoadScene(1);
         Assert.True(CodeScenes.StepUntil(host, () => log.Lines.Any(l => l.Type == LogType.Error)));
         Assert.False(SaveManager.Instance!.IsSaving);

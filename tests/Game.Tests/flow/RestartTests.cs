@@ -91,7 +91,6 @@ public class RestartTests
             Cloner = new ContentStore(),
             Preferences = prefs,
             Log = new MemoryLogSink(),
-            RethrowHookExceptions = true,
         });
         // The start scene goes on with the level stored by the last run.
         host.LoadScene(prefs.GetInt("current_scene", 1));

@@ -57,7 +57,7 @@ public class TaskControllerTests
     public void BackgroundJobsRunOffTheMainThreadAndAFailureIsOnlyLogged()
     {
         var log = new MemoryLogSink();
-        using var host = new HeadlessHost(new WorldOptions { Log = log, RethrowHookExceptions = true });
+        using var host = new HeadlessHost(new WorldOptions { Log = log });
         var runner = new GameObject("tasks").AddComponent<TaskController>();
         int mainThread = Environment.CurrentManagedThreadId;
         using var done = new ManualResetEventSlim();

@@ -10,7 +10,7 @@ internal sealed class EconomyFixture : IDisposable
     {
         Prefs = prefs ?? new MemoryPreferenceStore();
         Log = new MemoryLogSink();
-        Host = new HeadlessHost(new WorldOptions { Preferences = Prefs, Log = Log, RethrowHookExceptions = true });
+        Host = new HeadlessHost(new WorldOptions { Preferences = Prefs, Log = Log });
         Game = Designer.Add<IdleManager>("idle", m =>
         {
             m.prefix = "test";

@@ -36,7 +36,7 @@ public sealed class LevelRestartTests : IDisposable
     public void MoneyLevelAndBoughtUpgradesContinueAfterARestart()
     {
         var prefs = new MemoryPreferenceStore();
-        using (var host = new HeadlessHost(new WorldOptions { Preferences = prefs, RethrowHookExceptions = true }))
+        using (var host = new HeadlessHost(new WorldOptions { Preferences = prefs }))
         {
             ContentStore.Attach(host.World, root);
             host.LoadScene(0);
@@ -50,7 +50,7 @@ public sealed class LevelRestartTests : IDisposable
             host.Step();
         }
 
-        using var again = new HeadlessHost(new WorldOptions { Preferences = prefs, RethrowHookExceptions = true });
+        using var again = new HeadlessHost(new WorldOptions { Preferences = prefs });
         ContentStore.Attach(again.World, root);
         again.LoadScene(0);
         var restarted = IdleManager.Instance!;

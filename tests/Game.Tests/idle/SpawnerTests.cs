@@ -23,7 +23,7 @@ public class SpawnerTests
     {
         public Scene(float delay, float speed = 1f, bool spawnOnWake = false)
         {
-            Host = new HeadlessHost(new WorldOptions { Cloner = new NameCloner(), RethrowHookExceptions = true }, fixedDelta: 0.1f);
+            Host = new HeadlessHost(new WorldOptions { Cloner = new NameCloner() }, fixedDelta: 0.1f);
             Designer.Add<IdleManager>("idle", m => m.baseSpeedMultiplier = speed);
             var template = GameObject.CreateTemplate("crate", Host.World);
             Spawner = Designer.Add<Spawner>("spawner", s =>

@@ -21,7 +21,7 @@ public class ActiveFxControllerTests
     /// <summary>A piece of wreckage at the origin on the "Wreckage" layer; the idle economy runs at a raised speed.</summary>
     private static Rig Build(bool wreckage = true)
     {
-        var host = new HeadlessHost(new WorldOptions { Preferences = new MemoryPreferenceStore(), Log = new MemoryLogSink(), RethrowHookExceptions = true }, fixedDelta: 0.125f);
+        var host = new HeadlessHost(new WorldOptions { Preferences = new MemoryPreferenceStore(), Log = new MemoryLogSink() }, fixedDelta: 0.125f);
         int layer = host.World.Layers.Ensure(WreckageGroup.WreckageLayerName);
         var game = Designer.Add<IdleManager>("idle", m =>
         {

@@ -241,7 +241,7 @@ public class CrewTemplateTests
     [InlineData(3)]
     public void MachinesClearTheFirstLevelGroupByGroupWithTheirMagnets(int seed)
     {
-        using var host = new HeadlessHost(new WorldOptions { Preferences = new MemoryPreferenceStore(), Seed = seed, RethrowHookExceptions = true });
+        using var host = new HeadlessHost(new WorldOptions { Preferences = new MemoryPreferenceStore(), Seed = seed });
         ContentStore.Attach(host.World);
         host.LoadScene(1);
         var cleaning = Object.FindObjectsOfType<CleaningManager>(true)[0];

@@ -48,7 +48,7 @@ public sealed class InterfaceTemplateTests : IDisposable
         File.WriteAllText(Path.Combine(root, "build.json"), """{ "scenes": ["hud"], "layers": { "8": "Safe Area", "9": "Wreckage" } }""");
         Directory.CreateDirectory(Path.Combine(root, "scenes"));
         File.WriteAllText(Path.Combine(root, "scenes", "hud.json"), Scene);
-        host = new HeadlessHost(new WorldOptions { Preferences = new MemoryPreferenceStore(), Log = new MemoryLogSink(), RethrowHookExceptions = true });
+        host = new HeadlessHost(new WorldOptions { Preferences = new MemoryPreferenceStore(), Log = new MemoryLogSink() });
         ContentStore.Attach(host.World, root);
     }
 

@@ -19,7 +19,7 @@ public sealed class ConsentSceneTests : IDisposable
 
     public ConsentSceneTests()
     {
-        host = new HeadlessHost(new WorldOptions { Log = log, DataPath = dataPath, RethrowHookExceptions = true, ScreenWidth = 720, ScreenHeight = 1280 });
+        host = new HeadlessHost(new WorldOptions { Log = log, DataPath = dataPath, ScreenWidth = 720, ScreenHeight = 1280 });
         contentPath = Path.Combine(dataPath, "content");
         Directory.CreateDirectory(Path.Combine(contentPath, "scenes"));
         foreach (var file in new[] { "scenes/consent.json", "LumoIDHolder.json" })

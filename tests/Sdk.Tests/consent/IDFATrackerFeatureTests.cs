@@ -19,6 +19,7 @@ public class IDFATrackerFeatureTests
         var feature = new GameObject("core").AddComponent<IDFATrackerFeature>();
         var handler = new Handler();
         feature.SetIDFAInternal(handler);
+        Assert.Same(handler, IDFATrackerFramework.handler);
 
         feature.EnableIDFATracking(true);
 

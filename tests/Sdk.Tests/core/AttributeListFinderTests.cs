@@ -21,7 +21,7 @@ public class AttributeListFinderTests
     private static List<Type> SdkKinds(Type baseType) => AttributeListFinder.GetAllDerivedTypes(AttributeListFinder.SdkModules, baseType);
 
     [Fact]
-    public void The_sdk_kinds_come_in_declaration_order()
+    public void TheSdkKindsComeInDeclarationOrder()
     {
         using var sdk = new SdkWorld();
         Assert.Equal([typeof(LumoxSDK.AnalyticsModule.AnalyticsModule), typeof(LumoxSDK.AdsMediationModule.AdsMediationModule), typeof(LumoxSDK.AcquisitionModule.AcquisitionModule)], SdkKinds(typeof(ModuleTemplate)));
@@ -32,7 +32,7 @@ public class AttributeListFinderTests
     }
 
     [Fact]
-    public void Kinds_of_other_assemblies_count_only_when_registered_and_only_in_their_world()
+    public void KindsOfOtherAssembliesCountOnlyWhenRegisteredAndOnlyInTheirWorld()
     {
         using var other = new SdkWorld();
         using var sdk = new SdkWorld();
@@ -48,7 +48,7 @@ public class AttributeListFinderTests
     }
 
     [Fact]
-    public void The_companion_puts_the_kind_on_a_child_named_after_its_full_name()
+    public void TheCompanionPutsTheKindOnAChildNamedAfterItsFullName()
     {
         using var sdk = new SdkWorld();
         var parent = new GameObject("parent");

@@ -9,7 +9,7 @@ namespace Sdk.Tests.core;
 public class ConsentSceneContentTests
 {
     [Fact]
-    public void A_consent_scene_file_builds_the_sdk_with_its_id_holder_and_it_outlives_the_scene()
+    public void AConsentSceneFileBuildsTheSdkWithItsIdHolderAndItOutlivesTheScene()
     {
         using var sdk = new SdkWorld();
         ContentStore.Attach(sdk.World, Path.Combine(AppContext.BaseDirectory, "fixtures", "consent-scene"));

@@ -6,7 +6,7 @@ namespace Sdk.Tests.core;
 public class IDAssetContentTests
 {
     [Fact]
-    public void The_shipped_id_asset_loads_by_name_and_keeps_no_attribution_key()
+    public void TheShippedIdAssetLoadsByNameAndKeepsNoAttributionKey()
     {
         using var host = new HeadlessHost();
         ContentStore.Attach(host.World);

@@ -18,7 +18,7 @@ public class IDHolderManagerTests
     [InlineData("GeneralBundleID", "AppStore App ID", null)]
     [InlineData("GeneralBundleID", "API Key", null)]
     [InlineData("Unknown", "API Key", null)]
-    public void Lookups_return_the_asset_value_or_none(string category, string id, string? expected)
+    public void LookupsReturnTheAssetValueOrNone(string category, string id, string? expected)
     {
         using var sdk = new SdkWorld(Asset);
         var manager = new GameObject("ids").AddComponent<IDHolderManager>();
@@ -26,7 +26,7 @@ public class IDHolderManagerTests
     }
 
     [Fact]
-    public void A_value_of_another_type_than_asked_yields_the_empty_value()
+    public void AValueOfAnotherTypeThanAskedYieldsTheEmptyValue()
     {
         using var sdk = new SdkWorld(Asset);
         var manager = new GameObject("ids").AddComponent<IDHolderManager>();
@@ -34,7 +34,7 @@ public class IDHolderManagerTests
     }
 
     [Fact]
-    public void Holders_are_registered_by_category_in_registry_order()
+    public void HoldersAreRegisteredByCategoryInRegistryOrder()
     {
         using var sdk = new SdkWorld(Asset);
         var manager = new GameObject("ids").AddComponent<IDHolderManager>();
@@ -42,7 +42,7 @@ public class IDHolderManagerTests
     }
 
     [Fact]
-    public void The_environment_variable_overrides_the_attribution_key_without_touching_the_asset()
+    public void TheEnvironmentVariableOverridesTheAttributionKeyWithoutTouchingTheAsset()
     {
         string variable = "AFTERMATH_TEST_KEY_" + Guid.NewGuid().ToString("N");
         Environment.SetEnvironmentVariable(variable, "from-environment");
@@ -65,7 +65,7 @@ public class IDHolderManagerTests
     }
 
     [Fact]
-    public void A_missing_record_in_the_asset_loses_its_own_values_only()
+    public void AMissingRecordInTheAssetLosesItsOwnValuesOnly()
     {
         using var sdk = new SdkWorld(new LumoIDHolder { bundleIds = null!, tenjinIds = new TenjinIds { APIKey = "key-kept" } });
         var manager = new GameObject("ids").AddComponent<IDHolderManager>();
@@ -77,7 +77,7 @@ public class IDHolderManagerTests
     }
 
     [Fact]
-    public void A_missing_asset_warns_and_every_value_is_none()
+    public void AMissingAssetWarnsAndEveryValueIsNone()
     {
         using var sdk = new SdkWorld();
         var manager = new GameObject("ids").AddComponent<IDHolderManager>();

@@ -17,7 +17,7 @@ public class LumoLogTests
 
     [Theory]
     [MemberData(nameof(Thresholds))]
-    public void A_line_passes_when_its_level_is_at_most_the_threshold(LumoLogLevel threshold, LumoLogLevel message, bool written)
+    public void ALinePassesWhenItsLevelIsAtMostTheThreshold(LumoLogLevel threshold, LumoLogLevel message, bool written)
     {
         using var sdk = new SdkWorld();
         LumoLog.level = threshold;
@@ -30,7 +30,7 @@ public class LumoLogTests
     [InlineData(LumoLogLevel.WARNING, LogType.Warning, "[LumoLog - WARNING] text")]
     [InlineData(LumoLogLevel.INFOS, LogType.Log, "[LumoLog - INFOS] text")]
     [InlineData(LumoLogLevel.DEBUG, LogType.Log, "[LumoLog - DEBUG] text")]
-    public void A_line_carries_its_level_name_and_goes_out_with_the_matching_severity(LumoLogLevel level, LogType severity, string line)
+    public void ALineCarriesItsLevelNameAndGoesOutWithTheMatchingSeverity(LumoLogLevel level, LogType severity, string line)
     {
         using var sdk = new SdkWorld();
         LumoLog.level = LumoLogLevel.DEBUG;
@@ -40,7 +40,7 @@ public class LumoLogTests
     }
 
     [Fact]
-    public void The_threshold_starts_at_infos_and_belongs_to_its_world()
+    public void TheThresholdStartsAtInfosAndBelongsToItsWorld()
     {
         using var first = new SdkWorld();
         LumoLog.level = LumoLogLevel.ERROR;

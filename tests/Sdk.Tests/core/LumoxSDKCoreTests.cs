@@ -77,7 +77,7 @@ public class LumoxSDKCoreTests
     private static List<string> SentEvents() => FacebookPlatformSdk.Current.Recorder.Lines.Where(l => l.Contains("\"app_event\"")).ToList();
 
     [Fact]
-    public void Creation_builds_one_child_per_module_kind_in_registry_order()
+    public void CreationBuildsOneChildPerModuleKindInRegistryOrder()
     {
         using var sdk = new SdkWorld();
         var core = CreateCore(sdk);
@@ -97,7 +97,7 @@ public class LumoxSDKCoreTests
     [Theory]
     [InlineData(LumoLogLevel.INFOS, false)]
     [InlineData(LumoLogLevel.DEBUG, true)]
-    public void Creation_logs_its_steps_at_their_levels(LumoLogLevel level, bool debugLines)
+    public void CreationLogsItsStepsAtTheirLevels(LumoLogLevel level, bool debugLines)
     {
         using var sdk = new SdkWorld();
         CreateCore(sdk, level);
@@ -109,7 +109,7 @@ public class LumoxSDKCoreTests
     }
 
     [Fact]
-    public void A_second_core_destroys_its_own_object_and_builds_nothing()
+    public void ASecondCoreDestroysItsOwnObjectAndBuildsNothing()
     {
         using var sdk = new SdkWorld();
         var first = CreateCore(sdk);
@@ -125,7 +125,7 @@ public class LumoxSDKCoreTests
     }
 
     [Fact]
-    public void The_core_survives_scene_loads()
+    public void TheCoreSurvivesSceneLoads()
     {
         using var sdk = new SdkWorld();
         var core = CreateCore(sdk);
@@ -135,7 +135,7 @@ public class LumoxSDKCoreTests
     }
 
     [Fact]
-    public void Only_exact_main_kinds_become_main_modules_and_the_rest_are_optional()
+    public void OnlyExactMainKindsBecomeMainModulesAndTheRestAreOptional()
     {
         using var sdk = new SdkWorld();
         AttributeListFinder.Register(typeof(ExtraModule));
@@ -153,7 +153,7 @@ public class LumoxSDKCoreTests
     }
 
     [Fact]
-    public void Faulty_modules_are_left_out_with_an_error_and_the_rest_starts()
+    public void FaultyModulesAreLeftOutWithAnErrorAndTheRestStarts()
     {
         using var sdk = new SdkWorld();
         foreach (var kind in new[] { typeof(LateModule), typeof(ModuleWithoutIdentifier), typeof(ImpostorAdsModule), typeof(SecondLateModule) })
@@ -178,7 +178,7 @@ public class LumoxSDKCoreTests
     }
 
     [Fact]
-    public void Display_notifications_become_the_sdk_analytics_events()
+    public void DisplayNotificationsBecomeTheSdkAnalyticsEvents()
     {
         using var sdk = new SdkWorld();
         var interpreter = GrantedCore(sdk).moduleInterpreter!;
@@ -196,7 +196,7 @@ public class LumoxSDKCoreTests
     }
 
     [Fact]
-    public void Without_a_public_callback_every_notification_warns_and_displays_are_still_tracked()
+    public void WithoutAPublicCallbackEveryNotificationWarnsAndDisplaysAreStillTracked()
     {
         using var sdk = new SdkWorld();
         var interpreter = GrantedCore(sdk).moduleInterpreter!;
@@ -216,7 +216,7 @@ public class LumoxSDKCoreTests
     }
 
     [Fact]
-    public void A_public_callback_hears_every_notification()
+    public void APublicCallbackHearsEveryNotification()
     {
         using var sdk = new SdkWorld();
         var core = CreateCore(sdk);
@@ -246,7 +246,7 @@ public class LumoxSDKCoreTests
 
     [Theory]
     [MemberData(nameof(CallsWithoutAdsModule))]
-    public void Without_an_ads_module_the_interpreter_refuses_at_error_level(string error, Action<ModuleInterpreter> call)
+    public void WithoutAnAdsModuleTheInterpreterRefusesAtErrorLevel(string error, Action<ModuleInterpreter> call)
     {
         using var sdk = new SdkWorld();
         var interpreter = new ModuleInterpreter(null, null, null);
@@ -256,7 +256,7 @@ public class LumoxSDKCoreTests
     }
 
     [Fact]
-    public void Without_modules_queries_answer_false_and_events_go_nowhere_silently()
+    public void WithoutModulesQueriesAnswerFalseAndEventsGoNowhereSilently()
     {
         using var sdk = new SdkWorld();
         var interpreter = new ModuleInterpreter(null, null, null);
@@ -287,7 +287,7 @@ public class LumoxSDKCoreTests
 
     [Theory]
     [MemberData(nameof(CallsWithoutInterpreter))]
-    public void Before_creation_the_core_refuses_at_error_level(string error, Action<LumoxSDKCore> call)
+    public void BeforeCreationTheCoreRefusesAtErrorLevel(string error, Action<LumoxSDKCore> call)
     {
         using var sdk = new SdkWorld();
         var inactive = new GameObject("core");
@@ -301,7 +301,7 @@ public class LumoxSDKCoreTests
     }
 
     [Fact]
-    public void Each_set_protocol_runs_the_consent_processing_at_once()
+    public void EachSetProtocolRunsTheConsentProcessingAtOnce()
     {
         using var sdk = new SdkWorld();
         var core = CreateCore(sdk);
@@ -314,7 +314,7 @@ public class LumoxSDKCoreTests
     }
 
     [Fact]
-    public void A_second_grant_in_the_same_run_sends_each_event_once_per_network()
+    public void ASecondGrantInTheSameRunSendsEachEventOncePerNetwork()
     {
         using var sdk = new SdkWorld();
         var core = GrantedCore(sdk);
@@ -328,7 +328,7 @@ public class LumoxSDKCoreTests
     }
 
     [Fact]
-    public void Launch_options_override_the_scene_configuration()
+    public void LaunchOptionsOverrideTheSceneConfiguration()
     {
         using var sdk = new SdkWorld();
         sdk.World.GetService(_ => new SdkLaunchOptions { logLevel = LumoLogLevel.ERROR, forceGrantConsent = false, geolocationUrl = "http://127.0.0.1:9" });
@@ -340,7 +340,7 @@ public class LumoxSDKCoreTests
     }
 
     [Fact]
-    public void Through_the_whole_flow_the_attribution_key_reaches_the_platform_only()
+    public void ThroughTheWholeFlowTheAttributionKeyReachesThePlatformOnly()
     {
         const string secret = "tk-core-flow-SECRET-9b1e";
         using var sdk = new SdkWorld(new LumoIDHolder { tenjinIds = new TenjinIds { APIKey = secret } });

@@ -32,7 +32,7 @@ public class AcquisitionModuleTests
     private static List<string> Events() => TenjinPlatformSdk.Current.Recorder.Lines.Where(l => l.Contains("\"call\":\"event\"")).ToList();
 
     [Fact]
-    public void A_refused_first_consent_leaves_the_adapter_unstarted_until_a_grant()
+    public void ARefusedFirstConsentLeavesTheAdapterUnstartedUntilAGrant()
     {
         using var sdk = new SdkWorld(AssetWithKey(SecretKey));
         var module = CreateModule(sdk);
@@ -49,7 +49,7 @@ public class AcquisitionModuleTests
     }
 
     [Fact]
-    public void An_opt_out_after_the_start_is_not_undone_by_a_later_grant()
+    public void AnOptOutAfterTheStartIsNotUndoneByALaterGrant()
     {
         using var sdk = new SdkWorld(AssetWithKey(SecretKey));
         var module = CreateModule(sdk);
@@ -67,7 +67,7 @@ public class AcquisitionModuleTests
     }
 
     [Fact]
-    public void An_event_sends_the_first_parameter_value_only()
+    public void AnEventSendsTheFirstParameterValueOnly()
     {
         using var sdk = new SdkWorld(AssetWithKey(SecretKey));
         var module = CreateModule(sdk);
@@ -89,7 +89,7 @@ public class AcquisitionModuleTests
     }
 
     [Fact]
-    public void Without_consent_or_adapter_an_event_is_refused_and_not_kept()
+    public void WithoutConsentOrAdapterAnEventIsRefusedAndNotKept()
     {
         using var sdk = new SdkWorld(AssetWithKey(SecretKey));
         var module = CreateModule(sdk);
@@ -108,7 +108,7 @@ public class AcquisitionModuleTests
     [InlineData(null)]
     [InlineData("")]
     [InlineData(" \t ")]
-    public void A_missing_empty_or_blank_key_is_reported_at_every_call_and_never_connects(string? key)
+    public void AMissingEmptyOrBlankKeyIsReportedAtEveryCallAndNeverConnects(string? key)
     {
         using var sdk = new SdkWorld(AssetWithKey(key));
         var module = CreateModule(sdk);
@@ -124,7 +124,7 @@ public class AcquisitionModuleTests
     }
 
     [Fact]
-    public void The_api_key_never_reaches_a_log_line_or_an_event_file()
+    public void TheApiKeyNeverReachesALogLineOrAnEventFile()
     {
         using var sdk = new SdkWorld(AssetWithKey(SecretKey));
         var module = CreateModule(sdk);

@@ -31,7 +31,7 @@ public class AdsMediationModuleTests
 
     [Theory]
     [MemberData(nameof(CallsWithoutUnit))]
-    public void Without_a_unit_every_call_warns(string warning, Action<Ads> call)
+    public void WithoutAUnitEveryCallWarns(string warning, Action<Ads> call)
     {
         using var sdk = new SdkWorld();
         var module = CreateModule(sdk, withUnit: false);
@@ -43,7 +43,7 @@ public class AdsMediationModuleTests
     }
 
     [Fact]
-    public void Without_a_unit_consent_is_only_stored()
+    public void WithoutAUnitConsentIsOnlyStored()
     {
         using var sdk = new SdkWorld();
         var module = CreateModule(sdk, withUnit: false);
@@ -53,7 +53,7 @@ public class AdsMediationModuleTests
     }
 
     [Fact]
-    public void The_first_consent_initialises_the_unit_once_and_later_ones_only_update_it()
+    public void TheFirstConsentInitialisesTheUnitOnceAndLaterOnesOnlyUpdateIt()
     {
         using var sdk = new SdkWorld();
         var module = CreateModule(sdk, withUnit: true);
@@ -69,7 +69,7 @@ public class AdsMediationModuleTests
     }
 
     [Fact]
-    public void Calls_reach_the_unit_with_the_ad_unit_unchanged()
+    public void CallsReachTheUnitWithTheAdUnitUnchanged()
     {
         using var sdk = new SdkWorld();
         var module = CreateModule(sdk, withUnit: true);
@@ -112,7 +112,7 @@ public class AdsMediationModuleTests
 
     [Theory]
     [MemberData(nameof(Notifications))]
-    public void Unit_notifications_are_translated_for_the_interpreter(Action<Ads> notify, string? forwarded, string line)
+    public void UnitNotificationsAreTranslatedForTheInterpreter(Action<Ads> notify, string? forwarded, string line)
     {
         using var sdk = new SdkWorld();
         var module = CreateModule(sdk, withUnit: true);
@@ -127,7 +127,7 @@ public class AdsMediationModuleTests
     }
 
     [Fact]
-    public void Notifications_without_callbacks_warn_and_stop()
+    public void NotificationsWithoutCallbacksWarnAndStop()
     {
         using var sdk = new SdkWorld();
         var module = CreateModule(sdk, withUnit: true);
@@ -146,7 +146,7 @@ public class AdsMediationModuleTests
     }
 
     [Fact]
-    public void A_reward_delivers_the_stored_parameters_once()
+    public void ARewardDeliversTheStoredParametersOnce()
     {
         using var sdk = new SdkWorld();
         var module = CreateModule(sdk, withUnit: true);
@@ -164,7 +164,7 @@ public class AdsMediationModuleTests
     }
 
     [Fact]
-    public void A_reward_for_a_placement_never_shown_passes_no_parameters_and_one_without_delegate_delivers_nothing()
+    public void ARewardForAPlacementNeverShownPassesNoParametersAndOneWithoutDelegateDeliversNothing()
     {
         using var sdk = new SdkWorld();
         var module = CreateModule(sdk, withUnit: true);
@@ -179,7 +179,7 @@ public class AdsMediationModuleTests
     }
 
     [Fact]
-    public void Before_the_first_frame_the_reward_maps_are_missing()
+    public void BeforeTheFirstFrameTheRewardMapsAreMissing()
     {
         using var sdk = new SdkWorld();
         LumoLog.level = LumoLogLevel.DEBUG;

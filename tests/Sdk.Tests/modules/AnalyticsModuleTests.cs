@@ -19,7 +19,7 @@ public class AnalyticsModuleTests
     private static void RunUntilInitialised(SdkWorld sdk) => Assert.True(sdk.Host.RunUntil(() => FacebookPlatformSdk.Current.IsInitialized, 600));
 
     [Fact]
-    public void An_event_before_any_grant_is_logged_and_dropped()
+    public void AnEventBeforeAnyGrantIsLoggedAndDropped()
     {
         using var sdk = new SdkWorld();
         var module = CreateModule();
@@ -33,7 +33,7 @@ public class AnalyticsModuleTests
     }
 
     [Fact]
-    public void An_event_while_the_network_initialises_is_stored_then_sent_once_it_is_ready()
+    public void AnEventWhileTheNetworkInitialisesIsStoredThenSentOnceItIsReady()
     {
         using var sdk = new SdkWorld();
         var module = CreateModule();
@@ -57,7 +57,7 @@ public class AnalyticsModuleTests
     }
 
     [Fact]
-    public void A_second_grant_activates_the_started_network_again_and_events_are_sent_once()
+    public void ASecondGrantActivatesTheStartedNetworkAgainAndEventsAreSentOnce()
     {
         using var sdk = new SdkWorld();
         var module = CreateModule();
@@ -76,7 +76,7 @@ public class AnalyticsModuleTests
     }
 
     [Fact]
-    public void From_a_withdrawal_on_no_event_reaches_the_network_until_consent_is_granted_again()
+    public void FromAWithdrawalOnNoEventReachesTheNetworkUntilConsentIsGrantedAgain()
     {
         using var sdk = new SdkWorld();
         var module = CreateModule();
@@ -98,7 +98,7 @@ public class AnalyticsModuleTests
     [Theory]
     [InlineData("Facebook", 1, null)]
     [InlineData("facebook", 0, "[LumoLog - WARNING] [AnalyticsModule] Didn't find specific network facebook in the network list.")]
-    public void A_specific_network_is_found_by_its_exact_id(string name, int sent, string? warning)
+    public void ASpecificNetworkIsFoundByItsExactId(string name, int sent, string? warning)
     {
         using var sdk = new SdkWorld();
         var module = CreateModule();
@@ -117,7 +117,7 @@ public class AnalyticsModuleTests
     [Theory]
     [InlineData(LumoLogLevel.DEBUG, true)]
     [InlineData(LumoLogLevel.INFOS, false)]
-    public void The_parameter_dump_is_built_only_above_infos(LumoLogLevel level, bool dumped)
+    public void TheParameterDumpIsBuiltOnlyAboveInfos(LumoLogLevel level, bool dumped)
     {
         using var sdk = new SdkWorld();
         var module = CreateModule(level);
@@ -130,7 +130,7 @@ public class AnalyticsModuleTests
     }
 
     [Fact]
-    public void Init_with_a_failing_platform_warns()
+    public void InitWithAFailingPlatformWarns()
     {
         using var sdk = new SdkWorld();
         var module = CreateModule();
@@ -141,7 +141,7 @@ public class AnalyticsModuleTests
     }
 
     [Fact]
-    public void The_platform_covering_the_game_pauses_scaled_time_until_it_is_shown_again()
+    public void ThePlatformCoveringTheGamePausesScaledTimeUntilItIsShownAgain()
     {
         using var sdk = new SdkWorld();
         CreateModule().ConsentUpdate(true);
@@ -153,7 +153,7 @@ public class AnalyticsModuleTests
     }
 
     [Fact]
-    public void Events_reach_the_event_file_as_json_lines()
+    public void EventsReachTheEventFileAsJsonLines()
     {
         using var sdk = new SdkWorld();
         var module = CreateModule();

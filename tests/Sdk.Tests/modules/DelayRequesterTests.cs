@@ -21,7 +21,7 @@ public class DelayRequesterTests
     }
 
     [Fact]
-    public void Successive_asks_wait_twice_as_long_each_time_and_a_reset_starts_again_at_zero()
+    public void SuccessiveAsksWaitTwiceAsLongEachTimeAndAResetStartsAgainAtZero()
     {
         using var sdk = new SdkWorld();
         sdk.Host.FixedDelta = Frame;
@@ -42,7 +42,7 @@ public class DelayRequesterTests
     }
 
     [Fact]
-    public void Two_asks_before_the_wait_ends_both_call_the_request_stored_last()
+    public void TwoAsksBeforeTheWaitEndsBothCallTheRequestStoredLast()
     {
         using var sdk = new SdkWorld();
         var delayer = new DelayRequester(new GameObject("host").AddComponent<Host>(), AdFormat.INTER);
@@ -57,7 +57,7 @@ public class DelayRequesterTests
     }
 
     [Fact]
-    public void A_pending_wait_holds_while_the_game_time_scale_is_zero()
+    public void APendingWaitHoldsWhileTheGameTimeScaleIsZero()
     {
         using var sdk = new SdkWorld();
         sdk.Host.FixedDelta = Frame;
