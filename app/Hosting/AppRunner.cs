@@ -40,7 +40,7 @@ public static class AppRunner
             return ExitCodes.Failure;
         }
         using var log = DataFolderLog.Open(dataDir, error);
-        using var preferences = new FilePreferenceStore(dataDir);
+        using var preferences = new FilePreferenceStore(dataDir, ThreadJobs.Instance);
         using var host = new HeadlessHost(WorldSetup.Options(dataDir, preferences, log), HeadlessFrameDelta);
         var world = host.World;
         if (options.WindowWidth is int width && options.WindowHeight is int height) (world.ScreenWidth, world.ScreenHeight) = (width, height);

@@ -56,20 +56,11 @@ public sealed class ConsentRig : IDisposable
         Feature.SetProtocol(Protocol);
     }
 
-    /// <summary>Steps frames until the condition holds, for at most a few real seconds (web answers arrive on other threads).</summary>
+    /// <summary>Steps frames until the condition holds, waiting between them for web answers from other threads.</summary>
     public bool RunUntil(Func<bool> condition, double seconds = 10) => RunUntil(Sdk.Host, condition, seconds);
 
     public static bool RunUntil(HeadlessHost host, Func<bool> condition, double seconds = 10)
-    {
-        var deadline = Environment.TickCount64 + (long)(seconds * 1000);
-        while (!condition())
-        {
-            if (Environment.TickCount64 > deadline) return false;
-            host.Step();
-            Thread.Yield();
-        }
-        return true;
-    }
+        => host.RunUntilPosted(condition, TimeSpan.FromSeconds(seconds));
 
     public Dictionary<string, bool> ModuleConsents() => Modules.ToDictionary(m => m.Identifier, m => m.ConsentStatut);
 
