@@ -14,6 +14,11 @@ public sealed class AppOptions
 
     public string? DataDir { get; set; }
 
+    /// <summary>The window's size at start, and the screen size the layout of a headless run uses; null keeps the phone shape.</summary>
+    public int? WindowWidth { get; set; }
+
+    public int? WindowHeight { get; set; }
+
     public int? SceneIndex { get; set; }
 
     public bool ShowHelp { get; set; }

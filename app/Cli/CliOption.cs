@@ -60,6 +60,20 @@ public sealed class CliOption
             return $"{name} needs one of {string.Join(", ", choices)}, not '{v}'";
         });
 
+    /// <summary>An option whose value is a width and a height in pixels, "WIDTHxHEIGHT", each at least <paramref name="min"/>.</summary>
+    public static CliOption Size(string name, string help, int min, Action<AppOptions, int, int> set)
+        => new(name, "WxH", help, (o, v) =>
+        {
+            int x = v.IndexOfAny(['x', 'X']);
+            if (x < 0
+                || !int.TryParse(v.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int width)
+                || !int.TryParse(v.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int height)
+                || width < min || height < min)
+                return $"{name} needs a width and a height of at least {min} pixels, such as 1280x720, not '{v}'";
+            set(o, width, height);
+            return null;
+        });
+
     /// <summary>An option whose value is an absolute http or https address.</summary>
     public static CliOption WebAddress(string name, string help, Action<AppOptions, string> set)
         => new(name, "URL", help, (o, v) =>

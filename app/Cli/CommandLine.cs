@@ -15,6 +15,8 @@ public static class CommandLine
         CliOption.Switch("--headless", "run without a window at a fixed frame delta", o => o.Headless = true),
         CliOption.Integer("--frames", "N", "stop after N frames", 1, (o, n) => o.Frames = n),
         CliOption.Text("--screenshot", "PATH", "after the last frame, write the window as a PNG to PATH (needs --frames)", (o, v) => o.ScreenshotPath = v),
+        CliOption.Size("--window-size", "open the window WIDTHxHEIGHT pixels large (default 720x1280, a phone held upright)", 100,
+            (o, w, h) => (o.WindowWidth, o.WindowHeight) = (w, h)),
         CliOption.Text("--data-dir", "DIR", "keep preferences and saves in DIR instead of the user's data folder", (o, v) => o.DataDir = v),
         CliOption.Integer("--scene", "INDEX", "start at build scene INDEX (0 is the consent scene)", 0, (o, n) => o.SceneIndex = n),
         CliOption.Text("--check-screenshot", "PATH", "check that the PNG at PATH is not blank, then exit (used by .ci/run)", (o, v) => o.CheckScreenshotPath = v),

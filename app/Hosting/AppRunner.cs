@@ -40,6 +40,7 @@ public static class AppRunner
         using var preferences = new FilePreferenceStore(dataDir);
         using var host = new HeadlessHost(WorldSetup.Options(dataDir, preferences), HeadlessFrameDelta);
         var world = host.World;
+        if (options.WindowWidth is int width && options.WindowHeight is int height) (world.ScreenWidth, world.ScreenHeight) = (width, height);
         // A damaged content file can surface at the start or at any later scene load.
         try
         {

@@ -85,8 +85,16 @@ public sealed class Transform : Component
         set => rotation = MathQ.Euler(value);
     }
 
-    /// <summary>The scale in world space, exact for unrotated chains and approximate under skewing parents.</summary>
-    public Vector3 lossyScale => parentTransform is null ? localScl : parentTransform.lossyScale * localScl;
+    /// <summary>
+    /// The stretch along each of the object's own turned axes in the world, read off the full world matrix: a child
+    /// turned under an unevenly scaled parent takes the stretch of the direction it points in. Exact unless the
+    /// parents skew the object (a turn that is not a multiple of 90° under uneven scale); then it is each axis's
+    /// stretch along itself, and <see cref="WorldExtents"/> gives a box that holds the skewed shape.
+    /// </summary>
+    public Vector3 lossyScale
+    {
+        get { Refresh(); return ScaleAlong(worldMatrix, worldRot); }
+    }
 
     public Matrix4x4 localToWorldMatrix
     {
@@ -104,6 +112,45 @@ public sealed class Transform : Component
     public Vector3 right => Vector3.Transform(Vector3.UnitX, rotation);
 
     public Vector3 up => Vector3.Transform(Vector3.UnitY, rotation);
+
+    /// <summary>
+    /// Half extents, along the object's own turned world axes, of the smallest such box that holds a box of
+    /// <paramref name="localHalfExtents"/> in the object's space: the object's scale for plain chains, and a little
+    /// more where the parents skew it, so that colliders never come out smaller than what is drawn.
+    /// </summary>
+    public Vector3 WorldExtents(Vector3 localHalfExtents)
+    {
+        Refresh();
+        var m = worldMatrix;
+        var r = Matrix4x4.CreateFromQuaternion(worldRot);
+        var h = Vector3.Abs(localHalfExtents);
+        Vector3 ax = Row(m, 0) * h.X, ay = Row(m, 1) * h.Y, az = Row(m, 2) * h.Z;
+        return new Vector3(Reach(ax, ay, az, Row(r, 0)), Reach(ax, ay, az, Row(r, 1)), Reach(ax, ay, az, Row(r, 2)));
+    }
+
+    private static float Reach(Vector3 ax, Vector3 ay, Vector3 az, Vector3 axis)
+        => MathF.Abs(Vector3.Dot(ax, axis)) + MathF.Abs(Vector3.Dot(ay, axis)) + MathF.Abs(Vector3.Dot(az, axis));
+
+    /// <summary>Where the object's local axis <paramref name="index"/> (0 x, 1 y, 2 z), scale included, points in the world.</summary>
+    internal Vector3 WorldAxis(int index)
+    {
+        Refresh();
+        return Row(worldMatrix, index);
+    }
+
+    private static Vector3 Row(in Matrix4x4 m, int index) => index switch
+    {
+        0 => new Vector3(m.M11, m.M12, m.M13),
+        1 => new Vector3(m.M21, m.M22, m.M23),
+        _ => new Vector3(m.M31, m.M32, m.M33),
+    };
+
+    /// <summary>The stretch of each axis of <paramref name="m"/> along the same axis turned by <paramref name="rotation"/> (signed, so mirrors stay).</summary>
+    private static Vector3 ScaleAlong(in Matrix4x4 m, Quaternion rotation)
+    {
+        var r = Matrix4x4.CreateFromQuaternion(rotation);
+        return new Vector3(Vector3.Dot(Row(m, 0), Row(r, 0)), Vector3.Dot(Row(m, 1), Row(r, 1)), Vector3.Dot(Row(m, 2), Row(r, 2)));
+    }
 
     public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, localToWorldMatrix);
 
@@ -167,28 +214,29 @@ public sealed class Transform : Component
             throw new InvalidOperationException($"cannot parent '{name}' under its own descendant '{newParent.name}'");
         Vector3 worldPos = default;
         Quaternion worldRotation = default;
-        Vector3 worldScale = default;
+        Matrix4x4 world = default;
         if (worldPositionStays)
         {
             worldPos = position;
             worldRotation = rotation;
-            worldScale = lossyScale;
+            world = localToWorldMatrix;
         }
         parentTransform?.children.Remove(this);
         parentTransform = newParent;
         newParent?.children.Add(this);
         if (worldPositionStays)
         {
-            var parentScale = newParent?.lossyScale ?? Vector3.One;
             localPos = newParent is null ? worldPos : newParent.InverseTransformPoint(worldPos);
             localRot = newParent is null ? worldRotation : Quaternion.Normalize(Quaternion.Inverse(newParent.rotation) * worldRotation);
-            localScl = new Vector3(SafeDiv(worldScale.X, parentScale.X), SafeDiv(worldScale.Y, parentScale.Y), SafeDiv(worldScale.Z, parentScale.Z));
+            // The new local matrix is the world one with the parent's taken off; its scale is read along the new
+            // local rotation, so a turned object keeps its world size under an unevenly scaled parent.
+            // A parent squashed flat has no inverse: the object then keeps its world scale as its local one.
+            if (newParent is null || !Matrix4x4.Invert(newParent.localToWorldMatrix, out var toParent)) localScl = ScaleAlong(world, worldRotation);
+            else localScl = ScaleAlong(world * toParent, localRot);
         }
         MarkDirty();
         if (IsAttached) gameObject.World.OnParentChanged(gameObject);
     }
-
-    private static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
 
     public bool IsChildOf(Transform other)
     {

@@ -68,16 +68,15 @@ public sealed class NavMeshObstacle : MonoBehaviour
         var t = transform;
         var c = t.TransformPoint(centerValue);
         var middle = new Vector2(c.X, c.Z);
-        var scale = Vector3.Abs(t.lossyScale);
         if (shapeValue == NavMeshObstacleShape.Capsule)
         {
-            float r = MathF.Abs(radiusValue) * MathF.Max(scale.X, scale.Z);
+            float r = MathF.Abs(radiusValue) * MathF.Max(t.WorldAxis(0).Length(), t.WorldAxis(2).Length());
             return new Footprint(middle, Vector2.UnitX, Vector2.UnitY, Vector2.Zero, r + agentRadius, Round: true);
         }
         var flatRight = MathQ.Flat(t.right);
         var right = flatRight.LengthSquared() > 1e-8f ? Vector2.Normalize(new Vector2(flatRight.X, flatRight.Z)) : Vector2.UnitX;
         var forward = new Vector2(-right.Y, right.X);
-        var half = new Vector2(MathF.Abs(sizeValue.X) * scale.X, MathF.Abs(sizeValue.Z) * scale.Z) * 0.5f;
+        var half = GroundExtents.Of(t, sizeValue * 0.5f, right);
         return new Footprint(middle, right, forward, half, agentRadius, Round: false);
     }
 }

@@ -67,7 +67,6 @@ public sealed class NavMeshSurface : MonoBehaviour
         var r = MathQ.Flat(t.right);
         right = r.LengthSquared() > 1e-8f ? Vector2.Normalize(new Vector2(r.X, r.Z)) : Vector2.UnitX;
         forward = new Vector2(-right.Y, right.X);
-        var scale = Vector3.Abs(t.lossyScale);
-        half = new Vector2(MathF.Abs(sizeValue.X) * scale.X, MathF.Abs(sizeValue.Z) * scale.Z) * 0.5f;
+        half = GroundExtents.Of(t, new Vector3(sizeValue.X, 0f, sizeValue.Z) * 0.5f, right);
     }
 }

@@ -23,5 +23,5 @@ public sealed class BoxCollider : Collider
     }
 
     internal override WorldShape BuildShape(Transform t)
-        => WorldShape.Box(t.TransformPoint(centerValue), t.rotation, Vector3.Abs(sizeValue * t.lossyScale) * 0.5f);
+        => WorldShape.Box(t.TransformPoint(centerValue), t.rotation, t.WorldExtents(sizeValue * 0.5f));
 }
