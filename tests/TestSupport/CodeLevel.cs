@@ -29,23 +29,34 @@ public static class CodeLevel
     public static Entity WithId(this Entity entity, string id) => entity.Set("id", id);
 
     public static ProductController Product(string name, float price, float xp = 0f)
-    {
-        var product = new GameObject(name).AddComponent<ProductController>();
-        product.basePrice = price;
-        product.xp = xp;
-        return product;
-    }
+        => Designer.Add<ProductController>(name, p =>
+        {
+            p.basePrice = price;
+            p.xp = xp;
+        });
 
-    /// <summary>An upgrade and the multiplier that reads it, on <paramref name="on"/> or on objects of their own.</summary>
+    /// <summary>
+    /// An upgrade and the multiplier that reads it, on <paramref name="on"/> or on objects of their own; their fields
+    /// are set before their creation steps run, as a scene's are.
+    /// </summary>
     public static (UpgradeController Upgrade, MultiplierController Multiplier) Upgrade(string prefix, float baseValue, float increase, GameObject? on = null)
     {
-        var upgrade = (on ?? new GameObject(prefix)).AddComponent<UpgradeController>();
-        upgrade.prefix = prefix;
-        var multiplier = (on ?? new GameObject(prefix + " multiplier")).AddComponent<MultiplierController>();
-        multiplier.upgrade = upgrade;
-        multiplier.baseMultiplier = baseValue;
-        multiplier.multiplierIncrease = increase;
-        return (upgrade, multiplier);
+        var world = World.Current;
+        world.BeginBuild();
+        try
+        {
+            var upgrade = (on ?? new GameObject(prefix)).AddComponent<UpgradeController>();
+            upgrade.prefix = prefix;
+            var multiplier = (on ?? new GameObject(prefix + " multiplier")).AddComponent<MultiplierController>();
+            multiplier.upgrade = upgrade;
+            multiplier.baseMultiplier = baseValue;
+            multiplier.multiplierIncrease = increase;
+            return (upgrade, multiplier);
+        }
+        finally
+        {
+            world.EndBuild();
+        }
     }
 
     /// <summary>
@@ -89,7 +100,8 @@ public static class CodeLevel
     }
 
     /// <summary>A crew template: agent, movement, the crew kind, a wait icon and a money burst.</summary>
-    public static T CrewTemplate<T>(string name, float speed = 6f, float angularSpeed = 720f, float acceleration = 100f) where T : Character, new()
+    public static T CrewTemplate<T>(string name, Action<T>? configure = null, float speed = 6f, float angularSpeed = 720f,
+        float acceleration = 100f) where T : Character, new()
     {
         var world = World.Current;
         var go = GameObject.CreateTemplate(name, world);
@@ -107,6 +119,7 @@ public static class CodeLevel
         var blast = GameObject.CreateTemplate("money", world);
         blast.transform.SetParent(go.transform, false);
         blast.AddComponent<MoneyBlast>();
+        configure?.Invoke(member);
         return member;
     }
 }
