@@ -25,7 +25,7 @@ public static class AppRunner
             return ExitCodes.Ok;
         }
         if (options.CheckScreenshotPath is { } png) return ScreenshotCheck.Run(png, output, error);
-        if (options.BalanceReportDir is { } reportDir) return BalanceReport.Run(reportDir, options.BalanceChange, output, error);
+        if (options.BalanceReportDir is { } reportDir) return BalanceReport.Run(reportDir, options.BalanceChange, options.BalanceLevels, output, error);
 
         string dataDir;
         try

@@ -1,5 +1,6 @@
 using Aftermath.App.Cli;
 using Aftermath.Engine;
+using Aftermath.Towns;
 
 namespace Aftermath.App.Hosting;
 
@@ -28,9 +29,11 @@ internal static class WorldSetup
     {
         caption = null;
         world.GetService(_ => options.Sdk);
-        ContentStore.Attach(world);
+        var store = ContentStore.Attach(world);
         if (options.Cheats) EnableCheats(world);
-        int sceneCount = world.Content!.BuildScenes.Count;
+        int sceneCount = store.BuildScenes.Count;
+        // The towns after the shipped ones are generated, without end; a build with no levels shows the demo instead.
+        if (sceneCount > 1) TownScenes.Attach(store);
         int index = options.SceneIndex ?? 0;
         if (sceneCount == 0)
         {
@@ -39,7 +42,7 @@ internal static class WorldSetup
             caption = DemoCaption;
             return null;
         }
-        if (index >= sceneCount) return $"--scene {index} does not exist; the build has scenes 0 to {sceneCount - 1}";
+        if (index >= store.SceneCount) return $"--scene {index} does not exist; the build has scenes 0 to {store.SceneCount - 1}";
         world.LoadSceneNow(index);
         return null;
     }

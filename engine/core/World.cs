@@ -554,8 +554,8 @@ public sealed class World : IDisposable
     internal void RequestSceneLoad(int buildIndex)
     {
         var content = Content ?? throw new InvalidOperationException("no content source: scenes cannot be loaded");
-        if (buildIndex < 0 || buildIndex >= content.BuildScenes.Count)
-            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"the build has {content.BuildScenes.Count} scenes");
+        if (buildIndex < 0 || buildIndex >= content.SceneCount)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"the build has {content.SceneCount} scenes");
         Scenes.PendingLoad = buildIndex;
     }
 
@@ -563,8 +563,8 @@ public sealed class World : IDisposable
     public void LoadSceneNow(int buildIndex)
     {
         var content = Content ?? throw new InvalidOperationException("no content source: scenes cannot be loaded");
-        if (buildIndex < 0 || buildIndex >= content.BuildScenes.Count)
-            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"the build has {content.BuildScenes.Count} scenes");
+        if (buildIndex < 0 || buildIndex >= content.SceneCount)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"the build has {content.SceneCount} scenes");
         current = this;
         var old = Scenes.ActiveScene;
         foreach (var go in objects.ToArray())
@@ -572,7 +572,7 @@ public sealed class World : IDisposable
                 DestroyNow(go);
         old.isLoaded = false;
         Compact();
-        var scene = new Scene(content.BuildScenes[buildIndex], buildIndex);
+        var scene = new Scene(content.SceneName(buildIndex), buildIndex);
         Scenes.ActiveScene = scene;
         BeginBuild();
         try

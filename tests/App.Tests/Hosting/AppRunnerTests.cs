@@ -13,6 +13,9 @@ public sealed class AppRunnerTests : IDisposable
     [Theory]
     [InlineData("--frames x")]
     [InlineData("--nope")]
+    [InlineData("--balance-report out --levels 3-1")]
+    [InlineData("--balance-report out --levels 0-2")]
+    [InlineData("--levels 1-10")]
     public void AWrongCommandLineExitsWithCodeTwoAndOneLine(string commandLine)
     {
         Assert.Equal(ExitCodes.Usage, Run(commandLine.Split(' ')));
@@ -37,10 +40,10 @@ public sealed class AppRunnerTests : IDisposable
     }
 
     [Fact]
-    public void ASceneThatDoesNotExistIsAUsageError()
+    public void ASceneAfterTheShippedTownsStartsThatGeneratedTown()
     {
-        Assert.Equal(ExitCodes.Usage, Run("--headless", "--frames", "1", "--scene", "999", "--data-dir", dataDir));
-        Assert.Contains("--scene", error.ToString());
+        Assert.Equal(ExitCodes.Ok, Run("--headless", "--frames", "2", "--scene", "7", "--data-dir", dataDir));
+        Assert.Contains("\"current_scene\": 7", File.ReadAllText(Path.Combine(dataDir, "prefs.json")));
     }
 
     public void Dispose()
