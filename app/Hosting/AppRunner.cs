@@ -37,7 +37,7 @@ public static class AppRunner
             error.WriteLine($"aftermath: cannot use the data folder '{options.DataDir ?? DataFolder.Default()}': {e.Message.TrimEnd('.')}; --data-dir DIR picks another");
             return ExitCodes.Failure;
         }
-        using var preferences = new FilePreferenceStore(dataDir);
+        using var preferences = new FilePreferenceStore(dataDir, ThreadJobs.Instance);
         using var host = new HeadlessHost(WorldSetup.Options(dataDir, preferences), HeadlessFrameDelta);
         var world = host.World;
         if (options.WindowWidth is int width && options.WindowHeight is int height) (world.ScreenWidth, world.ScreenHeight) = (width, height);

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Aftermath.Engine;
 
 namespace Engine.Tests.web;
@@ -15,12 +14,7 @@ public class WebClientTests
         Delivery? delivery = null;
         int sentAt = host.World.Clock.frameCount;
         request.SendWebRequest().completed += op => delivery = new(op.webRequest, host.World.IsMainThread, host.World.Clock.frameCount);
-        var clock = Stopwatch.StartNew();
-        while (delivery is null && clock.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            host.Step();
-            Thread.Sleep(2);
-        }
+        Assert.True(host.RunUntilPosted(() => delivery is not null, TimeSpan.FromSeconds(20)));
         Assert.NotNull(delivery);
         Assert.True(delivery.OnMainThread);
         Assert.True(delivery.Frame > sentAt);
@@ -81,7 +75,7 @@ public class WebClientTests
         using var host = new HeadlessHost();
         var waiter = new GameObject("w").AddComponent<Waiter>();
         waiter.url = server.Url("/iploc/");
-        Assert.True(host.RunUntil(() => { Thread.Sleep(1); return waiter.body is not null; }, maxFrames: 10_000));
+        Assert.True(host.RunUntilPosted(() => waiter.body is not null, TimeSpan.FromSeconds(20)));
         Assert.Equal("{\"law\":\"GDPR\"}", waiter.body);
     }
 

@@ -55,18 +55,8 @@ public sealed class ConsentRig : IDisposable
         Feature.SetProtocol(Protocol);
     }
 
-    /// <summary>Steps frames in real time until the condition holds (web answers arrive on other threads).</summary>
-    public bool RunUntil(Func<bool> condition, double seconds = 10)
-    {
-        var deadline = Environment.TickCount64 + (long)(seconds * 1000);
-        while (!condition())
-        {
-            if (Environment.TickCount64 > deadline) return false;
-            Sdk.Host.Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    /// <summary>Steps frames until the condition holds, waiting between them for web answers from other threads.</summary>
+    public bool RunUntil(Func<bool> condition, double seconds = 10) => Sdk.Host.RunUntilPosted(condition, TimeSpan.FromSeconds(seconds));
 
     public Dictionary<string, bool> ModuleConsents() => Modules.ToDictionary(m => m.Identifier, m => m.ConsentStatut);
 
