@@ -40,6 +40,21 @@ public static class AppRunner
         using var preferences = new FilePreferenceStore(dataDir, ThreadJobs.Instance);
         using var host = new HeadlessHost(WorldSetup.Options(dataDir, preferences), HeadlessFrameDelta);
         var world = host.World;
+        WaveFileRecorder? dump = null;
+        if (options.AudioDumpPath is { } dumpPath)
+        {
+            try
+            {
+                dump = new WaveFileRecorder(dumpPath);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+            {
+                error.WriteLine($"aftermath: cannot write the audio dump '{dumpPath}': {e.Message.TrimEnd('.')}");
+                return ExitCodes.Failure;
+            }
+            AudioMixer.For(world).AddOutput(dump);
+        }
+        using var ownedDump = dump;
         if (options.WindowWidth is int width && options.WindowHeight is int height) (world.ScreenWidth, world.ScreenHeight) = (width, height);
         // A damaged content file can surface at the start or at any later scene load.
         try
