@@ -35,11 +35,23 @@ public sealed class AppOptions
     /// <summary>A folder to write the balance report into instead of running the game.</summary>
     public string? BalanceReportDir { get; set; }
 
+    /// <summary>The towns the balance report plays in a row, first and last (1 to 3 unless --levels says otherwise).</summary>
+    public (int First, int Last)? BalanceLevels { get; set; }
+
     /// <summary>One content value the balance report changes for its second run (see Balance.ContentChange).</summary>
     public string? BalanceChange { get; set; }
 
     /// <summary>Print the frame rate and the time per frame of update and draw submission once a second.</summary>
     public bool Stats { get; set; }
+
+    /// <summary>--audio-dump: where the mixed sound of the run is written as a WAV file.</summary>
+    public string? AudioDumpPath { get; set; }
+
+    /// <summary>
+    /// Print Stopwatch's reading once the first frame is on the display; the startup benchmark reads its own clock before
+    /// it starts the game and takes the difference, so the figure covers the runtime's start as well.
+    /// </summary>
+    public bool StartupStamp { get; set; }
 
     /// <summary>Turn the cheats panel on for this run, whatever the shipped settings say.</summary>
     public bool Cheats { get; set; }

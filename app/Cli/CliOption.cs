@@ -83,4 +83,17 @@ public sealed class CliOption
             set(o, v);
             return null;
         });
+
+    /// <summary>A range of whole numbers FIRST-LAST (or one number), each at least <paramref name="min"/>, FIRST not after LAST.</summary>
+    public static CliOption Range(string name, string valueName, string help, int min, Action<AppOptions, int, int> set)
+        => new(name, valueName, help, (o, v) =>
+        {
+            int dash = v.IndexOf('-');
+            string a = dash < 0 ? v : v[..dash], b = dash < 0 ? v : v[(dash + 1)..];
+            if (!int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int first) || first < min
+                || !int.TryParse(b, NumberStyles.None, CultureInfo.InvariantCulture, out int last) || last < first)
+                return $"{name} needs {valueName} with whole numbers of at least {min}, the first not after the last (like 1-10), not '{v}'";
+            set(o, first, last);
+            return null;
+        });
 }

@@ -63,21 +63,21 @@ internal sealed class PhaseWorld : IDisposable
             m.multiplierIncrease = increase;
         });
 
-    /// <summary>
-    /// Hands a crew manager (cleaning or rescue: they share these field names, not a type) the spawn point, the truck
-    /// cycle, the crew upgrades with their multipliers and the bonus product of this level.
-    /// </summary>
-    public T Crew<T>(T manager, TruckAction cycle) where T : Component
-        => manager
-            .Set("spawnPosition", Point("spawn", 0f, -2f))
-            .Set("truckAction", cycle)
-            .Set("speedUpgrade", SpeedUpgrade)
-            .Set("speedMultiplier", SpeedMultiplier)
-            .Set("timerUpgrade", TimerUpgrade)
-            .Set("timerMultiplier", TimerMultiplier)
-            .Set("membersUpgrade", MembersUpgrade)
-            .Set("membersMultiplier", MembersMultiplier)
-            .Set("bonusProduct", Product);
+    /// <summary>Hands a crew manager the spawn point, the truck cycle, the crew upgrades with their multipliers and the bonus product of this level.</summary>
+    public void Crew<TWorker, TRun>(CrewManager<TWorker, TRun> manager, TruckAction cycle)
+        where TWorker : Character
+        where TRun : CrewRunAction, new()
+    {
+        manager.spawnPosition = Point("spawn", 0f, -2f);
+        manager.truckAction = cycle;
+        manager.speedUpgrade = SpeedUpgrade;
+        manager.speedMultiplier = SpeedMultiplier;
+        manager.timerUpgrade = TimerUpgrade;
+        manager.timerMultiplier = TimerMultiplier;
+        manager.membersUpgrade = MembersUpgrade;
+        manager.membersMultiplier = MembersMultiplier;
+        manager.bonusProduct = Product;
+    }
 
     /// <summary>Buys one level of an upgrade, whatever it costs.</summary>
     public void Buy(UpgradeController upgrade)

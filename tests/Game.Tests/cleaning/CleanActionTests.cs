@@ -141,6 +141,22 @@ public class CleanActionTests
         Assert.NotNull(piece.rigidbody);
     }
 
+    [Fact]
+    public void DebrisBroughtToAVehicleWithoutABedIsTakenNotLeftAtTheWorldOrigin()
+    {
+        using var w = new PhaseWorld();
+        var template = PhaseWorld.WorkerTemplate<CleaningCharacter>("worker", c => AddPart(c.gameObject, "body", active: true, enabled: true));
+        var (manager, _) = Build(w, template, machine: false);
+        manager.truckAction!.truck!.dropPosition = null;
+        Assert.True(w.Run(() => manager.cleaningActions.Count == 1));
+        var run = manager.cleaningActions[0];
+        var piece = run.wreckage!;
+        Assert.True(w.Run(() => run.leave!.CurrentState == CharacterAction.State.End));
+        w.Host.Step();
+        Assert.True(piece == null, piece == null ? "" : $"left at {piece.transform.position}");
+        Assert.True(w.Run(() => run.actionDone)); // the delivery still counts
+    }
+
     [Theory]
     [InlineData(0.5f, false)] // over before the magnet has come down (4 s of tween time)
     [InlineData(8f, true)]

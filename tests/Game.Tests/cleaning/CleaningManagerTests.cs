@@ -244,6 +244,41 @@ public class CleaningManagerTests
     }
 
     [Fact]
+    public void APlaceBoughtWhileMarkedWorkersAreStillLeavingIsFilledAtOnceAndStaysFilled()
+    {
+        using var w = new PhaseWorld();
+        var level = Build(w, places: 7.5f, pieces: [4, 4, 4, 4, 4, 4]);
+        w.Host.Step();
+        var first = level.Manager.members[0];
+        w.Buy(w.TimerUpgrade);
+        w.Buy(w.TimerUpgrade); // 2 machines and 1 member; the other 6 members are marked and still busy
+        Assert.Equal(7, level.Manager.members.Count);
+
+        w.Buy(w.MembersUpgrade); // 8.5 places: 2 machines and 2 members
+        var staying = level.Manager.members.Where(m => !m.Destroyed).ToList();
+        Assert.Equal(2, staying.Count);
+        Assert.Same(first, staying[0]);
+        Assert.Equal(new Vector3(0f, 0f, -2f), staying[1].transform.position);
+        Assert.True(w.Run(() => level.Manager.members.Count == 2));
+        Assert.Equal(staying, level.Manager.members);
+    }
+
+    [Fact]
+    public void ANegativeCrewSizeMeansNoCrewAndTheTruckStillComes()
+    {
+        using var w = new PhaseWorld();
+        var level = Build(w, places: -1f);
+        w.Host.Step(2);
+        Assert.Empty(level.Manager.cleaningCharacters);
+        Assert.True(level.Manager.truckAction!.truck!.gameObject.activeSelf);
+        w.Buy(w.MembersUpgrade);
+        Assert.Empty(level.Manager.cleaningCharacters);
+        w.Buy(w.MembersUpgrade);
+        Assert.Single(level.Manager.cleaningCharacters);
+        Assert.True(w.Run(() => level.Completions > 0));
+    }
+
+    [Fact]
     public void RaisingTheCrewSizeAddsWorkersAtTheSpawnPointAtOnce()
     {
         using var w = new PhaseWorld();

@@ -160,6 +160,40 @@ public class RescueManagerTests
     }
 
     [Fact]
+    public void APlaceBoughtWhileAMarkedRescuerIsStillBusyIsFilledAtOnce()
+    {
+        using var w = new PhaseWorld();
+        var level = Build(w, crew: 2, injured: 3);
+        w.Host.Step(2);
+        var crew = level.Manager.rescueCharacters.ToArray();
+        w.MembersMultiplier.baseMultiplier = 1f;
+        w.Buy(w.TimerUpgrade); // the crew update marks the second rescuer, busy with its run
+        Assert.True(crew[1].Destroyed);
+
+        w.Buy(w.MembersUpgrade); // two places again: the marked rescuer is leaving, so a new one comes
+        var staying = level.Manager.rescueCharacters.Where(r => !r.Destroyed).ToList();
+        Assert.Equal(2, staying.Count);
+        Assert.Same(crew[0], staying[0]);
+        Assert.False(crew[0].Destroyed);
+        Assert.True(w.Run(() => level.Completions > 0));
+        Assert.Equal(3, w.Sales);
+    }
+
+    [Fact]
+    public void ANegativeCrewSizeMeansNoCrewAndTheAmbulanceStillComes()
+    {
+        using var w = new PhaseWorld();
+        var level = Build(w, crew: -1);
+        w.Host.Step(2);
+        Assert.Empty(level.Manager.rescueCharacters);
+        Assert.True(level.Manager.truckAction!.truck!.gameObject.activeSelf);
+        w.Buy(w.MembersUpgrade);
+        w.Buy(w.MembersUpgrade);
+        Assert.Single(level.Manager.rescueCharacters);
+        Assert.True(w.Run(() => level.Completions > 0));
+    }
+
+    [Fact]
     public void CrewSizeFollowsTheMembersUpgradeAndMarkedMembersLeaveWhenFree()
     {
         using var w = new PhaseWorld();
