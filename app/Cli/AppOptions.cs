@@ -44,6 +44,9 @@ public sealed class AppOptions
     /// <summary>Print the frame rate and the time per frame of update and draw submission once a second.</summary>
     public bool Stats { get; set; }
 
+    /// <summary>--audio-dump: where the mixed sound of the run is written as a WAV file.</summary>
+    public string? AudioDumpPath { get; set; }
+
     /// <summary>
     /// Print Stopwatch's reading once the first frame is on the display; the startup benchmark reads its own clock before
     /// it starts the game and takes the difference, so the figure covers the runtime's start as well.

@@ -1,3 +1,4 @@
+using Aftermath.App.Audio;
 using Aftermath.App.Cli;
 using Aftermath.App.Input;
 using Aftermath.App.Rendering;
@@ -48,6 +49,7 @@ internal static class WindowRun
                 return ExitCodes.Failure;
             }
             using var ownedContext = context;
+            using var sound = OpenSound(world, output);
             using var renderer = new SceneRenderer(context);
             using var stop = new StopSignal();
             var feeds = InputFeeds.Create();
@@ -60,6 +62,21 @@ internal static class WindowRun
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The sound device, or (with one line saying so) the silent backend when the machine has none.</summary>
+    private static RaylibAudioBackend? OpenSound(World world, TextWriter output)
+    {
+        var device = RaylibAudioBackend.Open();
+        var mixer = AudioMixer.For(world);
+        if (device is null)
+        {
+            output.WriteLine("aftermath: no sound device found; the game runs silently");
+            mixer.AddOutput(new SilentAudioBackend());
+            return null;
+        }
+        mixer.AddOutput(device);
+        return device;
     }
 
     /// <summary>The game's own icon in the title bar and the task switcher; the window system copies the pixels.</summary>
