@@ -30,6 +30,8 @@ public static class CommandLine
         CliOption.Text("--balance-report", "DIR", "play levels 1 to 3 headless with each buying strategy and write the balance report into DIR", (o, v) => o.BalanceReportDir = v),
         CliOption.Text("--balance-change", "CHANGE", "with --balance-report: also play with one content value changed (FILE:OBJECT/PATH:Component.field=VALUE)", (o, v) => o.BalanceChange = v),
         CliOption.Switch("--stats", "print frames per second and the main thread's CPU time per frame (update, draw submission) once a second", o => o.Stats = true),
+        CliOption.Choice("--quality", "graphics quality for this run in place of the stored choice: auto (low on a software renderer), low or high", ["auto", "low", "high"],
+            (o, v) => o.Quality = Enum.Parse<Aftermath.App.Rendering.GraphicsQuality>(v, ignoreCase: true)),
         CliOption.Switch("--cheats", "turn the cheats panel on for this run", o => o.Cheats = true),
         CliOption.Switch("--help", "show this help", o => o.ShowHelp = true),
     ];

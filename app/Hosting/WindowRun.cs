@@ -14,6 +14,7 @@ internal static class WindowRun
 
     public static int Run(World world, AppOptions options, string? caption, TextWriter output, TextWriter error)
     {
+        var quality = new WindowQuality(world, options, output, error);
         using (var display = DisplayCheck.Run())
         {
             if (display.Problem is { } problem)
@@ -22,8 +23,12 @@ internal static class WindowRun
                 return ExitCodes.Failure;
             }
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+            if (quality.Multisampled()) flags |= ConfigFlags.Msaa4xHint;
+            Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(world.ScreenWidth, world.ScreenHeight, "Aftermath");
+            // Raylib keeps the flags of an earlier window; this one is meant to be seen.
+            if (Raylib.IsWindowReady()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
         if (!Raylib.IsWindowReady())
         {
@@ -51,7 +56,8 @@ internal static class WindowRun
             using var stop = new StopSignal();
             var feeds = InputFeeds.Create();
             var stats = options.Stats ? new FrameStats(output) : null;
-            int result = Loop(world, options, renderer, feeds, stop, stats, error);
+            quality.WindowOpened(context, stats);
+            int result = Loop(world, options, renderer, quality, feeds, stop, stats, error);
             stats?.Summary();
             return result;
         }
@@ -61,7 +67,7 @@ internal static class WindowRun
         }
     }
 
-    private static int Loop(World world, AppOptions options, SceneRenderer renderer, IFrameFeed[] feeds, StopSignal stop, FrameStats? stats, TextWriter error)
+    private static int Loop(World world, AppOptions options, SceneRenderer renderer, WindowQuality quality, IFrameFeed[] feeds, StopSignal stop, FrameStats? stats, TextWriter error)
     {
         int frame = 0;
         while (!Raylib.WindowShouldClose() && !world.QuitRequested && !stop.Requested)
@@ -70,6 +76,7 @@ internal static class WindowRun
             for (int i = 0; i < feeds.Length; i++) feeds[i].BeforeStep(world);
             world.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta));
             stats?.EndUpdate();
+            quality.Follow();
             Raylib.BeginDrawing();
             stats?.BeginDraw();
             renderer.Draw();

@@ -41,7 +41,7 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(RenderContext.ToRaylib(background));
         var eye = BeginWorldView(camera);
         Context.Shader.SetFrame(Lighting(sun, eye, background));
-        Context.Shader.SetShadows(shadows, ShadowStrength);
+        Context.Shader.SetShadows(shadows, ShadowStrength, soft: Context.Quality == GraphicsQuality.High);
         if (shadows is not null)
         {
             Rlgl.ActiveTextureSlot(ShadowMap.TextureSlot);
