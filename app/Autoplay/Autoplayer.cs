@@ -18,6 +18,8 @@ public sealed class Autoplayer : IFrameSystem
     private readonly PointerEventData click = new();
     private LevelUpPopup? popup;
     private Scene? scannedScene;
+    private float sinceTap;
+    private bool tapHeld;
 
     private Autoplayer(IBuyingStrategy strategy) => Strategy = strategy;
 
@@ -62,6 +64,7 @@ public sealed class Autoplayer : IFrameSystem
         if (!ReferenceEquals(scannedScene, world.Scenes.ActiveScene)) Scan(world);
         var game = IdleManager.Instance;
         if (game == null) return;
+        if (Strategy.TapInterval > 0f) TapTown(world);
         if (popup != null && popup.overlay != null && popup.overlay.activeInHierarchy)
         {
             ClosePopup(game, popup);
@@ -98,6 +101,26 @@ public sealed class Autoplayer : IFrameSystem
         Press(shown.closeButton!);
         float reward = game.money - before;
         if (reward != 0f) RewardCollected?.Invoke(reward);
+    }
+
+    /// <summary>
+    /// A tap on the middle of the town every <see cref="IBuyingStrategy.TapInterval"/> seconds of frame time: the
+    /// button is held for the next frame and let go in the one after, without moving, as the fast-forward tap wants.
+    /// </summary>
+    private void TapTown(World world)
+    {
+        var state = InputSystem.Of(world).State;
+        if (tapHeld)
+        {
+            state.SetMouseButton(0, false);
+            tapHeld = false;
+        }
+        sinceTap += Time.unscaledDeltaTime;
+        if (sinceTap < Strategy.TapInterval) return;
+        sinceTap -= Strategy.TapInterval;
+        state.MousePosition = new System.Numerics.Vector2(world.ScreenWidth * 0.5f, world.ScreenHeight * 0.55f);
+        state.SetMouseButton(0, true);
+        tapHeld = true;
     }
 
     private static bool Clickable(Button? button) => button != null && button.IsActive() && button.IsInteractable();

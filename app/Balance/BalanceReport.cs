@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Aftermath.App.Hosting;
 using Aftermath.Engine;
+using Aftermath.Towns;
 
 namespace Aftermath.App.Balance;
 
@@ -13,7 +14,7 @@ namespace Aftermath.App.Balance;
 /// </summary>
 public static class BalanceReport
 {
-    public static int Run(string dir, string? changeText, TextWriter output, TextWriter error)
+    public static int Run(string dir, string? changeText, (int First, int Last)? levels, TextWriter output, TextWriter error)
     {
         ContentChange? change = null;
         if (changeText is not null)
@@ -28,7 +29,8 @@ public static class BalanceReport
         var clock = Stopwatch.StartNew();
         try
         {
-            Write(dir, new BalanceSettings(), ContentStore.DefaultRoot, change);
+            var settings = levels is { } range ? new BalanceSettings { FirstLevel = range.First, LastLevel = range.Last } : new BalanceSettings();
+            Write(dir, settings, ContentStore.DefaultRoot, change);
         }
         catch (Exception e) when (e is FormatException or ContentException or IOException or UnauthorizedAccessException)
         {
@@ -41,7 +43,7 @@ public static class BalanceReport
 
     /// <summary>Plays every strategy over the levels; the records in strategy order, then level order.</summary>
     public static IReadOnlyList<LevelRecord> Play(BalanceSettings settings, string contentRoot)
-        => Play(settings, world => new ContentStore(contentRoot).AttachTo(world));
+        => Play(settings, world => TownScenes.Attach(new ContentStore(contentRoot)).AttachTo(world));
 
     public static IReadOnlyList<LevelRecord> Play(BalanceSettings settings, Action<World> attachContent)
     {
@@ -55,7 +57,7 @@ public static class BalanceReport
     /// <param name="attach">How a world gets its content from a folder; by default a <see cref="ContentStore"/> on it.</param>
     public static void Write(string dir, BalanceSettings settings, string contentRoot, ContentChange? change, Func<string, Action<World>>? attach = null)
     {
-        attach ??= root => world => new ContentStore(root).AttachTo(world);
+        attach ??= root => world => TownScenes.Attach(new ContentStore(root)).AttachTo(world);
         Directory.CreateDirectory(dir);
         var changedRoot = change is null ? null : Path.Combine(Path.GetTempPath(), "aftermath-content-" + Guid.NewGuid().ToString("N"));
         try
@@ -73,7 +75,8 @@ public static class BalanceReport
             text.Append(CultureInfo.InvariantCulture,
                 $"a level left unfinished after {ReportTables.Clock(settings.CapSeconds)}. Times are at speed 1 without fast-forward. ");
             text.Append("Strategies: nothing (never buys), cheapest (buys the cheapest affordable upgrade at once), ");
-            text.Append("value (saves up for the upgrade with the most gain per coin).\n\n");
+            text.Append("value (saves up for the upgrade with the most gain per coin), ");
+            text.Append("active (buys as cheapest does and taps the town once a second, each tap a fast-forward tap).\n\n");
             text.Append(ReportTables.Markdown(records));
             text.Append('\n');
             foreach (var level in Levels(records)) text.Append(CultureInfo.InvariantCulture, $"![money in level {level}](money-level{level}.png)\n");
@@ -107,7 +110,7 @@ public static class BalanceReport
         {
             var these = records.Where(r => r.BuildIndex == level).ToList();
             var earlier = before?.Where(r => r.BuildIndex == level).ToList();
-            string title = $"Level {level} ({these[0].Scene}): money over time";
+            string title = $"Town {level} ({these[0].Scene}): money over time";
             ReportPlot.Write(Path.Combine(dir, $"money-level{level}.png"), title, these, earlier, fonts);
         }
     }

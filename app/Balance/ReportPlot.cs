@@ -4,7 +4,8 @@ namespace Aftermath.App.Balance;
 
 /// <summary>
 /// The money curve of one level under every strategy: a line per strategy, a dot where the player levelled up and a
-/// dashed line where a phase began, in the strategy's colour; a run to compare with is drawn faintly behind.
+/// triangle where a phase began, in the strategy's colour; a run to compare with is drawn faintly behind. Both axes
+/// start at zero and end just after the slowest strategy that buys.
 /// </summary>
 public static class ReportPlot
 {
@@ -25,19 +26,26 @@ public static class ReportPlot
                 faint.LinePattern = LinePattern.Dashed;
             }
         bool phaseLegend = false, levelUpLegend = false;
+        // The axes end a little after the slowest buyer: the never-buying player is far slower and would squash the
+        // others into the left edge, so its line runs off the plot and its legend says where it ends.
+        var buyers = level.Where(r => r.Strategy != "nothing").ToList();
+        double xMax = (buyers.Count > 0 ? buyers : level).Max(r => r.LevelSeconds) / 60 * 1.1;
+        double yMax = 0;
         foreach (var r in level)
         {
             var colour = Colour(r);
-            Curve(plot, r, colour, r.Strategy + (r.Capped ? " (capped)" : ""));
-            foreach (var mark in r.PhaseChanges)
+            bool cut = r.LevelSeconds / 60 > xMax;
+            string label = r.Strategy + (r.Capped ? " (capped)" : "") + (cut ? $" (off the plot, ends at {ReportTables.Clock(r.LevelSeconds)})" : "");
+            Curve(plot, r, colour, label);
+            yMax = Math.Max(yMax, r.Money.Where(m => m.Seconds / 60 <= xMax).Select(m => m.Money).DefaultIfEmpty(0).Max());
+            // Phase starts as open triangles on the curve, not labelled lines: four strategies' labels would overlap.
+            var marks = r.PhaseChanges.Where(m => m.Seconds > 0).ToList();
+            if (marks.Count > 0)
             {
-                if (mark.Seconds <= 0) continue;
-                var line = plot.Add.VerticalLine(mark.Seconds / 60, 1.5f, colour.WithAlpha(0.8), LinePattern.Dashed);
-                if (!phaseLegend) line.LegendText = "phase begins (dashed)";
+                var triangles = plot.Add.Markers(marks.Select(m => m.Seconds / 60).ToArray(), marks.Select(m => MoneyAt(r, m.Seconds)).ToArray(),
+                    MarkerShape.OpenTriangleUp, 11, colour);
+                if (!phaseLegend) triangles.LegendText = "cleaning, then rebuild, begins (triangles)";
                 phaseLegend = true;
-                line.LabelText = mark.Phase;
-                line.LabelFontSize = 11;
-                line.LabelBackgroundColor = colour.WithAlpha(0.8);
             }
             if (r.LevelUps.Count > 0)
             {
@@ -48,6 +56,7 @@ public static class ReportPlot
                 levelUpLegend = true;
             }
         }
+        plot.Axes.SetLimits(0, Math.Max(xMax, 0.1), 0, Math.Max(yMax * 1.08, 1));
         plot.Title(title);
         plot.XLabel("minutes at speed 1");
         plot.YLabel("money");

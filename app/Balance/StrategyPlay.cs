@@ -66,7 +66,7 @@ public sealed class StrategyPlay
             }, settings.FrameDelta);
             var world = host.World;
             attachContent(world);
-            int last = Math.Min(settings.LastLevel, world.Content!.BuildScenes.Count - 1);
+            int last = Math.Min(settings.LastLevel, world.Content!.SceneCount - 1);
             var autoplayer = Autoplayer.Attach(world, BuyingStrategies.Create(strategy));
             autoplayer.Bought += (_, price) => { if (record is { } r) { r.Spent += price; r.Upgrades++; } };
             autoplayer.RewardCollected += reward => { if (record is { } r) r.Earned += reward; };

@@ -60,6 +60,20 @@ public sealed class CliOption
             return $"{name} needs one of {string.Join(", ", choices)}, not '{v}'";
         });
 
+    /// <summary>An option whose value is a width and a height in pixels, "WIDTHxHEIGHT", each at least <paramref name="min"/>.</summary>
+    public static CliOption Size(string name, string help, int min, Action<AppOptions, int, int> set)
+        => new(name, "WxH", help, (o, v) =>
+        {
+            int x = v.IndexOfAny(['x', 'X']);
+            if (x < 0
+                || !int.TryParse(v.AsSpan(0, x), NumberStyles.None, CultureInfo.InvariantCulture, out int width)
+                || !int.TryParse(v.AsSpan(x + 1), NumberStyles.None, CultureInfo.InvariantCulture, out int height)
+                || width < min || height < min)
+                return $"{name} needs a width and a height of at least {min} pixels, such as 1280x720, not '{v}'";
+            set(o, width, height);
+            return null;
+        });
+
     /// <summary>An option whose value is an absolute http or https address.</summary>
     public static CliOption WebAddress(string name, string help, Action<AppOptions, string> set)
         => new(name, "URL", help, (o, v) =>
@@ -67,6 +81,19 @@ public sealed class CliOption
             if (!Uri.TryCreate(v, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
                 return $"{name} needs an absolute http or https address, not '{v}'";
             set(o, v);
+            return null;
+        });
+
+    /// <summary>A range of whole numbers FIRST-LAST (or one number), each at least <paramref name="min"/>, FIRST not after LAST.</summary>
+    public static CliOption Range(string name, string valueName, string help, int min, Action<AppOptions, int, int> set)
+        => new(name, valueName, help, (o, v) =>
+        {
+            int dash = v.IndexOf('-');
+            string a = dash < 0 ? v : v[..dash], b = dash < 0 ? v : v[(dash + 1)..];
+            if (!int.TryParse(a, NumberStyles.None, CultureInfo.InvariantCulture, out int first) || first < min
+                || !int.TryParse(b, NumberStyles.None, CultureInfo.InvariantCulture, out int last) || last < first)
+                return $"{name} needs {valueName} with whole numbers of at least {min}, the first not after the last (like 1-10), not '{v}'";
+            set(o, first, last);
             return null;
         });
 }

@@ -15,6 +15,8 @@ public static class CommandLine
         CliOption.Switch("--headless", "run without a window at a fixed frame delta", o => o.Headless = true),
         CliOption.Integer("--frames", "N", "stop after N frames", 1, (o, n) => o.Frames = n),
         CliOption.Text("--screenshot", "PATH", "after the last frame, write the window as a PNG to PATH (needs --frames)", (o, v) => o.ScreenshotPath = v),
+        CliOption.Size("--window-size", "open the window WIDTHxHEIGHT pixels large (default 720x1280, a phone held upright)", 100,
+            (o, w, h) => (o.WindowWidth, o.WindowHeight) = (w, h)),
         CliOption.Text("--data-dir", "DIR", "keep preferences and saves in DIR instead of the user's data folder", (o, v) => o.DataDir = v),
         CliOption.Integer("--scene", "INDEX", "start at build scene INDEX (0 is the consent scene)", 0, (o, n) => o.SceneIndex = n),
         CliOption.Text("--check-screenshot", "PATH", "check that the PNG at PATH is not blank, then exit (used by .ci/run)", (o, v) => o.CheckScreenshotPath = v),
@@ -27,11 +29,14 @@ public static class CommandLine
         CliOption.Choice("--log-level", "the SDK's log threshold", Enum.GetNames<LumoLogLevel>(),
             (o, v) => o.Sdk.logLevel = Enum.Parse<LumoLogLevel>(v)),
         CliOption.Switch("--autoplay", "play by itself: buy the cheapest affordable upgrade whenever possible, collect every level-up", o => o.Autoplay = true),
-        CliOption.Text("--balance-report", "DIR", "play levels 1 to 3 headless with each buying strategy and write the balance report into DIR", (o, v) => o.BalanceReportDir = v),
+        CliOption.Text("--balance-report", "DIR", "play levels 1 to 3 (or --levels) headless with each buying strategy and write the balance report into DIR", (o, v) => o.BalanceReportDir = v),
+        CliOption.Range("--levels", "FIRST-LAST", "with --balance-report: the towns played in a row from a fresh install (default 1-3)", 1, (o, first, last) => o.BalanceLevels = (first, last)),
         CliOption.Text("--balance-change", "CHANGE", "with --balance-report: also play with one content value changed (FILE:OBJECT/PATH:Component.field=VALUE)", (o, v) => o.BalanceChange = v),
         CliOption.Switch("--stats", "print frames per second and the main thread's CPU time per frame (update, draw submission) once a second", o => o.Stats = true),
         CliOption.Choice("--quality", "graphics quality for this run in place of the stored choice: auto (low on a software renderer), low or high", ["auto", "low", "high"],
             (o, v) => o.Quality = Enum.Parse<Aftermath.App.Rendering.GraphicsQuality>(v, ignoreCase: true)),
+        CliOption.Text("--audio-dump", "FILE.wav", "write the mixed sound of the run (headless too) to a WAV file", (o, v) => o.AudioDumpPath = v),
+        CliOption.Switch("--startup-stamp", "print the monotonic clock's reading once the first frame is shown (used by the startup benchmark)", o => o.StartupStamp = true),
         CliOption.Switch("--cheats", "turn the cheats panel on for this run", o => o.Cheats = true),
         CliOption.Switch("--help", "show this help", o => o.ShowHelp = true),
     ];
@@ -72,6 +77,10 @@ public static class CommandLine
             return Fail(o, $"--screenshot writes a PNG; give a path ending in .png, not '{shot}'");
         if (o.ScreenshotPath is not null && o.Frames is null)
             return Fail(o, "--screenshot needs --frames N to know when to take the picture");
+        if (o.AudioDumpPath is { } dump && !dump.EndsWith(".wav", StringComparison.OrdinalIgnoreCase))
+            return Fail(o, $"--audio-dump writes a WAV file; give a path ending in .wav, not '{dump}'");
+        if (o.BalanceLevels is not null && o.BalanceReportDir is null)
+            return Fail(o, "--levels says which towns the balance report plays; give --balance-report DIR too");
         if (o.BalanceChange is not null && o.BalanceReportDir is null)
             return Fail(o, "--balance-change changes a value for the balance report; give --balance-report DIR too");
         return new CliParseResult(o, null);

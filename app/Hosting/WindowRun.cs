@@ -1,3 +1,4 @@
+using Aftermath.App.Audio;
 using Aftermath.App.Cli;
 using Aftermath.App.Input;
 using Aftermath.App.Rendering;
@@ -38,6 +39,7 @@ internal static class WindowRun
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
+            SetIcon();
             world.UrlOpener = static url => SystemBrowser.Open(url);
             Raylib.SetWindowMinSize(180, 320);
             Raylib.SetTargetFPS(60);
@@ -52,12 +54,13 @@ internal static class WindowRun
                 return ExitCodes.Failure;
             }
             using var ownedContext = context;
+            using var sound = OpenSound(world, output);
             using var renderer = new SceneRenderer(context);
             using var stop = new StopSignal();
             var feeds = InputFeeds.Create();
             var stats = options.Stats ? new FrameStats(output) : null;
             quality.WindowOpened(context, stats);
-            int result = Loop(world, options, renderer, quality, feeds, stop, stats, error);
+            int result = Loop(world, options, renderer, quality, feeds, stop, stats, output, error);
             stats?.Summary();
             return result;
         }
@@ -67,7 +70,33 @@ internal static class WindowRun
         }
     }
 
-    private static int Loop(World world, AppOptions options, SceneRenderer renderer, WindowQuality quality, IFrameFeed[] feeds, StopSignal stop, FrameStats? stats, TextWriter error)
+    /// <summary>The sound device, or (with one line saying so) the silent backend when the machine has none.</summary>
+    private static RaylibAudioBackend? OpenSound(World world, TextWriter output)
+    {
+        var device = RaylibAudioBackend.Open();
+        var mixer = AudioMixer.For(world);
+        if (device is null)
+        {
+            output.WriteLine("aftermath: no sound device found; the game runs silently");
+            mixer.AddOutput(new SilentAudioBackend());
+            return null;
+        }
+        mixer.AddOutput(device);
+        return device;
+    }
+
+    /// <summary>The game's own icon in the title bar and the task switcher; the window system copies the pixels.</summary>
+    private static unsafe void SetIcon()
+    {
+        const int size = 64;
+        var pixels = GameIcon.Rgba(size);
+        fixed (byte* data = pixels)
+        {
+            Raylib.SetWindowIcon(new Raylib_cs.Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+    }
+
+    private static int Loop(World world, AppOptions options, SceneRenderer renderer, WindowQuality quality, IFrameFeed[] feeds, StopSignal stop, FrameStats? stats, TextWriter output, TextWriter error)
     {
         int frame = 0;
         while (!Raylib.WindowShouldClose() && !world.QuitRequested && !stop.Requested)
@@ -89,6 +118,7 @@ internal static class WindowRun
             bool last = ++frame >= options.Frames;
             string? failure = last && options.ScreenshotPath is { } path ? Screenshot.Save(path) : null;
             Raylib.EndDrawing();
+            if (frame == 1 && options.StartupStamp) StartupStamp.Print(output);
             if (failure is not null)
             {
                 error.WriteLine($"aftermath: {failure}");

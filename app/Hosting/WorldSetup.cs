@@ -1,5 +1,6 @@
 using Aftermath.App.Cli;
 using Aftermath.Engine;
+using Aftermath.Towns;
 
 namespace Aftermath.App.Hosting;
 
@@ -11,10 +12,11 @@ internal static class WorldSetup
     /// <summary>The folder for preferences and saves: --data-dir, else the user's data folder; created if missing.</summary>
     public static string DataDir(AppOptions options) => DataFolder.Resolve(options.DataDir);
 
-    public static WorldOptions Options(string dataDir, IPreferenceStore preferences) => new()
+    public static WorldOptions Options(string dataDir, IPreferenceStore preferences, ILogSink? log = null) => new()
     {
         Preferences = preferences,
         DataPath = dataDir,
+        Log = log,
         // A player's game logs a failing hook and plays on.
         RethrowHookExceptions = false,
     };
@@ -28,9 +30,11 @@ internal static class WorldSetup
     {
         caption = null;
         world.GetService(_ => options.Sdk);
-        ContentStore.Attach(world);
+        var store = ContentStore.Attach(world);
         if (options.Cheats) EnableCheats(world);
-        int sceneCount = world.Content!.BuildScenes.Count;
+        int sceneCount = store.BuildScenes.Count;
+        // The towns after the shipped ones are generated, without end; a build with no levels shows the demo instead.
+        if (sceneCount > 1) TownScenes.Attach(store);
         int index = options.SceneIndex ?? 0;
         if (sceneCount == 0)
         {
@@ -39,7 +43,7 @@ internal static class WorldSetup
             caption = DemoCaption;
             return null;
         }
-        if (index >= sceneCount) return $"--scene {index} does not exist; the build has scenes 0 to {sceneCount - 1}";
+        if (index >= store.SceneCount) return $"--scene {index} does not exist; the build has scenes 0 to {store.SceneCount - 1}";
         world.LoadSceneNow(index);
         return null;
     }

@@ -16,6 +16,8 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     private readonly ConditionalWeakTable<World, Dictionary<string, object>> resources = new();
     private readonly ConditionalWeakTable<World, HashSet<string>> templatesInBuild = new();
     private readonly Dictionary<string, JsonDocument?> documents = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (float[] Samples, int Frequency)> clipData = new(StringComparer.Ordinal);
+    private readonly Dictionary<int, Task<JsonDocument>> prepared = new();
     private readonly object gate = new();
     private BuildSettings? settings;
 
@@ -46,6 +48,27 @@ public sealed class ContentStore : IContentSource, IObjectCloner
 
     public IReadOnlyList<string> BuildScenes => Settings.Scenes;
 
+    /// <summary>Makes the scenes past the listed ones; without it the build ends with its last listed scene.</summary>
+    public ISceneGenerator? Generator { get; set; }
+
+    public int SceneCount => Generator is null ? BuildScenes.Count : int.MaxValue;
+
+    public string SceneName(int buildIndex)
+    {
+        if (buildIndex < BuildScenes.Count) return BuildScenes[buildIndex];
+        return (Generator ?? throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"the build has {BuildScenes.Count} scenes")).SceneName(buildIndex);
+    }
+
+    /// <summary>Starts making a generated scene on a background thread, so the frame that loads it only builds its objects.</summary>
+    public void PrepareScene(int buildIndex)
+    {
+        if (Generator is null || buildIndex < BuildScenes.Count) return;
+        lock (gate)
+        {
+            if (!prepared.ContainsKey(buildIndex)) prepared[buildIndex] = Task.Run(() => Generate(buildIndex));
+        }
+    }
+
     /// <summary>The build.json tags (with the built-in ones), or null when any tag is allowed.</summary>
     public IReadOnlySet<string>? Tags => Settings.Tags;
 
@@ -70,13 +93,39 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     public void BuildScene(World world, string sceneName)
     {
         ApplyLayers(world);
-        BuildSceneFile(world, $"scenes/{sceneName}.json", asTemplate: false);
+        string file = $"scenes/{sceneName}.json";
+        int generated = Generator?.BuildIndexOf(sceneName) ?? -1;
+        if (generated >= BuildScenes.Count) BuildSceneObjects(world, file, GeneratedScene(generated), asTemplate: false);
+        else BuildSceneFile(world, file, asTemplate: false);
+    }
+
+    private JsonDocument GeneratedScene(int buildIndex)
+    {
+        Task<JsonDocument>? ready;
+        lock (gate) prepared.Remove(buildIndex, out ready);
+        return ready?.GetAwaiter().GetResult() ?? Generate(buildIndex);
+    }
+
+    private JsonDocument Generate(int buildIndex)
+    {
+        var generator = Generator ?? throw new InvalidOperationException("no scene generator");
+        string text = generator.SceneText(buildIndex);
+        try
+        {
+            return JsonDocument.Parse(text, ReadOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException($"scenes/{generator.SceneName(buildIndex)}.json (generated)", $"line {(e.LineNumber ?? 0) + 1}", "malformed JSON: " + e.Message, e);
+        }
     }
 
     /// <summary>Builds a scene's objects; as templates, nothing of theirs runs (used to check content).</summary>
     private void BuildSceneFile(World world, string file, bool asTemplate)
+        => BuildSceneObjects(world, file, Document(file) ?? throw new ContentException(file, "", $"the scene has no file in {Root}"), asTemplate);
+
+    private void BuildSceneObjects(World world, string file, JsonDocument doc, bool asTemplate)
     {
-        var doc = Document(file) ?? throw new ContentException(file, "", $"the scene has no file in {Root}");
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new ContentException(file, "$", "expected an object {\"objects\": [...]}");
         var builder = new TreeBuilder(this, world, file, asTemplate);
@@ -156,6 +205,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     {
         var cache = resources.GetValue(world, static _ => new Dictionary<string, object>(StringComparer.Ordinal));
         if (type == typeof(Sprite)) return LoadSprite(name, cache);
+        if (type == typeof(AudioClip)) return LoadClip(name, cache);
         if (!cache.TryGetValue(name, out var found) || found is Object { IsDestroyed: true })
         {
             found = Create(world, name, type, cache);
@@ -179,6 +229,31 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         sprite = new Sprite(name);
         cache[key] = sprite;
         return sprite;
+    }
+
+    /// <summary>
+    /// Clips are 16-bit PCM files under content/audio/ (NAME.wav), decoded once per store: every world shares the
+    /// samples, which never change. A damaged file throws a <see cref="ContentException"/> naming it.
+    /// </summary>
+    private AudioClip? LoadClip(string name, Dictionary<string, object> cache)
+    {
+        var key = "clip:" + name;
+        if (cache.TryGetValue(key, out var found) && found is AudioClip { IsDestroyed: false } clip) return clip;
+        var file = Path.Combine(Root, "audio", Checked(name) + ".wav");
+        if (!File.Exists(file)) return null;
+        (float[] Samples, int Frequency) decoded;
+        lock (gate)
+        {
+            if (!clipData.TryGetValue(name, out decoded))
+            {
+                try { decoded = WaveFile.Read(File.ReadAllBytes(file)); }
+                catch (InvalidDataException e) { throw new ContentException($"audio/{name}.wav", "", e.Message); }
+                clipData[name] = decoded;
+            }
+        }
+        clip = new AudioClip(name, decoded.Samples, decoded.Frequency);
+        cache[key] = clip;
+        return clip;
     }
 
     internal TemplateSource FindTemplate(World world, string name, Func<string, Exception> fail)

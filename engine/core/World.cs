@@ -22,11 +22,14 @@ public sealed class World : IDisposable
     private readonly List<MonoBehaviour> lateUpdateList = new();
     private readonly List<GameObject> creationBatch = new();
     private readonly List<MonoBehaviour> creationOrder = new();
-    private readonly List<(Object Target, float Time)> delayedDestroys = new();
+    private readonly List<(Object Target, double Time)> delayedDestroys = new();
     private readonly List<Object> destroyQueue = new();
     private readonly List<IFrameSystem>[] systems = CreateStepLists();
     private readonly Dictionary<Type, object> services = new();
     private readonly ConcurrentQueue<Action> mainThreadQueue = new();
+    private readonly ManualResetEventSlim posted = new();
+    private readonly List<Func<bool>> commitHolds = new();
+    private int heldCommits;
     private readonly int mainThreadId = Environment.CurrentManagedThreadId;
     private int creationDepth;
     private long nextSequence;
@@ -40,6 +43,7 @@ public sealed class World : IDisposable
         Content = options.Content;
         Cloner = options.Cloner;
         DataPath = options.DataPath ?? Path.Combine(Path.GetTempPath(), "aftermath-world");
+        BackgroundJobs = options.BackgroundJobs;
         Random = new RandomSource(options.Seed);
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
@@ -62,6 +66,7 @@ public sealed class World : IDisposable
     public IContentSource? Content { get; set; }
     public IObjectCloner? Cloner { get; set; }
     public string DataPath { get; set; }
+    public IBackgroundJobs BackgroundJobs { get; }
     public RandomSource Random { get; }
     public SceneRegistry Scenes { get; } = new();
     public LayerNames Layers { get; } = new();
@@ -78,7 +83,14 @@ public sealed class World : IDisposable
     public int ObjectCount => objects.Count(o => o is not null);
 
     /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame; callable from any thread.</summary>
-    public void Post(Action action) => mainThreadQueue.Enqueue(action);
+    public void Post(Action action)
+    {
+        mainThreadQueue.Enqueue(action);
+        posted.Set();
+    }
+
+    /// <summary>Blocks until some other thread has posted work for the next frame (a web answer), or the time is up.</summary>
+    public bool WaitForPosted(TimeSpan timeout) => posted.Wait(timeout);
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
 
@@ -238,7 +250,7 @@ public sealed class World : IDisposable
         {
             for (int i = delayedDestroys.Count - 1; i >= 0; i--)
             {
-                if (delayedDestroys[i].Time > Clock.time) continue;
+                if (delayedDestroys[i].Time > Clock.timeAsDouble) continue;
                 destroyQueue.Add(delayedDestroys[i].Target);
                 delayedDestroys.RemoveAt(i);
             }
@@ -254,7 +266,36 @@ public sealed class World : IDisposable
             Scenes.PendingLoad = null;
             LoadSceneNow(index);
         }
+        CommitPreferences();
     }
+
+    // A store that is still gathering a frame's changes (a save whose text is being built after the sale it records)
+    // holds the commit back, so the disk never sees one without the other. A hold that never lets go would lose
+    // everything after it, so after ten seconds' worth of frames the commit goes ahead anyway.
+    private const int MaxHeldCommits = 600;
+
+    private void CommitPreferences()
+    {
+        for (int i = 0; i < commitHolds.Count; i++)
+        {
+            if (commitHolds[i]()) continue;
+            if (++heldCommits < MaxHeldCommits) return;
+            break;
+        }
+        heldCommits = 0;
+        Preferences.Commit(Clock.unscaledTimeAsDouble);
+    }
+
+    /// <summary>
+    /// <paramref name="ready"/> is asked at each frame's end whether the preference store may take its copy now; while
+    /// it says no, the frame's changes wait for the next frame's end.
+    /// </summary>
+    public void AddCommitHold(Func<bool> ready) => commitHolds.Add(ready);
+
+    public void RemoveCommitHold(Func<bool> ready) => commitHolds.Remove(ready);
+
+    /// <summary>Raised once when the world ends (the window closed, the process asked to stop): the last chance to store state.</summary>
+    public event Action? Quitting;
 
     private void Compact()
     {
@@ -454,7 +495,7 @@ public sealed class World : IDisposable
     {
         if (obj is null || obj.IsDestroyed) return;
         if (delay <= 0f) destroyQueue.Add(obj);
-        else delayedDestroys.Add((obj, Clock.time + delay));
+        else delayedDestroys.Add((obj, Clock.timeAsDouble + delay));
     }
 
     internal void DestroyNow(Object? obj)
@@ -559,8 +600,8 @@ public sealed class World : IDisposable
     internal void RequestSceneLoad(int buildIndex)
     {
         var content = Content ?? throw new InvalidOperationException("no content source: scenes cannot be loaded");
-        if (buildIndex < 0 || buildIndex >= content.BuildScenes.Count)
-            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"the build has {content.BuildScenes.Count} scenes");
+        if (buildIndex < 0 || buildIndex >= content.SceneCount)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"the build has {content.SceneCount} scenes");
         Scenes.PendingLoad = buildIndex;
     }
 
@@ -568,8 +609,8 @@ public sealed class World : IDisposable
     public void LoadSceneNow(int buildIndex)
     {
         var content = Content ?? throw new InvalidOperationException("no content source: scenes cannot be loaded");
-        if (buildIndex < 0 || buildIndex >= content.BuildScenes.Count)
-            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"the build has {content.BuildScenes.Count} scenes");
+        if (buildIndex < 0 || buildIndex >= content.SceneCount)
+            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"the build has {content.SceneCount} scenes");
         current = this;
         var old = Scenes.ActiveScene;
         foreach (var go in objects.ToArray())
@@ -577,7 +618,8 @@ public sealed class World : IDisposable
                 DestroyNow(go);
         old.isLoaded = false;
         Compact();
-        var scene = new Scene(content.BuildScenes[buildIndex], buildIndex);
+        Scenes.sceneUnloaded.Invoke(old);
+        var scene = new Scene(content.SceneName(buildIndex), buildIndex);
         Scenes.ActiveScene = scene;
         BeginBuild();
         try
@@ -728,7 +770,11 @@ public sealed class World : IDisposable
 
     public void Dispose()
     {
+        current = this;
+        if (Quitting is { } quitting) Guard(quitting);
+        Quitting = null;
         Preferences.Save();
+        Preferences.Commit(Clock.unscaledTimeAsDouble);
         if (ReferenceEquals(current, this)) current = null;
     }
 }

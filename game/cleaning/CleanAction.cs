@@ -8,7 +8,7 @@ using IdleFramework;
 /// sale of the bonus product at its end, and the wreckage counts as cleaned), queues at the truck, carries the debris
 /// there, drops it into the bed and, a second later, counts one delivery.
 /// </summary>
-public class CleanAction : CharacterAction
+public class CleanAction : CrewRunAction
 {
     private const float MagnetReach = 1f;
     private const float MagnetClearance = 1f;
@@ -17,85 +17,25 @@ public class CleanAction : CharacterAction
 
     public CleaningCharacter? cleaningCharacter;
     public Wreckage? wreckage;
-    public float duration;
-    public TruckAction? truckAction;
-    public ProductController? bonusProduct;
-    public MoveToTargetAction? enter;
-    public TimerAction? timer;
-    public MoveToTargetAction? leave;
-    public WaitForTruckAction? waitForTruck;
-    public bool actionDone;
     public CleaningCharacterEvents[] _characterEvents = [];
-    public SaveManager.InvalidateStateEvent onInvalidateState = new();
 
     private MagnetController? magnetController;
     private WreckageGroup? group;
 
-    private Truck? Vehicle => truckAction != null ? truckAction.truck : null;
+    protected override Character? Worker => cleaningCharacter;
 
-    // Built at activation, when the manager has set every field.
-    protected override void Awake()
+    protected override Transform? WorkPosition => wreckage != null ? wreckage.actionPosition : null;
+
+    protected override Transform? WorkFacing => wreckage != null ? wreckage.transform : null;
+
+    protected override void Prepare(Character worker)
     {
-        var worker = cleaningCharacter;
-        var target = wreckage;
-        if (worker == null || target == null) return;
         magnetController = worker.GetComponent<MagnetController>();
         _characterEvents = worker.GetComponentsInChildren<CleaningCharacterEvents>(true);
-        group = target as WreckageGroup;
-        var movement = worker.CharacterMovement;
-        var vehicle = Vehicle;
-
-        enter = CreateAction<MoveToTargetAction>();
-        enter.characterMovement = movement;
-        enter.target = target.actionPosition;
-        enter.direction = target.transform;
-        enter.onBegin.AddListener(OnEnterBegin);
-        enter.onAction.AddListener(OnEnterAction);
-        enter.onEnd.AddListener(OnEnterEnd);
-
-        timer = CreateAction<TimerAction>();
-        timer.character = worker;
-        timer.duration = duration;
-        timer.onBegin.AddListener(OnTimerBegin);
-        timer.onAction.AddListener(OnTimerAction);
-        timer.onEnd.AddListener(OnTimerEnd);
-
-        waitForTruck = CreateAction<WaitForTruckAction>();
-        waitForTruck.truckAction = truckAction;
-        waitForTruck.onAction.AddListener(OnWaitAction);
-        waitForTruck.onEnd.AddListener(OnWaitEnd);
-
-        leave = CreateAction<MoveToTargetAction>();
-        leave.characterMovement = movement;
-        leave.target = vehicle != null ? vehicle.loadPosition : null;
-        leave.direction = vehicle != null ? vehicle.transform : null;
-        leave.onAction.AddListener(OnLeaveAction);
-        leave.onEnd.AddListener(OnLeaveEnd);
+        group = wreckage as WreckageGroup;
     }
 
-    protected override void OnBegin()
-    {
-        base.OnBegin();
-        if (enter != null) enter.Begin();
-    }
-
-    protected override void OnAction()
-    {
-        if (actionDone) NextState();
-    }
-
-    // A timer upgrade bought while the worker cleans reaches the running step.
-    protected override void Step()
-    {
-        base.Step();
-        var vehicle = Vehicle;
-        if (leave != null && vehicle != null) leave.target = vehicle.loadPosition;
-        if (timer != null) timer.duration = duration;
-    }
-
-    private void OnEnterBegin() => cleaningCharacter!.IsFree = false;
-
-    private void OnEnterAction()
+    protected override void OnEnterAction()
     {
         foreach (var part in _characterEvents)
         {
@@ -106,19 +46,19 @@ public class CleanAction : CharacterAction
         }
     }
 
-    private void OnEnterEnd()
+    protected override void OnEnterEnd()
     {
         AllToolsOff();
-        timer!.Begin();
+        base.OnEnterEnd();
     }
 
     // The magnet comes down to just above the wreckage.
-    private void OnTimerBegin()
+    protected override void OnTimerBegin()
     {
         if (magnetController != null && wreckage != null) magnetController.Height = wreckage.transform.position.Y + MagnetClearance;
     }
 
-    private void OnTimerAction()
+    protected override void OnTimerAction()
     {
         foreach (var part in _characterEvents)
         {
@@ -140,30 +80,13 @@ public class CleanAction : CharacterAction
         }
     }
 
-    private void OnTimerEnd()
+    protected override void OnTimerEnd()
     {
         if (magnetController != null) magnetController.Height = MagnetParkHeight;
-        var product = bonusProduct;
-        if (product != null)
-        {
-            var game = IdleManager.Instance;
-            if (game != null) game.MakeSale(product);
-            var blast = cleaningCharacter!.GetComponentInChildren<MoneyBlast>();
-            if (blast != null) blast.Activate(product);
-        }
-        onInvalidateState.Invoke();
-        waitForTruck!.Begin();
+        base.OnTimerEnd();
     }
 
-    private void OnWaitAction()
-    {
-        var icon = cleaningCharacter!.waitIcon;
-        if (icon != null) icon.gameObject.SetActive(waitForTruck!.CurrentState == State.Action);
-    }
-
-    private void OnWaitEnd() => leave!.Begin();
-
-    private void OnLeaveAction()
+    protected override void OnLeaveAction()
     {
         var piece = group == null ? wreckage : null;
         foreach (var part in _characterEvents)
@@ -179,36 +102,42 @@ public class CleanAction : CharacterAction
         }
     }
 
-    private void OnLeaveEnd()
+    protected override void OnLeaveEnd()
     {
         var vehicle = Vehicle;
         var bed = vehicle != null ? vehicle.dropPosition : null;
         if (group != null)
         {
             foreach (var piece in group.Wreckage)
-            {
-                if (piece == null) continue;
-                piece.transform.SetParent(bed, true);
-                piece.Drop();
-            }
+                if (piece != null) DropInto(bed, piece, keepPlace: true);
         }
         else if (wreckage != null)
         {
-            var t = wreckage.transform;
-            t.SetParent(bed, true);
-            t.localPosition = Vector3.Zero;
-            wreckage.Drop();
+            DropInto(bed, wreckage, keepPlace: false);
         }
         StartCoroutine(Deliver());
+    }
+
+    // A vehicle without a bed has nowhere to carry the debris off to: it is taken at once, rather than dropped at
+    // the world's origin (where a piece set to the bed's place would land) and left lying there for good.
+    private static void DropInto(Transform? bed, Wreckage piece, bool keepPlace)
+    {
+        if (bed == null)
+        {
+            Destroy(piece.gameObject);
+            return;
+        }
+        var t = piece.transform;
+        t.SetParent(bed, true);
+        if (!keepPlace) t.localPosition = Vector3.Zero;
+        piece.Drop();
     }
 
     private IEnumerator Deliver()
     {
         yield return new WaitForSeconds(DeliverySeconds);
-        if (truckAction != null) truckAction.Load();
         AllToolsOff();
-        cleaningCharacter!.IsFree = true;
-        actionDone = true;
+        Delivered();
     }
 
     private void AllToolsOff()

@@ -36,6 +36,13 @@ public class TruckAction : CharacterAction
 
     protected override void Awake()
     {
+        // A load of none would never fill (the vehicle parks for ever, releasing nobody) or fill at once, empty, on
+        // every stop: the smallest load that moves anything stands in for it.
+        if (maxLoad < 1)
+        {
+            Debug.LogWarning($"The truck cycle \"{name}\" has a maxLoad of {maxLoad}; it carries loads of 1.");
+            maxLoad = 1;
+        }
         maxQueue = maxLoad;
         if (truck == null) return;
         truck.gameObject.SetActive(false);
@@ -66,6 +73,7 @@ public class TruckAction : CharacterAction
     {
         if (loadWait == null) return;
         loadWait.Load();
+        truck?.onLoad.Invoke();
         if (!loadWait.Loaded() && maxQueue != 0 && loadWait.CurrentLoad % maxQueue == 0) inQueue = 0;
     }
 
@@ -106,6 +114,7 @@ public class TruckAction : CharacterAction
         inQueue = 0;
         isFree = false;
         leave?.Begin();
+        truck?.onDepart.Invoke();
     }
 
     private void FinishTrip()

@@ -10,6 +10,14 @@ public sealed class HorizontalCamera : MonoBehaviour
     public float lastAspect;
     public float m_fieldOfView = 60f;
     public float m_orthographicSize = 5f;
+    /// <summary>
+    /// On a screen wider than tall, hold the angle and size across the height instead. Held across a wide window's
+    /// width, the town shrinks to a strip; held across its shorter side, a turned window sees what an upright one
+    /// sees, and more at the sides.
+    /// </summary>
+    public bool landscapeHoldsHeight;
+
+    private bool appliedHoldsHeight;
 
     public float FieldOfView
     {
@@ -37,7 +45,7 @@ public sealed class HorizontalCamera : MonoBehaviour
 
     protected override void Update()
     {
-        if (m_camera != null && m_camera.aspect != lastAspect) Apply(m_camera.aspect);
+        if (m_camera != null && (m_camera.aspect != lastAspect || landscapeHoldsHeight != appliedHoldsHeight)) Apply(m_camera.aspect);
     }
 
     private void Refresh()
@@ -49,7 +57,14 @@ public sealed class HorizontalCamera : MonoBehaviour
     private void Apply(float aspect)
     {
         lastAspect = aspect;
+        appliedHoldsHeight = landscapeHoldsHeight;
         var camera = m_camera!;
+        if (landscapeHoldsHeight && aspect > 1f)
+        {
+            camera.fieldOfView = m_fieldOfView;
+            camera.orthographicSize = m_orthographicSize;
+            return;
+        }
         float halfTan = MathF.Tan(m_fieldOfView * 0.5f * Mathf.Deg2Rad);
         camera.fieldOfView = 2f * MathF.Atan(halfTan / aspect) * Mathf.Rad2Deg;
         camera.orthographicSize = m_orthographicSize / aspect;

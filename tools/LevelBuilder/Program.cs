@@ -1,11 +1,12 @@
 using Aftermath.LevelBuilder;
+using Aftermath.Towns;
 
 // Writes content/scenes/Level1.json ... from LevelPlans. Usage: dotnet run --project tools/LevelBuilder [-- CONTENT_DIR]
 string contentRoot = args.Length > 0 ? args[0] : FindContent();
 var index = new ContentIndex(contentRoot);
 foreach (var plan in LevelPlans.All)
 {
-    var scene = new LevelScene(plan, index);
+    var scene = new LevelScene(plan, index.Templates);
     var json = scene.Build();
     string file = Path.Combine(contentRoot, "scenes", $"Level{plan.Number}.json");
     File.WriteAllText(file, JsonText.Write(json,

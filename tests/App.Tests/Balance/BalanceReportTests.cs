@@ -19,7 +19,7 @@ public class BalanceReportTests
         var rows = ReportTables.Csv(records).TrimEnd('\n').Split('\n');
         Assert.Equal(ReportTables.CsvColumns, rows[0].Split(','));
         var table = rows.Skip(1).Select(r => r.Split(',')).ToList();
-        Assert.Equal(new[] { "1 nothing", "2 nothing", "1 cheapest", "2 cheapest", "1 value", "2 value" }, table.Select(r => $"{r[0]} {r[2]}"));
+        Assert.Equal(new[] { "1 nothing", "2 nothing", "1 cheapest", "2 cheapest", "1 value", "2 value", "1 active", "2 active" }, table.Select(r => $"{r[0]} {r[2]}"));
         Assert.Contains(records, r => r.LevelUps.Count > 0);
         foreach (var row in table)
         {
@@ -49,7 +49,7 @@ public class BalanceReportTests
 
             foreach (var sub in new[] { "", "changed" })
             {
-                Assert.Equal(7, File.ReadAllLines(Path.Combine(dir, sub, "balance.csv")).Length);
+                Assert.Equal(9, File.ReadAllLines(Path.Combine(dir, sub, "balance.csv")).Length);
                 foreach (var level in new[] { 1, 2 })
                 {
                     var png = File.ReadAllBytes(Path.Combine(dir, sub, $"money-level{level}.png"));

@@ -16,6 +16,16 @@ public class CommandLineTests
     };
 
     [Theory]
+    [InlineData("1280x720", 1280, 720)]
+    [InlineData("480X854", 480, 854)]
+    public void WindowSizeIsWidthByHeight(string value, int width, int height)
+    {
+        var result = CommandLine.Parse(["--window-size", value]);
+        Assert.Null(result.Error);
+        Assert.Equal((width, height), (result.Options.WindowWidth, result.Options.WindowHeight));
+    }
+
+    [Theory]
     [MemberData(nameof(Accepted))]
     public void AcceptsWellFormedCommandLines(string[] args, string expected)
     {
@@ -38,6 +48,10 @@ public class CommandLineTests
     [InlineData(new[] { "--frames", "99999999999" }, "not '99999999999'")]
     [InlineData(new[] { "--scene", "-1" }, "--scene needs a whole number of at least 0, not '-1'")]
     [InlineData(new[] { "--headless=yes" }, "--headless takes no value")]
+    [InlineData(new[] { "--window-size", "1280" }, "--window-size needs a width and a height of at least 100 pixels, such as 1280x720, not '1280'")]
+    [InlineData(new[] { "--window-size", "1280x" }, "not '1280x'")]
+    [InlineData(new[] { "--window-size", "99x720" }, "not '99x720'")]
+    [InlineData(new[] { "--window-size", "-5x720" }, "not '-5x720'")]
     [InlineData(new[] { "--data-dir=" }, "--data-dir needs a non-empty DIR")]
     [InlineData(new[] { "--screenshot", "a.png" }, "--screenshot needs --frames")]
     [InlineData(new[] { "--frames", "5", "--screenshot", "shot.jpg" }, "path ending in .png, not 'shot.jpg'")]

@@ -72,8 +72,8 @@ public class CleanActionTests
             var manager = new GameObject("cleaning").AddComponent<CleaningManager>();
             manager.cleaningCharacterTemplate = machine ? null : template;
             manager.machineCharacterTemplate = machine ? template : null;
-            manager.spawnPosition = PhaseWorld.Point("spawn", 0f, -2f);
-            manager.truckAction = PhaseWorld.TruckCycle(maxLoad: 3);
+            manager.spawnPosition = CodeLevel.Point("spawn", 0f, -2f);
+            manager.truckAction = CodeLevel.TruckCycle("truck", 3);
             manager.timerUpgrade = w.TimerUpgrade;
             manager.timerMultiplier = w.TimerMultiplier;
             manager.membersMultiplier = w.MembersMultiplier;
@@ -90,7 +90,7 @@ public class CleanActionTests
     public void ToolsShowOnActiveEnabledPartsOnlyTriggersFireEveryFrameAndTheIconShowsWhileWaiting()
     {
         using var w = new PhaseWorld();
-        var template = PhaseWorld.WorkerTemplate<CleaningCharacter>("worker", c =>
+        var template = CodeLevel.CrewTemplate<CleaningCharacter>("worker", c =>
         {
             AddPart(c.gameObject, "body", active: true, enabled: true);
             AddPart(c.gameObject, "hidden", active: false, enabled: true);
@@ -141,6 +141,22 @@ public class CleanActionTests
         Assert.NotNull(piece.rigidbody);
     }
 
+    [Fact]
+    public void DebrisBroughtToAVehicleWithoutABedIsTakenNotLeftAtTheWorldOrigin()
+    {
+        using var w = new PhaseWorld();
+        var template = CodeLevel.CrewTemplate<CleaningCharacter>("worker", c => AddPart(c.gameObject, "body", active: true, enabled: true));
+        var (manager, _) = Build(w, template, machine: false);
+        manager.truckAction!.truck!.dropPosition = null;
+        Assert.True(w.Run(() => manager.cleaningActions.Count == 1));
+        var run = manager.cleaningActions[0];
+        var piece = run.wreckage!;
+        Assert.True(w.Run(() => run.leave!.CurrentState == CharacterAction.State.End));
+        w.Host.Step();
+        Assert.True(piece == null, piece == null ? "" : $"left at {piece.transform.position}");
+        Assert.True(w.Run(() => run.actionDone)); // the delivery still counts
+    }
+
     [Theory]
     [InlineData(0.5f, false)] // over before the magnet has come down (4 s of tween time)
     [InlineData(8f, true)]
@@ -148,7 +164,7 @@ public class CleanActionTests
     {
         using var w = new PhaseWorld();
         w.TimerMultiplier.baseMultiplier = cleaningTime;
-        var template = PhaseWorld.WorkerTemplate<CleaningCharacter>("machine", c =>
+        var template = CodeLevel.CrewTemplate<CleaningCharacter>("machine", c =>
         {
             c.carryGroups = true;
             var world = World.Current;

@@ -30,8 +30,8 @@ public class CleaningManagerTests
     {
         pieces ??= PiecesPerGroup;
         w.MembersMultiplier.baseMultiplier = places;
-        var cycle = PhaseWorld.TruckCycle(maxLoad);
-        var member = PhaseWorld.WorkerTemplate<CleaningCharacter>("worker");
+        var cycle = CodeLevel.TruckCycle("truck", maxLoad);
+        var member = CodeLevel.CrewTemplate<CleaningCharacter>("worker");
         var machine = MachineTemplate();
         var world = World.Current;
         var groups = new List<WreckageGroup>();
@@ -44,7 +44,7 @@ public class CleaningManagerTests
             {
                 var groupGo = new GameObject("group " + g);
                 groupGo.transform.position = GroupSpots[g];
-                groupGo.AddComponent<Entity>().Set("id", GroupId(g));
+                groupGo.AddComponent<Entity>().WithId(GroupId(g));
                 groupGo.AddComponent<NavMeshObstacle>();
                 var group = groupGo.AddComponent<WreckageGroup>();
                 var children = new List<GameObject?>();
@@ -52,7 +52,7 @@ public class CleaningManagerTests
                 {
                     var piece = new GameObject($"piece {g}.{p}");
                     piece.transform.position = GroupSpots[g] + new Vector3(p * 0.4f - 0.4f, 0f, 0.3f);
-                    piece.AddComponent<Entity>().Set("id", PieceId(g, p));
+                    piece.AddComponent<Entity>().WithId(PieceId(g, p));
                     if (p % 2 == 1) piece.AddComponent<Wreckage>(); // the others get theirs from the group
                     children.Add(piece);
                     pieceObjects.Add(piece);
@@ -89,7 +89,7 @@ public class CleaningManagerTests
     /// <summary>A machine: it carries groups, has a magnet whose carry point hangs half a unit ahead of it.</summary>
     private static CleaningCharacter MachineTemplate()
     {
-        var machine = PhaseWorld.WorkerTemplate<CleaningCharacter>("machine", m => m.carryGroups = true);
+        var machine = CodeLevel.CrewTemplate<CleaningCharacter>("machine", m => m.carryGroups = true);
         var go = machine.gameObject;
         var world = World.Current;
         var magnet = GameObject.CreateTemplate("magnet", world).transform;
@@ -241,6 +241,41 @@ public class CleaningManagerTests
             Assert.All(level.Manager.members, m => Assert.Contains(m, before));
             return before.Skip(1).All(m => m == null);
         }));
+    }
+
+    [Fact]
+    public void APlaceBoughtWhileMarkedWorkersAreStillLeavingIsFilledAtOnceAndStaysFilled()
+    {
+        using var w = new PhaseWorld();
+        var level = Build(w, places: 7.5f, pieces: [4, 4, 4, 4, 4, 4]);
+        w.Host.Step();
+        var first = level.Manager.members[0];
+        w.Buy(w.TimerUpgrade);
+        w.Buy(w.TimerUpgrade); // 2 machines and 1 member; the other 6 members are marked and still busy
+        Assert.Equal(7, level.Manager.members.Count);
+
+        w.Buy(w.MembersUpgrade); // 8.5 places: 2 machines and 2 members
+        var staying = level.Manager.members.Where(m => !m.Destroyed).ToList();
+        Assert.Equal(2, staying.Count);
+        Assert.Same(first, staying[0]);
+        Assert.Equal(new Vector3(0f, 0f, -2f), staying[1].transform.position);
+        Assert.True(w.Run(() => level.Manager.members.Count == 2));
+        Assert.Equal(staying, level.Manager.members);
+    }
+
+    [Fact]
+    public void ANegativeCrewSizeMeansNoCrewAndTheTruckStillComes()
+    {
+        using var w = new PhaseWorld();
+        var level = Build(w, places: -1f);
+        w.Host.Step(2);
+        Assert.Empty(level.Manager.cleaningCharacters);
+        Assert.True(level.Manager.truckAction!.truck!.gameObject.activeSelf);
+        w.Buy(w.MembersUpgrade);
+        Assert.Empty(level.Manager.cleaningCharacters);
+        w.Buy(w.MembersUpgrade);
+        Assert.Single(level.Manager.cleaningCharacters);
+        Assert.True(w.Run(() => level.Completions > 0));
     }
 
     [Fact]

@@ -118,16 +118,23 @@ public class TruckActionTests
         Assert.Equal(0, rig.Cycle.CurrentLoad);
     }
 
-    [Fact]
-    public void MaxLoadZeroLeavesAtOnceWithoutReleasingAnyone()
+    [Theory]
+    [InlineData(0)]
+    [InlineData(-2)]
+    public void AMaxLoadBelowOneCarriesLoadsOfOneInsteadOfParkingOrShuttlingForEver(int maxLoad)
     {
         using var host = new HeadlessHost();
-        var rig = Build(maxLoad: 0);
-        var waiter = Waiter(rig.Cycle);
+        var rig = Build(maxLoad);
+        var first = Waiter(rig.Cycle);
+        var second = Waiter(rig.Cycle);
+        rig.Cycle.RequestTruck = true;
         rig.Cycle.Begin();
-        bool parked = false;
-        host.RunUntil(() => { parked |= rig.Cycle.IsFree && rig.Truck.gameObject.activeSelf && Time.frameCount > 2; return parked && !rig.Cycle.IsFree; }, 2000);
-        host.Step(300);
-        Assert.Equal(CharacterAction.State.Action, waiter.CurrentState);
+        Assert.True(host.RunUntil(() => Released(first), 2000));
+        host.Step(30);
+        Assert.False(Released(second)); // one per stop
+        Assert.True(rig.Cycle.IsFree); // parked until the delivery comes
+        rig.Cycle.Load();
+        Assert.True(host.RunUntil(() => Released(second), 3000)); // away with the load of one and back
+        Assert.Equal(1, rig.Cycle.maxLoad);
     }
 }

@@ -129,6 +129,96 @@ public class UpgradeButtonTests
         Assert.Equal(expected, panel.Value.text);
     }
 
+    [Theory]
+    [InlineData(1f, MultiplierController.IncreaseMethod.Value, 0.15f, 0, 10, "x1.0 \u2192 x1.15")]
+    [InlineData(1f, MultiplierController.IncreaseMethod.Value, 0.15f, 1, 10, "x1.15 \u2192 x1.3")]
+    [InlineData(1f, MultiplierController.IncreaseMethod.Value, 0.15f, 10, 10, "x2.5")]
+    [InlineData(1f, MultiplierController.IncreaseMethod.Percent, 0.5f, 2, -1, "x2.25 \u2192 x3.38")]
+    public void ASpeedReadsAsItsFactorAndTheNextOne(float baseValue, MultiplierController.IncreaseMethod method, float increase,
+        int level, int maxLevel, string expected)
+    {
+        using var f = new EconomyFixture();
+        var upgrade = EconomyFixture.Upgrade("speed", u => u.maxLevel = maxLevel);
+        var panel = Build(upgrade, EconomyFixture.Multiplier(upgrade, m =>
+        {
+            m.baseMultiplier = baseValue;
+            m.increaseMethod = method;
+            m.multiplierIncrease = increase;
+        }));
+        panel.Control.valueStyle = UpgradeButton.ValueStyle.Multiplier;
+        upgrade.level = level;
+        f.Host.Step();
+        Assert.Equal(expected, panel.Value.text);
+    }
+
+    public enum CardCase { Affordable, ExactlyEnough, FarTooDear, JustShort, SwitchedOff, SwitchedOffAndPoor, Maxed, MaxedAndPoor, NothingToBuy }
+
+    // Each state reads in words, not only in the pale or green tint: a price of 50 at level 0 of 3 unless a case
+    // says otherwise, the upgrade switched off for "all busy".
+    [Theory]
+    [InlineData(CardCase.Affordable, 280f, UpgradeButton.State.Affordable, "tap to buy", "50", true)]
+    [InlineData(CardCase.ExactlyEnough, 50f, UpgradeButton.State.Affordable, "tap to buy", "50", true)]
+    [InlineData(CardCase.FarTooDear, 30f, UpgradeButton.State.TooExpensive, "need 20 more", "50", false)]
+    [InlineData(CardCase.JustShort, 49.6f, UpgradeButton.State.TooExpensive, "need 1 more", "50", false)]
+    [InlineData(CardCase.SwitchedOff, 280f, UpgradeButton.State.NotNeeded, "all busy", "50", false)]
+    [InlineData(CardCase.SwitchedOffAndPoor, 0f, UpgradeButton.State.NotNeeded, "all busy", "50", false)]
+    [InlineData(CardCase.Maxed, 1e6f, UpgradeButton.State.Maxed, "", "MAX", false)]
+    [InlineData(CardCase.MaxedAndPoor, 0f, UpgradeButton.State.Maxed, "", "MAX", false)]
+    [InlineData(CardCase.NothingToBuy, 1e6f, UpgradeButton.State.Maxed, "", "MAX", false)]
+    public void EveryCardStateReadsInWords(CardCase card, float money, UpgradeButton.State state, string stateLine, string price, bool clickable)
+    {
+        using var f = new EconomyFixture();
+        var upgrade = EconomyFixture.Upgrade("crew", u =>
+        {
+            u.basePrice = 50f;
+            u.maxLevel = card == CardCase.NothingToBuy ? 0 : 3;
+        });
+        var panel = Build(upgrade, null);
+        var (stateText, coin) = StateWidgets(panel);
+        panel.Control.notNeededReason = "all busy";
+        if (card is CardCase.Maxed or CardCase.MaxedAndPoor) upgrade.level = 3;
+        if (card is CardCase.SwitchedOff or CardCase.SwitchedOffAndPoor) upgrade.enabled = false;
+        f.Game.money = money;
+        f.Host.Step();
+        Assert.Equal((state, stateLine, price, clickable), (panel.Control.CurrentState, stateText.text, panel.Price.text, panel.Button.interactable));
+        Assert.Equal(state != UpgradeButton.State.Maxed, coin.activeSelf);
+    }
+
+    [Fact]
+    public void TheStateLineFollowsMoneyAndPurchasesUpToMax()
+    {
+        using var f = new EconomyFixture();
+        var upgrade = EconomyFixture.Upgrade("crew", u =>
+        {
+            u.basePrice = 50f;
+            u.priceIncrease = 50f;
+            u.maxLevel = 2;
+        });
+        var panel = Build(upgrade, null);
+        var (stateText, coin) = StateWidgets(panel);
+        f.Game.money = 120f;
+        f.Host.Step();
+        Assert.Equal(("tap to buy", "50"), (stateText.text, panel.Price.text));
+        panel.Control.OnClick(); // 70 left, the next level costs 100
+        f.Host.Step();
+        Assert.Equal(("need 30 more", "100"), (stateText.text, panel.Price.text));
+        f.Game.money = 100f;
+        f.Host.Step();
+        Assert.Equal("tap to buy", stateText.text);
+        panel.Control.OnClick();
+        f.Host.Step();
+        Assert.Equal(("", "MAX", false), (stateText.text, panel.Price.text, coin.activeSelf));
+    }
+
+    private static (Text State, GameObject Coin) StateWidgets(Panel panel)
+    {
+        var stateText = Widget<Text>(panel.Button.transform.parent!, "state", 200f, 250f);
+        var coin = new GameObject("coin");
+        panel.Control.stateText = stateText;
+        panel.Control.priceIcon = coin;
+        return (stateText, coin);
+    }
+
     [Fact]
     public void TheNextValueFollowsAPurchase()
     {

@@ -40,15 +40,21 @@ public class CameraControlTests
     }
 
     [Theory]
-    [InlineData(360, 720, false, 98.21f)] // portrait 0.5
-    [InlineData(800, 800, false, 60f)]    // square
-    [InlineData(1280, 720, false, 35.98f)] // landscape
-    [InlineData(360, 720, true, 10f)]     // orthographic size 5 across a width of 0.5
-    public void HorizontalCameraHoldsTheViewAcrossTheWidth(int width, int height, bool orthographic, float expected)
+    [InlineData(360, 720, false, false, 98.21f)] // portrait 0.5
+    [InlineData(800, 800, false, false, 60f)]    // square
+    [InlineData(1280, 720, false, false, 35.98f)] // landscape
+    [InlineData(360, 720, true, false, 10f)]     // orthographic size 5 across a width of 0.5
+    // Held across the shorter side: upright screens are as before, a turned one keeps the angle and size vertically.
+    [InlineData(360, 720, false, true, 98.21f)]
+    [InlineData(800, 800, false, true, 60f)]
+    [InlineData(1280, 720, false, true, 60f)]
+    [InlineData(1280, 720, true, true, 5f)]
+    public void HorizontalCameraHoldsTheViewAcrossTheWidth(int width, int height, bool orthographic, bool landscapeHoldsHeight, float expected)
     {
         using var rig = new Rig(width, height);
         rig.Camera.orthographic = orthographic;
         var adapter = rig.Camera.GetComponent<HorizontalCamera>()!;
+        adapter.landscapeHoldsHeight = landscapeHoldsHeight;
         adapter.FieldOfView = 60f;
         adapter.OrthographicSize = 5f;
         rig.Constrained.enabled = false; // keep the zoom from writing other values

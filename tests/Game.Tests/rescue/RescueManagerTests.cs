@@ -32,11 +32,11 @@ public class RescueManagerTests
         for (int i = 0; i < injured; i++)
         {
             var person = Designer.Add<InjuredCharacter>("injured " + i, p => p.transform.position = InjuredSpots[i]);
-            person.gameObject.AddComponent<Entity>().Set("id", Id(i));
+            person.gameObject.AddComponent<Entity>().WithId(Id(i));
             people.Add(person);
         }
-        var cycle = PhaseWorld.TruckCycle(maxLoad, "ambulance");
-        var template = PhaseWorld.WorkerTemplate<RescueCharacter>("rescuer", r =>
+        var cycle = CodeLevel.TruckCycle("ambulance", maxLoad);
+        var template = CodeLevel.CrewTemplate<RescueCharacter>("rescuer", r =>
         {
             r.walkSpeed = 6f;
             r.carrySpeed = 4f;
@@ -157,6 +157,40 @@ public class RescueManagerTests
         Assert.True(crew[0] != null && crew[1] != null); // busy: they finish their run first
         w.Host.Step();
         Assert.Equal(2, level.Manager.rescueCharacters.Count);
+    }
+
+    [Fact]
+    public void APlaceBoughtWhileAMarkedRescuerIsStillBusyIsFilledAtOnce()
+    {
+        using var w = new PhaseWorld();
+        var level = Build(w, crew: 2, injured: 3);
+        w.Host.Step(2);
+        var crew = level.Manager.rescueCharacters.ToArray();
+        w.MembersMultiplier.baseMultiplier = 1f;
+        w.Buy(w.TimerUpgrade); // the crew update marks the second rescuer, busy with its run
+        Assert.True(crew[1].Destroyed);
+
+        w.Buy(w.MembersUpgrade); // two places again: the marked rescuer is leaving, so a new one comes
+        var staying = level.Manager.rescueCharacters.Where(r => !r.Destroyed).ToList();
+        Assert.Equal(2, staying.Count);
+        Assert.Same(crew[0], staying[0]);
+        Assert.False(crew[0].Destroyed);
+        Assert.True(w.Run(() => level.Completions > 0));
+        Assert.Equal(3, w.Sales);
+    }
+
+    [Fact]
+    public void ANegativeCrewSizeMeansNoCrewAndTheAmbulanceStillComes()
+    {
+        using var w = new PhaseWorld();
+        var level = Build(w, crew: -1);
+        w.Host.Step(2);
+        Assert.Empty(level.Manager.rescueCharacters);
+        Assert.True(level.Manager.truckAction!.truck!.gameObject.activeSelf);
+        w.Buy(w.MembersUpgrade);
+        w.Buy(w.MembersUpgrade);
+        Assert.Single(level.Manager.rescueCharacters);
+        Assert.True(w.Run(() => level.Completions > 0));
     }
 
     [Fact]
