@@ -15,6 +15,7 @@ internal static class WindowRun
 
     public static int Run(World world, AppOptions options, string? caption, TextWriter output, TextWriter error)
     {
+        var quality = new WindowQuality(world, options, output, error);
         using (var display = DisplayCheck.Run())
         {
             if (display.Problem is { } problem)
@@ -23,8 +24,12 @@ internal static class WindowRun
                 return ExitCodes.Failure;
             }
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+            if (quality.Multisampled()) flags |= ConfigFlags.Msaa4xHint;
+            Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(world.ScreenWidth, world.ScreenHeight, "Aftermath");
+            // Raylib keeps the flags of an earlier window; this one is meant to be seen.
+            if (Raylib.IsWindowReady()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
         if (!Raylib.IsWindowReady())
         {
@@ -54,7 +59,8 @@ internal static class WindowRun
             using var stop = new StopSignal();
             var feeds = InputFeeds.Create();
             var stats = options.Stats ? new FrameStats(output) : null;
-            int result = Loop(world, options, renderer, feeds, stop, stats, output, error);
+            quality.WindowOpened(context, stats);
+            int result = Loop(world, options, renderer, quality, feeds, stop, stats, output, error);
             stats?.Summary();
             return result;
         }
@@ -90,7 +96,7 @@ internal static class WindowRun
         }
     }
 
-    private static int Loop(World world, AppOptions options, SceneRenderer renderer, IFrameFeed[] feeds, StopSignal stop, FrameStats? stats, TextWriter output, TextWriter error)
+    private static int Loop(World world, AppOptions options, SceneRenderer renderer, WindowQuality quality, IFrameFeed[] feeds, StopSignal stop, FrameStats? stats, TextWriter output, TextWriter error)
     {
         int frame = 0;
         while (!Raylib.WindowShouldClose() && !world.QuitRequested && !stop.Requested)
@@ -99,6 +105,7 @@ internal static class WindowRun
             for (int i = 0; i < feeds.Length; i++) feeds[i].BeforeStep(world);
             world.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta));
             stats?.EndUpdate();
+            quality.Follow();
             Raylib.BeginDrawing();
             stats?.BeginDraw();
             renderer.Draw();

@@ -60,6 +60,8 @@ public sealed class IdleManager : MonoBehaviour
     private string LevelKey => prefix + "_level";
     private string XpKey => prefix + "_xp";
     private string MoneyKey => prefix + "_money";
+    // The reward of level-ups not yet collected; kept so that a restart or a town change does not take it away.
+    private string RewardKey => prefix + "_reward";
 
     protected override void Awake()
     {
@@ -72,6 +74,9 @@ public sealed class IdleManager : MonoBehaviour
         level = PlayerPrefs.GetInt(LevelKey, 0);
         xp = PlayerPrefs.GetFloat(XpKey, 0f);
         money = PlayerPrefs.GetFloat(MoneyKey, 0f);
+        // A save from before the reward was kept has none.
+        float reward = PlayerPrefs.GetFloat(RewardKey, 0f);
+        levelUpReward = float.IsFinite(reward) && reward > 0f ? reward : 0f;
     }
 
     protected override void OnDestroy()
@@ -130,9 +135,11 @@ public sealed class IdleManager : MonoBehaviour
         xp += value;
         if (xp >= GetCurrentLevelXp())
         {
-            levelUpReward = GetCurrentLevelReward();
+            // Rewards of level-ups not yet collected add up: a second level-up never takes the first one's away.
+            levelUpReward += GetCurrentLevelReward();
             xp = 0f;
             level++;
+            PlayerPrefs.SetFloat(RewardKey, levelUpReward);
             onLevelUp.Invoke();
         }
         PlayerPrefs.SetInt(LevelKey, level);
@@ -145,6 +152,7 @@ public sealed class IdleManager : MonoBehaviour
         money += levelUpReward;
         levelUpReward = 0f;
         PlayerPrefs.SetFloat(MoneyKey, money);
+        PlayerPrefs.SetFloat(RewardKey, 0f);
     }
 
     public void AddMoney(float value) => money += value;
@@ -166,6 +174,7 @@ public sealed class IdleManager : MonoBehaviour
         level = 0;
         xp = 0f;
         money = 0f;
+        levelUpReward = 0f;
     }
 
     public float GetCurrentLevelXp() => LevelValue(levelXp, levelXpIncrease, levelXpIncreasePower, reward: false);
