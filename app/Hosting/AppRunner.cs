@@ -40,6 +40,7 @@ public static class AppRunner
         using var preferences = new FilePreferenceStore(dataDir);
         using var host = new HeadlessHost(WorldSetup.Options(dataDir, preferences), HeadlessFrameDelta);
         var world = host.World;
+        StartupStamp.Mark("world created");
         if (options.WindowWidth is int width && options.WindowHeight is int height) (world.ScreenWidth, world.ScreenHeight) = (width, height);
         // A damaged content file can surface at the start or at any later scene load.
         try
@@ -49,6 +50,7 @@ public static class AppRunner
                 error.WriteLine($"aftermath: {sceneError}");
                 return ExitCodes.Usage;
             }
+            StartupStamp.Mark("first scene loaded");
             if (options.UiDemo) Interface.UiDemoPanel.Build(world);
             if (options.Autoplay) Autoplayer.Attach(world, new BuyCheapest());
             return options.Headless ? HeadlessRun.Run(host, options, output) : WindowRun.Run(world, options, caption, output, error);
