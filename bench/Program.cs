@@ -1,6 +1,8 @@
 using System.Reflection;
 using Aftermath.Bench;
 
+if (args is [BareWindow.Argument]) return BareWindow.Run();
+
 var benches = Assembly.GetExecutingAssembly().GetTypes()
     .Where(t => typeof(IBench).IsAssignableFrom(t) && t is { IsAbstract: false, IsInterface: false })
     .Select(t => (IBench)Activator.CreateInstance(t)!)

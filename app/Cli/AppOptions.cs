@@ -1,3 +1,4 @@
+using Aftermath.App.Rendering;
 using LumoxSDK;
 
 namespace Aftermath.App.Cli;
@@ -43,6 +44,18 @@ public sealed class AppOptions
 
     /// <summary>Print the frame rate and the time per frame of update and draw submission once a second.</summary>
     public bool Stats { get; set; }
+
+    /// <summary>The graphics quality for this run in place of the stored choice; null follows the stored choice.</summary>
+    public GraphicsQuality? Quality { get; set; }
+
+    /// <summary>--audio-dump: where the mixed sound of the run is written as a WAV file.</summary>
+    public string? AudioDumpPath { get; set; }
+
+    /// <summary>
+    /// Print Stopwatch's reading once the first frame is on the display; the startup benchmark reads its own clock before
+    /// it starts the game and takes the difference, so the figure covers the runtime's start as well.
+    /// </summary>
+    public bool StartupStamp { get; set; }
 
     /// <summary>Turn the cheats panel on for this run, whatever the shipped settings say.</summary>
     public bool Cheats { get; set; }

@@ -1,3 +1,4 @@
+using Aftermath.App.Audio;
 using Aftermath.App.Autoplay;
 using Aftermath.App.Cli;
 using Aftermath.Engine;
@@ -13,6 +14,8 @@ internal static class HeadlessRun
         var world = host.World;
         if (options.Frames is null) output.WriteLine("aftermath: running headless until the game quits (Ctrl+C stops; --frames N stops after N frames)");
         var stats = options.Stats ? new FrameStats(output) : null;
+        var sound = new SilentAudioBackend();
+        AudioMixer.For(world).AddOutput(sound);
         int frame = 0;
         while (!world.QuitRequested && !stop.Requested && !(frame >= options.Frames))
         {
@@ -29,6 +32,7 @@ internal static class HeadlessRun
             frame++;
         }
         stats?.Summary();
+        if (sound.Plays.Count > 0) output.WriteLine($"aftermath: sounds started (silent): {sound.Summary()}");
         output.WriteLine($"aftermath: ran {frame} frames headless ({world.Clock.unscaledTime:0.##} s of game time)");
         return ExitCodes.Ok;
     }

@@ -1,3 +1,4 @@
+using Aftermath.App.Audio;
 using Aftermath.App.Cli;
 using Aftermath.App.Input;
 using Aftermath.App.Rendering;
@@ -14,6 +15,7 @@ internal static class WindowRun
 
     public static int Run(World world, AppOptions options, string? caption, TextWriter output, TextWriter error)
     {
+        var quality = new WindowQuality(world, options, output, error);
         using (var display = DisplayCheck.Run())
         {
             if (display.Problem is { } problem)
@@ -22,9 +24,14 @@ internal static class WindowRun
                 return ExitCodes.Failure;
             }
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-            Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+            var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+            if (quality.Multisampled()) flags |= ConfigFlags.Msaa4xHint;
+            Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(world.ScreenWidth, world.ScreenHeight, "Aftermath");
+            // Raylib keeps the flags of an earlier window; this one is meant to be seen.
+            if (Raylib.IsWindowReady()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
+        StartupStamp.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
             error.WriteLine($"aftermath: the window could not be opened on this display; {DisplayCheck.Advice}");
@@ -33,6 +40,7 @@ internal static class WindowRun
         try
         {
             Raylib.SetExitKey(KeyboardKey.Null);
+            SetIcon();
             world.UrlOpener = static url => SystemBrowser.Open(url);
             Raylib.SetWindowMinSize(180, 320);
             Raylib.SetTargetFPS(60);
@@ -47,11 +55,14 @@ internal static class WindowRun
                 return ExitCodes.Failure;
             }
             using var ownedContext = context;
+            using var sound = OpenSound(world, output);
             using var renderer = new SceneRenderer(context);
+            StartupStamp.Mark("renderer ready");
             using var stop = new StopSignal();
             var feeds = InputFeeds.Create();
             var stats = options.Stats ? new FrameStats(output) : null;
-            int result = Loop(world, options, renderer, feeds, stop, stats, error);
+            quality.WindowOpened(context, stats);
+            int result = Loop(world, options, renderer, quality, feeds, stop, stats, output, error);
             stats?.Summary();
             return result;
         }
@@ -61,7 +72,33 @@ internal static class WindowRun
         }
     }
 
-    private static int Loop(World world, AppOptions options, SceneRenderer renderer, IFrameFeed[] feeds, StopSignal stop, FrameStats? stats, TextWriter error)
+    /// <summary>The sound device, or (with one line saying so) the silent backend when the machine has none.</summary>
+    private static RaylibAudioBackend? OpenSound(World world, TextWriter output)
+    {
+        var device = RaylibAudioBackend.Open();
+        var mixer = AudioMixer.For(world);
+        if (device is null)
+        {
+            output.WriteLine("aftermath: no sound device found; the game runs silently");
+            mixer.AddOutput(new SilentAudioBackend());
+            return null;
+        }
+        mixer.AddOutput(device);
+        return device;
+    }
+
+    /// <summary>The game's own icon in the title bar and the task switcher; the window system copies the pixels.</summary>
+    private static unsafe void SetIcon()
+    {
+        const int size = 64;
+        var pixels = GameIcon.Rgba(size);
+        fixed (byte* data = pixels)
+        {
+            Raylib.SetWindowIcon(new Raylib_cs.Image { Data = data, Width = size, Height = size, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        }
+    }
+
+    private static int Loop(World world, AppOptions options, SceneRenderer renderer, WindowQuality quality, IFrameFeed[] feeds, StopSignal stop, FrameStats? stats, TextWriter output, TextWriter error)
     {
         int frame = 0;
         while (!Raylib.WindowShouldClose() && !world.QuitRequested && !stop.Requested)
@@ -69,10 +106,13 @@ internal static class WindowRun
             stats?.BeginUpdate();
             for (int i = 0; i < feeds.Length; i++) feeds[i].BeforeStep(world);
             world.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta));
+            if (frame == 0) StartupStamp.Mark("first update");
             stats?.EndUpdate();
+            quality.Follow();
             Raylib.BeginDrawing();
             stats?.BeginDraw();
             renderer.Draw();
+            if (frame == 0) StartupStamp.Mark("first draw submitted");
             if (stats is not null)
             {
                 // Hands the last batched shapes to the driver now, so the swap's wait for the display is not counted.
@@ -82,6 +122,7 @@ internal static class WindowRun
             bool last = ++frame >= options.Frames;
             string? failure = last && options.ScreenshotPath is { } path ? Screenshot.Save(path) : null;
             Raylib.EndDrawing();
+            if (frame == 1 && options.StartupStamp) StartupStamp.Print(output);
             if (failure is not null)
             {
                 error.WriteLine($"aftermath: {failure}");

@@ -16,6 +16,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     private readonly ConditionalWeakTable<World, Dictionary<string, object>> resources = new();
     private readonly ConditionalWeakTable<World, HashSet<string>> templatesInBuild = new();
     private readonly Dictionary<string, JsonDocument?> documents = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, (float[] Samples, int Frequency)> clipData = new(StringComparer.Ordinal);
     private readonly Dictionary<int, Task<JsonDocument>> prepared = new();
     private readonly object gate = new();
     private BuildSettings? settings;
@@ -204,6 +205,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     {
         var cache = resources.GetValue(world, static _ => new Dictionary<string, object>(StringComparer.Ordinal));
         if (type == typeof(Sprite)) return LoadSprite(name, cache);
+        if (type == typeof(AudioClip)) return LoadClip(name, cache);
         if (!cache.TryGetValue(name, out var found) || found is Object { IsDestroyed: true })
         {
             found = Create(world, name, type, cache);
@@ -227,6 +229,31 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         sprite = new Sprite(name);
         cache[key] = sprite;
         return sprite;
+    }
+
+    /// <summary>
+    /// Clips are 16-bit PCM files under content/audio/ (NAME.wav), decoded once per store: every world shares the
+    /// samples, which never change. A damaged file throws a <see cref="ContentException"/> naming it.
+    /// </summary>
+    private AudioClip? LoadClip(string name, Dictionary<string, object> cache)
+    {
+        var key = "clip:" + name;
+        if (cache.TryGetValue(key, out var found) && found is AudioClip { IsDestroyed: false } clip) return clip;
+        var file = Path.Combine(Root, "audio", Checked(name) + ".wav");
+        if (!File.Exists(file)) return null;
+        (float[] Samples, int Frequency) decoded;
+        lock (gate)
+        {
+            if (!clipData.TryGetValue(name, out decoded))
+            {
+                try { decoded = WaveFile.Read(File.ReadAllBytes(file)); }
+                catch (InvalidDataException e) { throw new ContentException($"audio/{name}.wav", "", e.Message); }
+                clipData[name] = decoded;
+            }
+        }
+        clip = new AudioClip(name, decoded.Samples, decoded.Frequency);
+        cache[key] = clip;
+        return clip;
     }
 
     internal TemplateSource FindTemplate(World world, string name, Func<string, Exception> fail)

@@ -14,6 +14,13 @@ public static class Application
     public static void OpenURL(string url) => World.Current.UrlOpener(url);
 
     public static void Quit() => World.Current.QuitRequested = true;
+
+    /// <summary>Raised once as the game ends, however it ends short of a crash: store what must survive here.</summary>
+    public static event Action quitting
+    {
+        add => World.Current.Quitting += value;
+        remove => World.Current.Quitting -= value;
+    }
 }
 
 public enum RuntimePlatform

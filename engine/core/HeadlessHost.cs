@@ -40,5 +40,25 @@ public sealed class HeadlessHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Steps until the condition holds, for work that ends on other threads (web answers): between frames in which
+    /// nothing arrived it waits a moment for something to be posted, and gives up after <paramref name="patience"/> of such waiting.
+    /// </summary>
+    public bool RunUntilPosted(Func<bool> condition, TimeSpan patience)
+    {
+        var slice = TimeSpan.FromMilliseconds(2);
+        var waited = TimeSpan.Zero;
+        while (!condition())
+        {
+            if (!World.WaitForPosted(slice))
+            {
+                waited += slice;
+                if (waited > patience) return false;
+            }
+            World.Step(FixedDelta);
+        }
+        return true;
+    }
+
     public void Dispose() => World.Dispose();
 }

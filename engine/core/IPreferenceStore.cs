@@ -13,6 +13,15 @@ public interface IPreferenceStore
     void DeleteKey(string key);
     void DeleteAll();
 
-    /// <summary>Writes pending changes to durable storage now.</summary>
+    /// <summary>Writes pending changes to durable storage now (or, in a running world, at the end of this frame).</summary>
     void Save();
+
+    /// <summary>
+    /// The end of a frame: the changes made so far belong together, and a store that writes to durable storage takes
+    /// its copy here, never in the middle of a frame.
+    /// </summary>
+    void Commit(double unscaledTime);
+
+    /// <summary>Why changes are not reaching durable storage, in words for the player, or null while they do.</summary>
+    string? WriteProblem { get; }
 }

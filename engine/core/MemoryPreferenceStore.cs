@@ -54,6 +54,10 @@ public class MemoryPreferenceStore : IPreferenceStore
 
     public virtual void Save() { }
 
+    public virtual void Commit(double unscaledTime) { }
+
+    public virtual string? WriteProblem => null;
+
     /// <summary>A copy of every entry, for writing out.</summary>
     public KeyValuePair<string, PreferenceValue>[] Snapshot()
     {

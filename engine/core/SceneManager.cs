@@ -18,4 +18,6 @@ public static class SceneManager
     }
 
     public static GameEvent<Scene> sceneLoaded => World.Current.Scenes.sceneLoaded;
+
+    public static GameEvent<Scene> sceneUnloaded => World.Current.Scenes.sceneUnloaded;
 }

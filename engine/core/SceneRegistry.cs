@@ -14,4 +14,7 @@ public sealed class SceneRegistry
     public int? PendingLoad { get; internal set; }
 
     public readonly GameEvent<Scene> sceneLoaded = new();
+
+    /// <summary>Raised when a load has destroyed the old scene's objects, before the new scene's are built.</summary>
+    public readonly GameEvent<Scene> sceneUnloaded = new();
 }

@@ -10,6 +10,8 @@ public static class Time
     public static float unscaledDeltaTime => C.unscaledDeltaTime;
     public static float time => C.time;
     public static float unscaledTime => C.unscaledTime;
+    public static double timeAsDouble => C.timeAsDouble;
+    public static double unscaledTimeAsDouble => C.unscaledTimeAsDouble;
     public static float realtimeSinceStartup => C.unscaledTime;
     public static int frameCount => C.frameCount;
 

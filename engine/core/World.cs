@@ -14,17 +14,22 @@ public sealed class World : IDisposable
     private readonly List<GameObject?> objects = new();
     // Cameras are few and the main one is asked for by many components every frame: keep them apart from the objects.
     private readonly List<Camera> cameras = new();
+    private readonly Dictionary<Type, IComponentList> kindLists = new();
+    private IComponentList[] kindListArray = [];
     private readonly List<MonoBehaviour> pendingStart = new();
     private readonly List<MonoBehaviour> startBatch = new();
     private readonly List<MonoBehaviour> updateList = new();
     private readonly List<MonoBehaviour> lateUpdateList = new();
     private readonly List<GameObject> creationBatch = new();
     private readonly List<MonoBehaviour> creationOrder = new();
-    private readonly List<(Object Target, float Time)> delayedDestroys = new();
+    private readonly List<(Object Target, double Time)> delayedDestroys = new();
     private readonly List<Object> destroyQueue = new();
     private readonly List<IFrameSystem>[] systems = CreateStepLists();
     private readonly Dictionary<Type, object> services = new();
     private readonly ConcurrentQueue<Action> mainThreadQueue = new();
+    private readonly ManualResetEventSlim posted = new();
+    private readonly List<Func<bool>> commitHolds = new();
+    private int heldCommits;
     private readonly int mainThreadId = Environment.CurrentManagedThreadId;
     private int creationDepth;
     private long nextSequence;
@@ -38,6 +43,7 @@ public sealed class World : IDisposable
         Content = options.Content;
         Cloner = options.Cloner;
         DataPath = options.DataPath ?? Path.Combine(Path.GetTempPath(), "aftermath-world");
+        BackgroundJobs = options.BackgroundJobs;
         Random = new RandomSource(options.Seed);
         ScreenWidth = options.ScreenWidth;
         ScreenHeight = options.ScreenHeight;
@@ -60,6 +66,7 @@ public sealed class World : IDisposable
     public IContentSource? Content { get; set; }
     public IObjectCloner? Cloner { get; set; }
     public string DataPath { get; set; }
+    public IBackgroundJobs BackgroundJobs { get; }
     public RandomSource Random { get; }
     public SceneRegistry Scenes { get; } = new();
     public LayerNames Layers { get; } = new();
@@ -76,7 +83,14 @@ public sealed class World : IDisposable
     public int ObjectCount => objects.Count(o => o is not null);
 
     /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame; callable from any thread.</summary>
-    public void Post(Action action) => mainThreadQueue.Enqueue(action);
+    public void Post(Action action)
+    {
+        mainThreadQueue.Enqueue(action);
+        posted.Set();
+    }
+
+    /// <summary>Blocks until some other thread has posted work for the next frame (a web answer), or the time is up.</summary>
+    public bool WaitForPosted(TimeSpan timeout) => posted.Wait(timeout);
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == mainThreadId;
 
@@ -203,7 +217,7 @@ public sealed class World : IDisposable
         foreach (var c in startBatch)
         {
             c.startQueued = false;
-            if (c.IsDestroyed || c.started || !c.IsRunning) continue;
+            if (c.IsDestroyed || c.started || !c.IsRunning || IsDestroyPending(c)) continue;
             c.started = true;
             var hooks = HookTable.For(c.GetType());
             if (hooks.Update) InsertSorted(updateList, c);
@@ -236,7 +250,7 @@ public sealed class World : IDisposable
         {
             for (int i = delayedDestroys.Count - 1; i >= 0; i--)
             {
-                if (delayedDestroys[i].Time > Clock.time) continue;
+                if (delayedDestroys[i].Time > Clock.timeAsDouble) continue;
                 destroyQueue.Add(delayedDestroys[i].Target);
                 delayedDestroys.RemoveAt(i);
             }
@@ -252,7 +266,36 @@ public sealed class World : IDisposable
             Scenes.PendingLoad = null;
             LoadSceneNow(index);
         }
+        CommitPreferences();
     }
+
+    // A store that is still gathering a frame's changes (a save whose text is being built after the sale it records)
+    // holds the commit back, so the disk never sees one without the other. A hold that never lets go would lose
+    // everything after it, so after ten seconds' worth of frames the commit goes ahead anyway.
+    private const int MaxHeldCommits = 600;
+
+    private void CommitPreferences()
+    {
+        for (int i = 0; i < commitHolds.Count; i++)
+        {
+            if (commitHolds[i]()) continue;
+            if (++heldCommits < MaxHeldCommits) return;
+            break;
+        }
+        heldCommits = 0;
+        Preferences.Commit(Clock.unscaledTimeAsDouble);
+    }
+
+    /// <summary>
+    /// <paramref name="ready"/> is asked at each frame's end whether the preference store may take its copy now; while
+    /// it says no, the frame's changes wait for the next frame's end.
+    /// </summary>
+    public void AddCommitHold(Func<bool> ready) => commitHolds.Add(ready);
+
+    public void RemoveCommitHold(Func<bool> ready) => commitHolds.Remove(ready);
+
+    /// <summary>Raised once when the world ends (the window closed, the process asked to stop): the last chance to store state.</summary>
+    public event Action? Quitting;
 
     private void Compact()
     {
@@ -261,6 +304,7 @@ public sealed class World : IDisposable
         lateUpdateList.RemoveAll(static c => c.IsDestroyed);
         objects.RemoveAll(static o => o is null);
         for (int i = 0; i < objects.Count; i++) objects[i]!.registryIndex = i;
+        for (int i = 0; i < kindListArray.Length; i++) kindListArray[i].DropDestroyed();
     }
 
     // ---- creation -----------------------------------------------------------------------------
@@ -325,6 +369,8 @@ public sealed class World : IDisposable
         component.Attach(go);
         go.components.Add(component);
         if (component is Camera camera && !go.IsTemplate) cameras.Add(camera);
+        if (!go.IsTemplate)
+            for (int i = 0; i < kindListArray.Length; i++) kindListArray[i].Offer(component);
         if (component is MonoBehaviour mb) mb.sequence = nextSequence++;
         if (go.IsTemplate || go.InBuild) return component;
         if (!go.activeInHierarchy) return component;
@@ -336,11 +382,12 @@ public sealed class World : IDisposable
     /// <summary>Awake (once), then OnEnable when enabled; queues Start.</summary>
     private void Activate(MonoBehaviour mb)
     {
+        if (IsDestroyPending(mb)) return;
         if (!mb.awoken)
         {
             mb.awoken = true;
             Guard(mb, static m => m.CallAwake());
-            if (mb.IsDestroyed || !mb.gameObject.activeInHierarchy) return;
+            if (mb.IsDestroyed || IsDestroyPending(mb) || !mb.gameObject.activeInHierarchy) return;
         }
         if (mb.enabled && !mb.IsRunning) Enable(mb);
     }
@@ -443,14 +490,48 @@ public sealed class World : IDisposable
     {
         if (obj is null || obj.IsDestroyed) return;
         destroyQueue.Add(obj);
+        MarkDestroyPending(obj);
     }
 
     internal void QueueDestroy(Object? obj, float delay)
     {
         if (obj is null || obj.IsDestroyed) return;
-        if (delay <= 0f) destroyQueue.Add(obj);
-        else delayedDestroys.Add((obj, Clock.time + delay));
+        if (delay > 0f)
+        {
+            delayedDestroys.Add((obj, Clock.timeAsDouble + delay));
+            return;
+        }
+        destroyQueue.Add(obj);
+        MarkDestroyPending(obj);
     }
+
+    // An object destroyed while it is being created (a second singleton removing itself in Awake) must not go on to
+    // be enabled, started and stepped in the frame before its destruction takes effect.
+    private static void MarkDestroyPending(Object obj)
+    {
+        switch (obj)
+        {
+            case GameObject go:
+                MarkTreeDestroyPending(go);
+                break;
+            case Transform t:
+                MarkTreeDestroyPending(t.gameObject);
+                break;
+            default:
+                obj.DestroyPending = true;
+                break;
+        }
+    }
+
+    private static void MarkTreeDestroyPending(GameObject go)
+    {
+        go.DestroyPending = true;
+        foreach (var c in go.components) c.DestroyPending = true;
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++) MarkTreeDestroyPending(t.GetChild(i).gameObject);
+    }
+
+    private static bool IsDestroyPending(MonoBehaviour mb) => mb.DestroyPending || mb.gameObject.DestroyPending;
 
     internal void DestroyNow(Object? obj)
     {
@@ -572,6 +653,7 @@ public sealed class World : IDisposable
                 DestroyNow(go);
         old.isLoaded = false;
         Compact();
+        Scenes.sceneUnloaded.Invoke(old);
         var scene = new Scene(content.SceneName(buildIndex), buildIndex);
         Scenes.ActiveScene = scene;
         BeginBuild();
@@ -659,6 +741,23 @@ public sealed class World : IDisposable
         a.gameObject == b.gameObject ? a.gameObject.components.IndexOf(a) < b.gameObject.components.IndexOf(b)
             : a.gameObject.registryIndex < b.gameObject.registryIndex;
 
+    /// <summary>
+    /// Every live scene component of kind <typeparamref name="T"/> (active or not), kept up to date from the first
+    /// request on: the list for code that looks at all of a kind every frame.
+    /// </summary>
+    public ComponentList<T> Components<T>() where T : Component
+    {
+        if (kindLists.TryGetValue(typeof(T), out var known)) return (ComponentList<T>)known;
+        var list = new ComponentList<T>();
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i] is { IsDestroyed: false } go)
+                foreach (var c in go.components)
+                    if (!c.IsDestroyed) list.Offer(c);
+        kindLists[typeof(T)] = list;
+        kindListArray = [.. kindListArray, list];
+        return list;
+    }
+
     /// <summary>Every live scene object, roots and children, in creation order.</summary>
     public IEnumerable<GameObject> AllObjects()
     {
@@ -706,7 +805,11 @@ public sealed class World : IDisposable
 
     public void Dispose()
     {
+        current = this;
+        if (Quitting is { } quitting) Guard(quitting);
+        Quitting = null;
         Preferences.Save();
+        Preferences.Commit(Clock.unscaledTimeAsDouble);
         if (ReferenceEquals(current, this)) current = null;
     }
 }

@@ -8,6 +8,9 @@ public sealed class WorldOptions
     public IContentSource? Content { get; init; }
     public IObjectCloner? Cloner { get; init; }
     public string? DataPath { get; init; }
+
+    /// <summary>Where background work runs; at once on the calling thread unless the host gives threads.</summary>
+    public IBackgroundJobs BackgroundJobs { get; init; } = InlineJobs.Instance;
     public int Seed { get; init; } = 12345;
     public int ScreenWidth { get; init; } = 720;
     public int ScreenHeight { get; init; } = 1280;

@@ -13,25 +13,25 @@ public abstract class YieldInstruction
 /// <summary>Waits seconds of engine time (scaled by <see cref="Time.timeScale"/>).</summary>
 public sealed class WaitForSeconds(float seconds) : YieldInstruction
 {
-    private float endTime;
+    private double endTime;
 
     public float seconds { get; } = seconds;
 
-    internal override void Begin(World world) => endTime = world.Clock.time + seconds;
+    internal override void Begin(World world) => endTime = world.Clock.timeAsDouble + seconds;
 
-    internal override bool KeepWaiting(World world) => world.Clock.time < endTime;
+    internal override bool KeepWaiting(World world) => world.Clock.timeAsDouble < endTime;
 }
 
 /// <summary>Waits seconds of real time, whatever the engine's time scale.</summary>
 public sealed class WaitForSecondsRealtime(float seconds) : YieldInstruction
 {
-    private float endTime;
+    private double endTime;
 
     public float seconds { get; } = seconds;
 
-    internal override void Begin(World world) => endTime = world.Clock.unscaledTime + seconds;
+    internal override void Begin(World world) => endTime = world.Clock.unscaledTimeAsDouble + seconds;
 
-    internal override bool KeepWaiting(World world) => world.Clock.unscaledTime < endTime;
+    internal override bool KeepWaiting(World world) => world.Clock.unscaledTimeAsDouble < endTime;
 }
 
 /// <summary>Waits until the condition holds; it is tested once per frame.</summary>

@@ -4,35 +4,54 @@ using System.Text.Json;
 namespace Aftermath.Engine;
 
 /// <summary>
-/// Preferences kept in one file ("prefs.json") in the data folder. Reads come from memory; changes reach the file
-/// shortly after they are made (one write for all changes since the last), at every <see cref="Save"/> and at
-/// <see cref="Dispose"/>. Each write goes to a temporary file that is flushed to disk and then renamed over the real
-/// one, so a crash leaves either the old file or the new one. A file that cannot be read is renamed aside
-/// ("prefs.json.corrupt-N") with a warning, and the store starts from defaults.
+/// Preferences kept in one file ("prefs.json") in the data folder. Reads come from memory. The file only ever holds
+/// the state at the end of some frame: the world commits the store when a frame ends (<see cref="Commit"/>), and each
+/// commit's copy is written as one piece by a background job, so the changes of one frame (a price and the upgrade
+/// it paid for) reach the disk together or not at all. Each write goes to a temporary file that is flushed to disk and
+/// then renamed over the real one, so a crash leaves either the old file or the new one. A write that fails is tried
+/// again every few seconds with no further change needed, and <see cref="WriteProblem"/> says why in words meanwhile.
+/// A file that cannot be read is renamed aside ("prefs.json.corrupt-N") with a warning, and the store starts from
+/// defaults; one that can be neither read nor moved aside is left untouched and never written over.
 /// </summary>
 public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 {
     public const string FileName = "prefs.json";
 
-    private static readonly TimeSpan DefaultFlushDelay = TimeSpan.FromMilliseconds(500);
+    // Commits follow the world's unscaled clock: at most one copy every half second, and a failed write is tried
+    // again every two seconds.
+    private const double CommitInterval = 0.5;
+    private const double RetryInterval = 2.0;
 
     private readonly object writeGate = new();
-    private readonly Timer timer;
-    private readonly TimeSpan flushDelay;
+    private readonly IBackgroundJobs jobs;
+    private readonly PreferenceFile file;
     private long changeVersion;
+    private long committedVersion;
     private long writtenVersion;
-    private bool flushScheduled;
-    private bool lastWriteFailed;
+    private byte[]? pending;
+    private long pendingVersion;
+    private bool writeInFlight;
+    private bool urgent;
+    private bool driven;
+    private double lastCommitTime = double.NegativeInfinity;
+    private double lastAttemptTime = double.NegativeInfinity;
+    private volatile string? writeProblem;
+    private string? reportedProblem;
     private bool disposed;
 
     /// <param name="folder">The data folder; created if missing.</param>
-    /// <param name="flushDelay">How long after a change the background write happens (half a second by default).</param>
-    public FilePreferenceStore(string folder, TimeSpan? flushDelay = null)
+    /// <param name="jobs">Where the writes run; at once on the committing thread unless given (the game gives threads).</param>
+    public FilePreferenceStore(string folder, IBackgroundJobs? jobs = null)
+        : this(folder, jobs, new PreferenceFile())
+    {
+    }
+
+    internal FilePreferenceStore(string folder, IBackgroundJobs? jobs, PreferenceFile file)
     {
         Directory.CreateDirectory(folder);
         FilePath = Path.Combine(folder, FileName);
-        this.flushDelay = flushDelay ?? DefaultFlushDelay;
-        timer = new Timer(_ => Flush(), null, Timeout.Infinite, Timeout.Infinite);
+        this.jobs = jobs ?? InlineJobs.Instance;
+        this.file = file;
         Load();
     }
 
@@ -46,9 +65,56 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     /// <summary>False when an unreadable file could not be moved aside: it is then never overwritten.</summary>
     public bool CanWrite { get; private set; } = true;
 
+    /// <summary>Why changes are not reaching the disk, in words for the player ("the disk is full"), or null while they do.</summary>
+    public override string? WriteProblem => CanWrite ? writeProblem : "the preferences file can be neither read nor replaced";
+
     internal int WriteCount { get; private set; }
 
-    public override void Save() => Flush();
+    /// <summary>
+    /// When the store is committed by a running world, the changes so far are written at the end of this frame,
+    /// with the rest of the frame's; otherwise they are written now.
+    /// </summary>
+    public override void Save()
+    {
+        lock (gate)
+        {
+            if (driven && !disposed)
+            {
+                urgent = true;
+                return;
+            }
+        }
+        WriteNow();
+    }
+
+    /// <summary>
+    /// The end of a frame: the state now is one the file may hold. Takes a copy when something changed (at most every
+    /// half second unless <see cref="Save"/> asked for it) and hands it to a background write; a failed write is tried
+    /// again from here. Logs one line when writing starts to fail, when its reason changes and when it works again.
+    /// </summary>
+    public override void Commit(double unscaledTime)
+    {
+        bool start = false;
+        lock (gate)
+        {
+            driven = true;
+            if (disposed || !CanWrite) return;
+            if (changeVersion != committedVersion && (urgent || unscaledTime - lastCommitTime >= CommitInterval))
+            {
+                TakeCopy();
+                lastCommitTime = unscaledTime;
+            }
+            bool retry = writeProblem is not null && pending is not null && unscaledTime - lastAttemptTime >= RetryInterval;
+            if (pending is not null && !writeInFlight && (writeProblem is null || retry))
+            {
+                writeInFlight = true;
+                lastAttemptTime = unscaledTime;
+                start = true;
+            }
+        }
+        if (start) jobs.Run(WriteCommitted);
+        ReportChange();
+    }
 
     public void Dispose()
     {
@@ -57,59 +123,91 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
             if (disposed) return;
             disposed = true;
         }
-        timer.Dispose();
-        Flush();
+        WriteNow();
     }
 
-    protected override void Changed()
+    protected override void Changed() => changeVersion++;
+
+    /// <summary>Commits everything so far and writes it on this thread, after any write already running.</summary>
+    private void WriteNow()
     {
-        changeVersion++;
-        if (flushScheduled || disposed) return;
-        flushScheduled = true;
-        timer.Change(flushDelay, Timeout.InfiniteTimeSpan);
+        lock (gate)
+        {
+            if (!CanWrite) return;
+            if (changeVersion != committedVersion) TakeCopy();
+        }
+        WriteCommitted();
+        ReportChange();
     }
 
-    /// <summary>Writes every change made so far, unless the file already holds them.</summary>
-    private void Flush()
+    // Under the lock.
+    private void TakeCopy()
+    {
+        pending = Serialize(values);
+        pendingVersion = changeVersion;
+        committedVersion = changeVersion;
+        urgent = false;
+    }
+
+    /// <summary>Writes the newest committed copy, and any copy committed meanwhile, until none is left or a write fails.</summary>
+    private void WriteCommitted()
     {
         lock (writeGate)
         {
-            long version;
-            byte[] bytes;
-            lock (gate)
+            while (true)
             {
-                flushScheduled = false;
-                version = changeVersion;
-                if (version == writtenVersion || !CanWrite) return;
-                bytes = Serialize(values);
-            }
-            try
-            {
-                using (var stream = new FileStream(TempPath, FileMode.Create, FileAccess.Write, FileShare.None))
-                {
-                    stream.Write(bytes);
-                    stream.Flush(flushToDisk: true);
-                }
-                File.Move(TempPath, FilePath, overwrite: true);
-                WriteCount++;
-                lastWriteFailed = false;
-                lock (gate) writtenVersion = Math.Max(writtenVersion, version);
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                // One warning per failing stretch; the write is retried while changes are pending.
-                if (!lastWriteFailed) Debug.LogWarning($"preferences could not be written to {FilePath}: {e.Message}; retrying");
-                lastWriteFailed = true;
+                byte[] bytes;
+                long version;
                 lock (gate)
                 {
-                    if (!flushScheduled && !disposed)
+                    if (pending is null || pendingVersion <= writtenVersion)
                     {
-                        flushScheduled = true;
-                        timer.Change(flushDelay, Timeout.InfiniteTimeSpan);
+                        pending = null;
+                        writeInFlight = false;
+                        return;
                     }
+                    bytes = pending;
+                    version = pendingVersion;
+                }
+                string? problem = TryWrite(bytes);
+                lock (gate)
+                {
+                    writeProblem = problem;
+                    if (problem is not null)
+                    {
+                        writeInFlight = false;
+                        return;
+                    }
+                    writtenVersion = version;
+                    if (pendingVersion == version) pending = null;
                 }
             }
         }
+    }
+
+    private string? TryWrite(byte[] bytes)
+    {
+        try
+        {
+            file.Write(TempPath, bytes);
+            file.Replace(TempPath, FilePath);
+            WriteCount++;
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return WriteFailure.Describe(e);
+        }
+    }
+
+    // On the committing (main) thread, so the line reaches the world's log.
+    private void ReportChange()
+    {
+        string? now = WriteProblem;
+        if (now == reportedProblem) return;
+        if (now is not null) Debug.LogWarning($"preferences could not be written to {FilePath}: {now}; progress is not being saved, and writing is tried again");
+        else Debug.Log($"preferences are written to {FilePath} again");
+        reportedProblem = now;
     }
 
     private void Load()
@@ -120,6 +218,11 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
             try { File.Delete(TempPath); }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
         }
+        if (Directory.Exists(FilePath))
+        {
+            KeepAside("it is a folder");
+            return;
+        }
         if (!File.Exists(FilePath)) return;
         try
         {
@@ -129,8 +232,10 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
                 foreach (var (key, value) in read) values[key] = value;
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidDataException or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
+            // Whatever the damage (bad JSON, bytes that are not UTF-8, an escaped lone surrogate, a file that cannot
+            // be opened), the game starts, and the file is kept for whoever wants to look at it.
             KeepAside(e.Message);
         }
     }
@@ -141,10 +246,11 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         for (int n = 1; aside is null; n++)
         {
             var candidate = $"{FilePath}.corrupt-{n}";
-            if (!File.Exists(candidate)) aside = candidate;
+            if (!File.Exists(candidate) && !Directory.Exists(candidate)) aside = candidate;
         }
         try
         {
+            if (Directory.Exists(FilePath)) throw new IOException("a folder is not moved aside");
             File.Move(FilePath, aside);
             LoadWarning = $"preferences file {FilePath} could not be read ({reason}); it was kept as {aside} and the defaults are used";
         }
@@ -154,6 +260,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
             LoadWarning = $"preferences file {FilePath} could not be read ({reason}) nor moved aside ({e.Message}); the defaults are used and the file is left untouched";
         }
         Debug.LogWarning(LoadWarning);
+        reportedProblem = WriteProblem;
     }
 
     // The file: {"ints": {"key": 1}, "floats": {"key": 0.5}, "strings": {"key": "text"}}; floats that JSON cannot

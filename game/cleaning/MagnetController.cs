@@ -9,6 +9,8 @@ public class MagnetController : MonoBehaviour
 {
     private const float TravelSeconds = 4f;
 
+    public sealed class ArrivedEvent : GameEvent { }
+
     public float minHeight;
     public float maxHeight = 1f;
     public float minCableScale = 1f;
@@ -17,6 +19,9 @@ public class MagnetController : MonoBehaviour
     public Transform? cable;
     [SerializeField] private float height;
     public float percent;
+    /// <summary>The magnet has reached the height last asked for (lowered onto a pile, or raised with it).</summary>
+    public ArrivedEvent onArrived = new();
+    private Action? arrived;
 
     /// <summary>The last requested world height; writing a new one moves the magnet there over a few seconds of tween time.</summary>
     public float Height
@@ -57,7 +62,8 @@ public class MagnetController : MonoBehaviour
         }
         // Tweens still running on these objects are left alone: a newer tween is stepped after them, so its value is
         // the one shown and it ends last.
-        if (magnet != null) magnet.TweenLocalMoveY(targetHeight, TravelSeconds).SetEase(Ease.InOutCubic);
+        arrived ??= onArrived.Invoke;
+        if (magnet != null) magnet.TweenLocalMoveY(targetHeight, TravelSeconds).SetEase(Ease.InOutCubic).OnComplete(arrived);
         if (cable != null) cable.TweenScaleY(targetScale, TravelSeconds).SetEase(Ease.InOutCubic);
     }
 }

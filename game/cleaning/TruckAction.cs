@@ -73,6 +73,7 @@ public class TruckAction : CharacterAction
     {
         if (loadWait == null) return;
         loadWait.Load();
+        truck?.onLoad.Invoke();
         if (!loadWait.Loaded() && maxQueue != 0 && loadWait.CurrentLoad % maxQueue == 0) inQueue = 0;
     }
 
@@ -113,6 +114,7 @@ public class TruckAction : CharacterAction
         inQueue = 0;
         isFree = false;
         leave?.Begin();
+        truck?.onDepart.Invoke();
     }
 
     private void FinishTrip()

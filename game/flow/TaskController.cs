@@ -51,26 +51,11 @@ public class TaskController : MonoBehaviour
         lock (lockObject) lstAct.Add(new TaskToRun { Action = action, FramesSkip = FramesSkip });
     }
 
-    /// <summary>Runs the job once on a new thread; a failure ends that thread and is only logged.</summary>
-    public void RunOnBackground(Action action)
-    {
-        var thread = new Thread(() =>
-        {
-            try
-            {
-                action();
-            }
-            catch (Exception e)
-            {
-                Debug.LogException(e);
-            }
-        })
-        {
-            IsBackground = true,
-            Name = "background job",
-        };
-        thread.Start();
-    }
+    /// <summary>
+    /// Runs the job once off the main thread: on a new thread in the game, where the world's background jobs say in
+    /// tests. A failure ends that job and is only logged.
+    /// </summary>
+    public void RunOnBackground(Action action) => World.Current.BackgroundJobs.Run(action);
 
     /// <summary>Number of jobs waiting, for tests and diagnostics.</summary>
     public int QueuedCount

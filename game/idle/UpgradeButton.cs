@@ -4,8 +4,12 @@ using Aftermath.Engine;
 namespace IdleFramework;
 
 /// <summary>The interface control that shows one upgrade (title, icon, level, price, advertised factor) and buys it.</summary>
-public sealed class UpgradeButton : MonoBehaviour
+public sealed class UpgradeButton : MonoBehaviour, IPointerClickHandler
 {
+    public sealed class BoughtEvent : GameEvent { }
+
+    public sealed class RefusedEvent : GameEvent { }
+
     /// <summary>
     /// How the value line reads the advertised factor. A factor that speeds things up reads as a percentage; a head
     /// count or a duration reads as itself, with what the next purchase makes of it, because "+500%" for a care time
@@ -50,6 +54,10 @@ public sealed class UpgradeButton : MonoBehaviour
     public UpgradeController? upgrade;
     public MultiplierController? multiplier;
     public ValueStyle valueStyle = ValueStyle.Percent;
+    /// <summary>A level was bought through this card.</summary>
+    public BoughtEvent onBought = new();
+    /// <summary>The card was tapped while it could not buy (too little money); a full card refuses nothing.</summary>
+    public RefusedEvent onRefused = new();
     /// <summary>The line that reads the card's state in words: "tap to buy", "need 20 more", the reason, or nothing at MAX.</summary>
     public Text? stateText;
     /// <summary>The coin beside the price, hidden when the price reads "MAX".</summary>
@@ -109,7 +117,20 @@ public sealed class UpgradeButton : MonoBehaviour
 
     public void OnClick()
     {
-        if (upgrade != null) upgrade.Upgrade();
+        if (upgrade == null) return;
+        int before = upgrade.CurrentLevel;
+        upgrade.Upgrade();
+        if (upgrade.CurrentLevel != before) onBought.Invoke();
+    }
+
+    /// <summary>
+    /// Hears every tap on the card, also while its button is greyed out. The button's state is the one this frame's
+    /// <see cref="Update"/> has not yet refreshed, so a tap that just bought the last affordable level is not refused.
+    /// </summary>
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (button == null || button.interactable || upgrade == null || !upgrade.enabled) return;
+        if (HasLevelToBuy(upgrade)) onRefused.Invoke();
     }
 
     public void UpdateState()

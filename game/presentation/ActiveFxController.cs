@@ -15,6 +15,8 @@ public sealed class ActiveFxController : MonoBehaviour, IPointerClickHandler
     private const float WreckageProbeRadius = 0.5f;
     private const float RemovalPollSeconds = 1f;
 
+    public sealed class ClearedEvent : GameEvent { }
+
     public ProductController? bonus;
     public MoneyBlast? moneyBlast;
     public bool destroyed;
@@ -25,6 +27,8 @@ public sealed class ActiveFxController : MonoBehaviour, IPointerClickHandler
     public bool tapped;
     public float fadeOutTime;
     public float fadeInTime;
+    /// <summary>The cloud fades out for its bonus (tapped away, or its wreckage gone); a sound or effect hooks on here.</summary>
+    public ClearedEvent onCleared = new();
     private Coroutine? untapRoutine;
 
     // One slot is enough: the probe only asks whether anything is there.
@@ -92,7 +96,9 @@ public sealed class ActiveFxController : MonoBehaviour, IPointerClickHandler
     public void FadeOut()
     {
         if (main != null) main.loop = false;
+        bool wasShowing = active;
         active = false;
+        if (wasShowing) onCleared.Invoke();
         if (bonus == null) return;
         var game = IdleManager.Instance;
         if (game != null) game.MakeSale(bonus);

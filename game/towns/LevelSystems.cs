@@ -75,7 +75,9 @@ internal sealed class LevelSystems(LevelPlan plan, TownLayout town, TemplateName
             ("fastForwardSpeedMultiplier", e.FastForwardSpeed), ("fastForwardTapTimeout", e.FastForwardTapSeconds),
         };
         // A level-up shows the interface's level-up button; its popup pays the reward when closed.
-        idle.Add(("onLevelUp", Json.List(Json.Listener("#Interface:InterfaceManager", "ToggleLevelUpButton", true))));
+        idle.Add(("onLevelUp", Json.List(Json.Listener("#Interface:InterfaceManager", "ToggleLevelUpButton", true), Json.Listener(SoundOf("LevelUp"), "PlayOneShot"))));
+        // Every sale rings the till; the sound's own rate limit keeps a fast-forward's stream of sales from roaring.
+        idle.Add(("onSale", Json.List(Json.Listener(SoundOf("Sale"), "PlayOneShot"))));
         var idleObject = s.Child("Idle").With("IdleManager", idle.ToArray());
         // Level-ups the plan sets itself: the first two come sooner than the formula says, so a new player meets the level-up popup early.
         foreach (var (level, xp, reward) in e.LevelOverrides)
@@ -146,12 +148,16 @@ internal sealed class LevelSystems(LevelPlan plan, TownLayout town, TemplateName
         // Closing the level-up popup pays the reward.
         overrides["LevelUpPopup"] = new JsonObject
         {
-            ["components"] = Json.List(Json.Component("LevelUpPopup", ("onClose", Json.List(Json.Listener("#Systems/Idle:IdleManager", "AddLevelUpReward"))))),
+            ["components"] = Json.List(Json.Component("LevelUpPopup", ("onClose", Json.List(
+                Json.Listener("#Systems/Idle:IdleManager", "AddLevelUpReward"), Json.Listener(SoundOf("Reward"), "PlayOneShot"))))),
         };
         ui.Overrides = overrides;
         yield return ui;
         yield return Fade(sortingOrder: 20);
     }
+
+    /// <summary>One of the interface's sound sources (Templates/Interface/LevelInterface, "Sounds").</summary>
+    private static string SoundOf(string name) => $"#Interface/Sounds/{name}:AudioSource";
 
     private static JsonObject Card(string upgrade) => new()
     {

@@ -69,6 +69,9 @@ internal sealed class TownScenery(LevelPlan plan, TownLayout town, TownSite site
     {
         // Inactive in the file: the rebuild shows it, and its rise starts when it first appears.
         var r = new SceneObject("Rebuilt Town") { Active = false };
+        // The ground rumbles where the town rises, as loud as the camera is near it.
+        r.With("AudioSource", ("clip", "@sfx/rebuild_rumble"), ("playOnEnable", true), ("volume", 0.9f), ("duckMusic", 0.5f),
+            ("spatial", true), ("minDistance", 40f), ("maxDistance", 160f));
         var buildings = r.Child("Buildings");
         buildings.With("RebuildAnimationEvents", ("onComplete", Json.List(Json.Listener("#Rebuild:RebuildAction", "Done"))));
         buildings.With("RebuildRise", ("depth", plan.MaxHeight * 1.6f + 2f), ("riseSeconds", 1.1f), ("stagger", 0.18f), ("holdSeconds", 1.8f),

@@ -14,7 +14,7 @@ public sealed class FacebookPlatformSdk : IFrameSystem
 
     private readonly List<Action> pendingInitCallbacks = new();
     private Action<bool>? hideCallback;
-    private float readyAt = float.PositiveInfinity;
+    private double readyAt = double.PositiveInfinity;
 
     private FacebookPlatformSdk(World world)
     {
@@ -40,7 +40,7 @@ public sealed class FacebookPlatformSdk : IFrameSystem
         Recorder.Record("init");
         hideCallback = onHideGame;
         pendingInitCallbacks.Add(onInitComplete);
-        if (float.IsPositiveInfinity(readyAt)) readyAt = World.Current.Clock.unscaledTime + InitDelaySeconds;
+        if (double.IsPositiveInfinity(readyAt)) readyAt = World.Current.Clock.unscaledTimeAsDouble + InitDelaySeconds;
     }
 
     public void ActivateApp()
@@ -57,8 +57,8 @@ public sealed class FacebookPlatformSdk : IFrameSystem
 
     public void Step(World world)
     {
-        if (world.Clock.unscaledTime < readyAt) return;
-        readyAt = float.PositiveInfinity;
+        if (world.Clock.unscaledTimeAsDouble < readyAt) return;
+        readyAt = double.PositiveInfinity;
         IsInitialized = !FailInitialization;
         Recorder.Record(IsInitialized ? "initialized" : "initialization_failed");
         var callbacks = pendingInitCallbacks.ToArray();

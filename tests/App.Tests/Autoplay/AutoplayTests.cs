@@ -158,18 +158,10 @@ public class AutoplayTests
             .Select(e => e.GetProperty("id").GetString()!).ToArray();
     }
 
-    // Background saves need real time to finish; the next frame after a finished save is the moment to quit.
+    // The next frame after a finished save is the moment to quit.
     private static bool StepUntilSaved(HeadlessHost host, IPreferenceStore prefs)
     {
         string before = prefs.GetString("save_data");
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (DateTime.UtcNow < deadline)
-        {
-            host.Step();
-            var save = SaveManager.Instance;
-            if (save != null && !save.IsSaving && prefs.GetString("save_data") != before) return true;
-            Thread.Sleep(1);
-        }
-        return false;
+        return host.RunUntil(() => SaveManager.Instance is { IsSaving: false } && prefs.GetString("save_data") != before, maxFrames: 600);
     }
 }

@@ -46,7 +46,7 @@ public class FrameStatsTests
     {
         Assert.True(ThreadCpuClock.Available || !OperatingSystem.IsLinux());
         long before = ThreadCpuClock.Now();
-        Thread.Sleep(50);
+        using (var never = new ManualResetEventSlim()) never.Wait(50); // blocked, not working
         long slept = ThreadCpuClock.Now() - before;
         Assert.True(slept < 40_000_000L, $"{slept} ns counted while sleeping");
     }

@@ -1,5 +1,6 @@
-using System.Diagnostics;
+using System.Text;
 using Aftermath.Engine;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Engine.Tests.web;
 
@@ -15,12 +16,7 @@ public class WebClientTests
         Delivery? delivery = null;
         int sentAt = host.World.Clock.frameCount;
         request.SendWebRequest().completed += op => delivery = new(op.webRequest, host.World.IsMainThread, host.World.Clock.frameCount);
-        var clock = Stopwatch.StartNew();
-        while (delivery is null && clock.Elapsed < TimeSpan.FromSeconds(20))
-        {
-            host.Step();
-            Thread.Sleep(2);
-        }
+        Assert.True(host.RunUntilPosted(() => delivery is not null, TimeSpan.FromSeconds(20)));
         Assert.NotNull(delivery);
         Assert.True(delivery.OnMainThread);
         Assert.True(delivery.Frame > sentAt);
@@ -65,14 +61,55 @@ public class WebClientTests
     }
 
     [Fact]
-    public void SilentServerRunsIntoTheTimeLimit()
+    public void SilentServerRunsIntoTheTimeLimitOfTheClientsClock()
     {
         using var server = new TinyHttpServer();
         using var host = new HeadlessHost();
-        var request = Fetch(host, server.Url("/slow"), timeoutSeconds: 1).Request;
-        Assert.Equal(WebRequestResult.ConnectionError, request.result);
-        Assert.Contains("timeout", request.error);
+        var clock = new FakeTimeProvider();
+        WebClient.Of(host.World).Time = clock;
+        var request = WebRequest.Get(server.Url("/slow"));
+        request.timeout = 2;
+        int endings = 0;
+        request.SendWebRequest().completed += _ => endings++;
+
+        clock.Advance(TimeSpan.FromMilliseconds(1999));
+        host.Step(3);
+        Assert.False(request.isDone);
+        clock.Advance(TimeSpan.FromMilliseconds(1));
+        host.Step();
+
+        Assert.Equal((WebRequestResult.ConnectionError, 1), (request.result, endings));
+        Assert.Equal("Request timeout after 2 s", request.error);
     }
+
+    [Fact]
+    public void AnAnswerInACharsetThePlatformRefusesStillEndsTheRequest()
+    {
+        using var server = new TinyHttpServer();
+        using var host = new HeadlessHost();
+        var request = Fetch(host, server.Url("/utf7"), timeoutSeconds: 10).Request;
+        Assert.Equal(WebRequestResult.Success, request.result);
+        Assert.Equal("{\"law\":\"GDPR\"}", request.text);
+    }
+
+    // Encoding lookup throws ArgumentException for a name no encoding has and NotSupportedException for one the
+    // platform refuses; decoding itself could throw DecoderFallbackException on bad bytes with a throwing fallback.
+    [Theory]
+    [InlineData("utf-7")]
+    [InlineData("\"utf-7\"")]
+    [InlineData("unicode-1-1-utf-7")]
+    [InlineData("x-unicode-2-0-utf-7")]
+    [InlineData("no-such-charset")]
+    [InlineData("\"\"")]
+    [InlineData("utf-8")]
+    [InlineData("iso-8859-1")]
+    [InlineData(null)]
+    public void DecodingNeverThrows(string? charset)
+        => Assert.Equal("{\"law\":\"GDPR\"}", WebClient.Decode(Encoding.ASCII.GetBytes("{\"law\":\"GDPR\"}"), charset));
+
+    [Fact]
+    public void BytesThatDoNotDecodeBecomeReplacementCharacters()
+        => Assert.Equal("a\uFFFDb", WebClient.Decode([(byte)'a', 0xFF, (byte)'b'], "utf-8"));
 
     [Fact]
     public void CoroutineWaitsForTheAnswer()
@@ -81,7 +118,7 @@ public class WebClientTests
         using var host = new HeadlessHost();
         var waiter = new GameObject("w").AddComponent<Waiter>();
         waiter.url = server.Url("/iploc/");
-        Assert.True(host.RunUntil(() => { Thread.Sleep(1); return waiter.body is not null; }, maxFrames: 10_000));
+        Assert.True(host.RunUntilPosted(() => waiter.body is not null, TimeSpan.FromSeconds(20)));
         Assert.Equal("{\"law\":\"GDPR\"}", waiter.body);
     }
 

@@ -20,18 +20,8 @@ internal sealed class CodeScenes(params (string Name, Action<World> Build)[] sce
     public object? Load(World world, string name, Type type)
         => resources.TryGetValue(name, out var r) && type.IsInstanceOfType(r) ? r : null;
 
-    /// <summary>Steps frames until the condition holds, giving background saves real time to finish (at most 10 s).</summary>
-    public static bool StepUntil(HeadlessHost host, Func<bool> condition)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) return false;
-            host.Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    /// <summary>Steps frames until the condition holds, at most a minute of play (saves' background jobs run inline).</summary>
+    public static bool StepUntil(HeadlessHost host, Func<bool> condition) => host.RunUntil(condition, maxFrames: 3600);
 
     public static GameSettings Settings(bool autoLoad = true, bool autoSave = true, bool cheats = false)
     {

@@ -116,6 +116,21 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void TheTrickleRunsAtTheFastForwardSpeedFromTheFrameTheKeyGoesDown()
+    {
+        var (host, _) = Start(levels: 1, startAt: 1, managers: false);
+        using var _h = host;
+        var l = built!;
+        l.Idle.fastForwardSpeedMultiplier = 10f;
+        var input = new InputScript(host);
+        for (int i = 0; i < 10; i++) input.Step(); // a sixth of a second: under the second a sale takes at speed 1
+        Assert.Equal(0f, l.Idle.CurrentMoney);
+        input.HoldKey(KeyCode.S);
+        input.Step(); // a tenth of a second is enough at speed 10
+        Assert.Equal(10f, l.Idle.CurrentMoney);
+    }
+
+    [Fact]
     public void PhasesRunInOrderAndTheNextLevelLoadsAfterTheFade()
     {
         var (host, prefs) = Start(levels: 2, startAt: 1);
@@ -251,20 +266,19 @@ public class GameFlowTests
     [Fact]
     public void ATickThatFindsASaveInFlightStartsNoOtherAndTheNextTickAfterTheWriteSavesAgain()
     {
-        var (host, prefs) = Start(levels: 1, startAt: 1);
-        using var _h = host;
+        var jobs = new SteppedJobs();
+        var prefs = new MemoryPreferenceStore();
+        var content = new CodeScenes(("start", _ => { }), ("level1", BuildLevel)).With("GameSettings", CodeScenes.Settings());
+        using var host = new HeadlessHost(new WorldOptions { Content = content, Preferences = prefs, BackgroundJobs = jobs });
+        host.LoadScene(1);
         var save = SaveManager.Instance!;
-        var runner = TaskController.Instance!;
         Assert.True(save.IsSaving); // the first save starts within the manager's creation
-        runner.enabled = false; // its write waits in the queue
-        host.Step(3 * 120 + 30); // three more ticks, at 2, 4 and 6 s
-        Assert.True(SpinWait.SpinUntil(() => runner.QueuedCount > 0, TimeSpan.FromSeconds(10)));
-        Thread.Sleep(50); // room for a second save's background job to queue its write, if one had started
-        Assert.Equal(1, runner.QueuedCount);
+        host.Step(3 * 120 + 30); // three more ticks, at 2, 4 and 6 s, while its text is still being built
+        Assert.Equal(1, jobs.Pending);
         Assert.True(save.IsSaving);
         Assert.False(prefs.HasKey("save_data"));
 
-        runner.enabled = true;
+        jobs.RunAll();
         host.Step();
         Assert.False(save.IsSaving);
         Assert.True(prefs.HasKey("save_data"));
@@ -276,25 +290,29 @@ public class GameFlowTests
     [Fact]
     public void ASaveThatFinishesBuildingBeforeAnOlderOneIsNotOverwrittenByIt()
     {
+        var jobs = new SteppedJobs();
         var prefs = new FailingSaveStore { FailuresLeft = 0 };
         var content = new CodeScenes(("start", _ => { }), ("level1", BuildLevel)).With("GameSettings", CodeScenes.Settings());
-        using var host = new HeadlessHost(new WorldOptions { Content = content, Preferences = prefs });
+        using var host = new HeadlessHost(new WorldOptions { Content = content, Preferences = prefs, BackgroundJobs = jobs });
         host.LoadScene(1);
         var save = SaveManager.Instance!;
-        Assert.True(CodeScenes.StepUntil(host, () => !save.IsSaving));
+        jobs.RunAll();
+        host.Step();
+        Assert.False(save.IsSaving);
         var level = save.SavedData.levels[1];
-        // A large record takes its background thread a while; the small one started after it is built first.
-        for (int i = 0; i < 200_000; i++) level.entities.Add(new SaveEntityData { id = i.ToString(), destroyed = true });
+        level.entities.Add(new SaveEntityData { id = "old", destroyed = true });
         save.OnLevelComplete();
-        level.entities.RemoveRange(1, level.entities.Count - 1);
+        level.entities[0].id = "0";
         save.OnLevelComplete();
         const string newest = """{"valid":false,"levels":{"1":{"valid":false,"entities":[{"id":"0","destroyed":true}]}}}""";
 
-        Assert.True(CodeScenes.StepUntil(host, () => prefs.Saves.Contains(newest)));
-        int at = prefs.Saves.IndexOf(newest);
-        // Two auto-save ticks later the large record's thread has long finished.
-        Assert.True(CodeScenes.StepUntil(host, () => prefs.Saves.Count >= at + 3));
-        Assert.All(prefs.Saves.Skip(at), text => Assert.Equal(newest, text));
+        // The newer save's thread finishes first; the older one's text arrives after it.
+        jobs.RunNewest();
+        host.Step();
+        jobs.RunAll();
+        host.Step(2);
+        Assert.Equal(newest, prefs.Saves[^1]);
+        Assert.DoesNotContain(prefs.Saves, text => text.Contains("\"old\""));
     }
 
     /// <summary>A store that refuses the first writes of the save text, as a full disk would, and keeps the texts it took.</summary>
@@ -319,6 +337,8 @@ public class GameFlowTests
         public void DeleteKey(string key) => inner.DeleteKey(key);
         public void DeleteAll() => inner.DeleteAll();
         public void Save() { }
+        public void Commit(double unscaledTime) { }
+        public string? WriteProblem => null;
     }
 
     [Fact]

@@ -54,18 +54,29 @@ public class TaskControllerTests
     }
 
     [Fact]
-    public void BackgroundJobsRunOffTheMainThreadAndAFailureIsOnlyLogged()
+    public void BackgroundJobsRunWhereTheWorldSaysAndAFailureIsOnlyLogged()
     {
         var log = new MemoryLogSink();
-        using var host = new HeadlessHost(new WorldOptions { Log = log });
+        var jobs = new SteppedJobs();
+        using var host = new HeadlessHost(new WorldOptions { Log = log, BackgroundJobs = jobs });
         var runner = new GameObject("tasks").AddComponent<TaskController>();
-        int mainThread = Environment.CurrentManagedThreadId;
-        using var done = new ManualResetEventSlim();
-        int jobThread = 0;
+        bool ran = false;
         runner.RunOnBackground(() => throw new InvalidOperationException("boom"));
-        runner.RunOnBackground(() => { jobThread = Environment.CurrentManagedThreadId; done.Set(); });
+        runner.RunOnBackground(() => ran = true);
+        Assert.False(ran);
+        Assert.Equal(2, jobs.RunAll());
+        Assert.True(ran);
+        Assert.Contains(log.Lines, l => l.Type == LogType.Error && l.Message.Contains("boom"));
+    }
+
+    [Fact]
+    public void TheGamesJobsRunOnThreadsOfTheirOwn()
+    {
+        int jobThread = Environment.CurrentManagedThreadId;
+        using var done = new ManualResetEventSlim();
+        ThreadJobs.Instance.Run(() => { jobThread = Environment.CurrentManagedThreadId; done.Set(); });
         Assert.True(done.Wait(5000));
-        Assert.NotEqual(mainThread, jobThread);
+        Assert.NotEqual(Environment.CurrentManagedThreadId, jobThread);
     }
 
     [Fact]

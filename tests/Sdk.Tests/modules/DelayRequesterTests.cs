@@ -14,10 +14,10 @@ public class DelayRequesterTests
     private static float AskAndWait(SdkWorld sdk, DelayRequester delayer)
     {
         bool done = false;
-        float asked = Time.time;
+        double asked = Time.timeAsDouble;
         delayer.Ask(() => done = true);
         Assert.True(sdk.Host.RunUntil(() => done, 1000));
-        return Time.time - asked;
+        return (float)(Time.timeAsDouble - asked);
     }
 
     [Fact]

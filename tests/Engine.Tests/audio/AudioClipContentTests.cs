@@ -1,0 +1,79 @@
+using Aftermath.Engine;
+
+namespace Engine.Tests.audio;
+
+/// <summary>Clips loaded by resource name from a content folder's audio/ files, and the WAV files the recorder writes.</summary>
+public class AudioClipContentTests : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("aftermath-audio-").FullName;
+
+    public void Dispose() => Directory.Delete(root, recursive: true);
+
+    private string Write(string name, byte[] bytes)
+    {
+        var file = Path.Combine(root, "audio", name + ".wav");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        File.WriteAllBytes(file, bytes);
+        return file;
+    }
+
+    /// <summary>A 16-bit file as the recorder writes it, from samples heard through a mixer output.</summary>
+    private string Record(string name, float[] samples)
+    {
+        var file = Path.Combine(root, "audio", name + ".wav");
+        Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+        using (var recorder = new WaveFileRecorder(file)) recorder.Write(samples);
+        return file;
+    }
+
+    [Fact]
+    public void AClipResolvesByItsNameAsAFieldReferenceAndThroughResourcesOncePerWorld()
+    {
+        Record("sfx/beep", [0f, 0.5f, -0.5f, 1f]);
+        File.WriteAllText(Path.Combine(root, "Beeper.json"),
+            """{ "name": "Beeper", "components": [ { "type": "AudioSource", "clip": "@sfx/beep", "volume": 0.5 } ] }""");
+        using var host = new HeadlessHost();
+        ContentStore.Attach(host.World, root);
+
+        var clip = Resources.Load<AudioClip>("sfx/beep")!;
+        Assert.Equal("sfx/beep", clip.name);
+        Assert.Equal(AudioMixer.SampleRate, clip.frequency);
+        Assert.Equal(4, clip.samples);
+        Assert.Same(clip, Resources.Load<AudioClip>("sfx/beep"));
+        Assert.Same(clip, Resources.Load<GameObject>("Beeper")!.GetComponent<AudioSource>()!.clip);
+        Assert.Null(Resources.Load<AudioClip>("sfx/missing"));
+    }
+
+    [Fact]
+    public void ARecordingReadsBackAsItsSamplesAndStereoIsMixedDown()
+    {
+        var file = Record("mono", [0f, 0.5f, -0.5f, 1f, -1f]);
+        var (samples, rate) = WaveFile.Read(File.ReadAllBytes(file));
+        Assert.Equal(AudioMixer.SampleRate, rate);
+        Assert.Equal(new[] { 0f, 0.5f, -0.5f, 1f, -1f }, samples.Select(s => MathF.Round(s, 3)));
+
+        var stereo = new byte[WaveFile.HeaderBytes + 8];
+        WaveFile.WriteHeader(stereo, 8000, 4);
+        stereo[22] = 2; // two channels, one frame of two samples per four bytes
+        BitConverter.GetBytes((short)16384).CopyTo(stereo, 44);
+        BitConverter.GetBytes((short)0).CopyTo(stereo, 46);
+        BitConverter.GetBytes((short)-16384).CopyTo(stereo, 48);
+        BitConverter.GetBytes((short)-16384).CopyTo(stereo, 50);
+        var (mixed, _) = WaveFile.Read(stereo);
+        Assert.Equal(new[] { 0.25f, -0.5f }, mixed);
+    }
+
+    [Theory]
+    [InlineData("not a wave file at all", "not a RIFF/WAVE file")]
+    [InlineData("RIFF\0\0\0\0WAVEdata\0\0\0\0", "before the format chunk")]
+    [InlineData("RIFF\0\0\0\0WAVEfmt \u0010\0\0\0\u0003\0\u0001\0\u0044\u00AC\0\0\0\0\0\0\u0004\0\u0020\0", "only 16-bit PCM")]
+    public void ADamagedClipFailsWithItsFileNamed(string content, string problem)
+    {
+        Write("sfx/broken", content.Select(c => (byte)c).ToArray());
+        using var host = new HeadlessHost();
+        ContentStore.Attach(host.World, root);
+        var e = Assert.Throws<ContentException>(() => Resources.Load<AudioClip>("sfx/broken"));
+        Assert.Equal("audio/sfx/broken.wav", e.File);
+        Assert.Contains(problem, e.Message);
+    }
+}
