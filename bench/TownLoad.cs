@@ -16,31 +16,33 @@ internal static class TownLoad
     public static void Run(BenchReport report)
     {
         using var host = new HeadlessHost(new WorldOptions { Preferences = new MemoryPreferenceStore(), Log = new MemoryLogSink() });
-        TownScenes.Attach(ContentStore.Attach(host.World));
+        var store = TownScenes.Attach(ContentStore.Attach(host.World));
         // Warm: the first load of a process compiles the loaders.
-        LoadFrame(host, 4, prepared: false);
-        LoadFrame(host, 1, prepared: false);
+        LoadFrame(host, store, 4, prepared: false);
+        LoadFrame(host, store, 1, prepared: false);
 
-        report.Figure("town_load_ms", Median(() => LoadFrame(host, 10, prepared: true)), "ms");
-        report.Figure("town_load_unprepared_ms", Median(() => LoadFrame(host, 10, prepared: false)), "ms");
+        report.Figure("town_load_ms", Median(() => LoadFrame(host, store, 10, prepared: true)), "ms");
+        report.Figure("town_load_unprepared_ms", Median(() => LoadFrame(host, store, 10, prepared: false)), "ms");
         var generate = Stopwatch.StartNew();
         for (int i = 0; i < Rounds; i++) new TownScenes().SceneText(10);
         report.Figure("town_generate_ms", generate.Elapsed.TotalMilliseconds / Rounds, "ms");
         for (int level = 1; level <= 3; level++)
         {
             int shipped = level;
-            report.Figure($"level{level}_load_ms", Median(() => LoadFrame(host, shipped, prepared: true)), "ms");
+            report.Figure($"level{level}_load_ms", Median(() => LoadFrame(host, store, shipped, prepared: true)), "ms");
         }
     }
 
     /// <summary>The wall time of the frame at whose end the town loads (the load is asked for during it, as the fade's end does).</summary>
-    private static double LoadFrame(HeadlessHost host, int town, bool prepared)
+    private static double LoadFrame(HeadlessHost host, ContentStore store, int town, bool prepared)
     {
         host.World.MakeCurrent();
         if (prepared)
         {
+            // Made on its thread while the rebuild and the fade play, several seconds in the game.
             SceneManager.PrepareScene(town);
-            Thread.Sleep(1500); // the rebuild and the fade take longer than this
+            if (town >= store.BuildScenes.Count && !SpinWait.SpinUntil(() => store.IsPrepared(town), TimeSpan.FromSeconds(30)))
+                throw new TimeoutException($"town {town} was not made within 30 s");
         }
         SceneManager.LoadScene(town);
         long start = Stopwatch.GetTimestamp();
