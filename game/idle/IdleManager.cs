@@ -7,6 +7,9 @@ namespace IdleFramework;
 /// The economy of a level scene: money, experience and level (kept in the preference store under <see cref="prefix"/>),
 /// sales, level-up rewards, and the game speed that every game timer runs at.
 /// </summary>
+// Before the game manager (-50): the speed of a frame is set before the trickle and every timer read it. The saved
+// state (-100) is still applied first.
+[DefaultExecutionOrder(-60)]
 public sealed class IdleManager : MonoBehaviour
 {
     public bool usePlayerPrefs = true;
