@@ -19,6 +19,8 @@ public static class AppRunner
             return ExitCodes.Usage;
         }
         var options = parsed.Options;
+        // The autoplayer answers no consent popup, so unless told otherwise it plays with full consent, like the tests.
+        if (options.Autoplay) options.Sdk.forceGrantConsent ??= true;
         if (options.ShowHelp)
         {
             output.Write(CommandLine.HelpText());
@@ -37,9 +39,11 @@ public static class AppRunner
             error.WriteLine($"aftermath: cannot use the data folder '{options.DataDir ?? DataFolder.Default()}': {e.Message.TrimEnd('.')}; --data-dir DIR picks another");
             return ExitCodes.Failure;
         }
+        using var log = DataFolderLog.Open(dataDir, error);
         using var preferences = new FilePreferenceStore(dataDir, ThreadJobs.Instance);
-        using var host = new HeadlessHost(WorldSetup.Options(dataDir, preferences), HeadlessFrameDelta);
+        using var host = new HeadlessHost(WorldSetup.Options(dataDir, preferences, log), HeadlessFrameDelta);
         var world = host.World;
+        StartupStamp.Mark("world created");
         WaveFileRecorder? dump = null;
         if (options.AudioDumpPath is { } dumpPath)
         {
@@ -64,6 +68,7 @@ public static class AppRunner
                 error.WriteLine($"aftermath: {sceneError}");
                 return ExitCodes.Usage;
             }
+            StartupStamp.Mark("first scene loaded");
             if (options.UiDemo) Interface.UiDemoPanel.Build(world);
             if (options.Autoplay) Autoplayer.Attach(world, new BuyCheapest());
             return options.Headless ? HeadlessRun.Run(host, options, output) : WindowRun.Run(world, options, caption, output, error);

@@ -12,10 +12,11 @@ internal static class WorldSetup
     /// <summary>The folder for preferences and saves: --data-dir, else the user's data folder; created if missing.</summary>
     public static string DataDir(AppOptions options) => DataFolder.Resolve(options.DataDir);
 
-    public static WorldOptions Options(string dataDir, IPreferenceStore preferences) => new()
+    public static WorldOptions Options(string dataDir, IPreferenceStore preferences, ILogSink? log = null) => new()
     {
         Preferences = preferences,
         DataPath = dataDir,
+        Log = log,
         // A player's game logs a failing hook and plays on.
         RethrowHookExceptions = false,
     };

@@ -14,6 +14,8 @@ public sealed class World : IDisposable
     private readonly List<GameObject?> objects = new();
     // Cameras are few and the main one is asked for by many components every frame: keep them apart from the objects.
     private readonly List<Camera> cameras = new();
+    private readonly Dictionary<Type, IComponentList> kindLists = new();
+    private IComponentList[] kindListArray = [];
     private readonly List<MonoBehaviour> pendingStart = new();
     private readonly List<MonoBehaviour> startBatch = new();
     private readonly List<MonoBehaviour> updateList = new();
@@ -302,6 +304,7 @@ public sealed class World : IDisposable
         lateUpdateList.RemoveAll(static c => c.IsDestroyed);
         objects.RemoveAll(static o => o is null);
         for (int i = 0; i < objects.Count; i++) objects[i]!.registryIndex = i;
+        for (int i = 0; i < kindListArray.Length; i++) kindListArray[i].DropDestroyed();
     }
 
     // ---- creation -----------------------------------------------------------------------------
@@ -366,6 +369,8 @@ public sealed class World : IDisposable
         component.Attach(go);
         go.components.Add(component);
         if (component is Camera camera && !go.IsTemplate) cameras.Add(camera);
+        if (!go.IsTemplate)
+            for (int i = 0; i < kindListArray.Length; i++) kindListArray[i].Offer(component);
         if (component is MonoBehaviour mb) mb.sequence = nextSequence++;
         if (go.IsTemplate || go.InBuild) return component;
         if (!go.activeInHierarchy) return component;
@@ -700,6 +705,23 @@ public sealed class World : IDisposable
     private static bool EarlierInObjectOrder(Camera a, Camera b) =>
         a.gameObject == b.gameObject ? a.gameObject.components.IndexOf(a) < b.gameObject.components.IndexOf(b)
             : a.gameObject.registryIndex < b.gameObject.registryIndex;
+
+    /// <summary>
+    /// Every live scene component of kind <typeparamref name="T"/> (active or not), kept up to date from the first
+    /// request on: the list for code that looks at all of a kind every frame.
+    /// </summary>
+    public ComponentList<T> Components<T>() where T : Component
+    {
+        if (kindLists.TryGetValue(typeof(T), out var known)) return (ComponentList<T>)known;
+        var list = new ComponentList<T>();
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i] is { IsDestroyed: false } go)
+                foreach (var c in go.components)
+                    if (!c.IsDestroyed) list.Offer(c);
+        kindLists[typeof(T)] = list;
+        kindListArray = [.. kindListArray, list];
+        return list;
+    }
 
     /// <summary>Every live scene object, roots and children, in creation order.</summary>
     public IEnumerable<GameObject> AllObjects()

@@ -48,8 +48,10 @@ public sealed class WebRequest
         return operation;
     }
 
+    /// <summary>Only the first ending counts: an answer that arrives after the time limit has passed is dropped.</summary>
     internal void Complete(WebRequestResult outcome, long status, string? body, string? errorText)
     {
+        if (isDone) return;
         result = outcome;
         responseCode = status;
         text = body;

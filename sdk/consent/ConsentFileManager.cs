@@ -43,6 +43,8 @@ public static class ConsentFileManager
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             LumoLog.Log("Can't save the consent file " + target + " : " + e.Message, LumoLogLevel.ERROR);
+            try { File.Delete(temporary); }
+            catch (Exception cleanup) when (cleanup is IOException or UnauthorizedAccessException) { }
         }
     }
 
@@ -51,7 +53,8 @@ public static class ConsentFileManager
         string path = FullPath;
         if (!File.Exists(path))
         {
-            LumoLog.Log("Consent file " + path + " does not exist: the consent starts from its defaults", LumoLogLevel.WARNING);
+            // Every first launch is here: nothing is wrong, so this is no warning.
+            LumoLog.Log("Consent file " + path + " does not exist: the consent starts from its defaults", LumoLogLevel.INFOS);
             return;
         }
         SerializableConsentData record;

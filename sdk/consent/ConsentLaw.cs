@@ -7,6 +7,9 @@ using Object = Aftermath.Engine.Object;
 public abstract class ConsentLaw
 {
     public ConsentsUpdatedCallback? updateCallback;
+
+    /// <summary>The player-facing name of each module identifier, handed to every popup this law shows.</summary>
+    public IReadOnlyDictionary<string, string> moduleDisplayNames = new Dictionary<string, string>();
     public ConsentLawPopup? consentPopup;
     public OptoutPopup? optoutPopup;
 
@@ -37,6 +40,7 @@ public abstract class ConsentLaw
             Object.Destroy(copy);
             return null;
         }
+        popup.moduleDisplayNames = moduleDisplayNames;
         popup.Init(updateCallback, currentModuleConsents);
         copy.transform.SetAsLastSibling();
         return popup;

@@ -28,7 +28,16 @@ public class UserConsentFeature : MonoBehaviour, IIDFAInternal
     /// <summary>Time limit of the geolocation request, in seconds.</summary>
     public float geolocationTimeoutSeconds = 10f;
 
+    /// <summary>
+    /// The law a player who has none yet is asked under when geolocation cannot tell (no service configured, or the
+    /// request failed); DEFAULT goes on without a law, as when nothing can be asked.
+    /// </summary>
+    public LawBehaviour fallbackLaw = LawBehaviour.DEFAULT;
+
     private bool consentFileLoaded;
+
+    /// <summary>Shows the per-module opt-out choice to players whose law has no popup of its own ("NONE", none, unknown).</summary>
+    private ConsentLaw? lawlessOptOut;
 
     protected override void Awake()
     {
@@ -63,11 +72,17 @@ public class UserConsentFeature : MonoBehaviour, IIDFAInternal
                 LumoLog.Log("Module is null", LumoLogLevel.DEBUG);
                 continue;
             }
+            if (string.IsNullOrEmpty(module!.Identifier) || (modulesList?.ContainsKey(module.Identifier) ?? false))
+            {
+                LumoLog.Log("Consent module " + module.GetType().FullName + " has no identifier of its own: it gets no consent", LumoLogLevel.ERROR);
+                continue;
+            }
             AddModule(module!);
             userData.modStatus[module!.Identifier] = fullConsent;
         }
         if (Presence.Of(protocol)) ProcessConsent();
-        else LumoLog.Log("Protocol not set yet. ProcessConsent will be called when SetProtocol is called", LumoLogLevel.WARNING);
+        // The consent scene's protocol always registers after the core's creation: this is the normal order, no warning.
+        else LumoLog.Log("Protocol not set yet. ProcessConsent will be called when SetProtocol is called", LumoLogLevel.INFOS);
     }
 
     public void SetProtocol(ConsentLawProtocol pProtocol)
@@ -88,6 +103,12 @@ public class UserConsentFeature : MonoBehaviour, IIDFAInternal
         EnsureConsentFileLoaded();
         if (userData.applicableLaw.Length == 0 && userData.consentStatus != ConsentData.Status.OPTIN)
         {
+            if (string.IsNullOrWhiteSpace(geolocationUrl))
+            {
+                LumoLog.Log("No geolocation service is configured: the law can't be located", LumoLogLevel.INFOS);
+                GoOnWithoutLocatedLaw();
+                return;
+            }
             var request = gameObject.AddComponent<IPGeolocationRequest>();
             request.serviceUrl = geolocationUrl;
             request.timeoutSeconds = geolocationTimeoutSeconds;
@@ -99,7 +120,13 @@ public class UserConsentFeature : MonoBehaviour, IIDFAInternal
 
     private void OnGeolocationSucceeded(IPLocApplicableLaw law)
     {
-        string name = law.law ?? "";
+        if (KnownLaw(law.law) is not { } name)
+        {
+            // Stored, an unknown name would give every module false for good and geolocation would never be asked again.
+            LumoLog.Log("Geolocation named the law " + Quoted(law.law) + ", which is not a known law: this run goes on without consent and the next launch asks again", LumoLogLevel.WARNING);
+            ManageConsentLaw();
+            return;
+        }
         LumoLog.Log("Law detected with Geolocation : " + name, LumoLogLevel.INFOS);
         userData.applicableLaw = name;
         ConsentFileManager.SaveConsent(userData);
@@ -109,14 +136,44 @@ public class UserConsentFeature : MonoBehaviour, IIDFAInternal
     private void OnGeolocationFailed(string error)
     {
         LumoLog.Log("Can't get Geolocation from server", LumoLogLevel.WARNING);
+        GoOnWithoutLocatedLaw();
+    }
+
+    /// <summary>Without a located law the player is asked under the fallback law, when there is one.</summary>
+    private void GoOnWithoutLocatedLaw()
+    {
+        if (fallbackLaw != LawBehaviour.DEFAULT)
+        {
+            LumoLog.Log("The law is asked under " + fallbackLaw + ", the law given when geolocation can't tell", LumoLogLevel.INFOS);
+            userData.applicableLaw = fallbackLaw.ToString();
+        }
         ManageConsentLaw();
+    }
+
+    /// <summary>The law names this feature knows, matched without regard to case; null for any other name.</summary>
+    public static string? KnownLaw(string? name)
+    {
+        foreach (var known in new[] { NoLaw, nameof(LawBehaviour.GDPR), nameof(LawBehaviour.CCPA) })
+            if (string.Equals(name?.Trim(), known, StringComparison.OrdinalIgnoreCase)) return known;
+        return null;
+    }
+
+    /// <summary>A server's text made safe for one log line: quoted, control characters escaped, cut short.</summary>
+    private static string Quoted(string? text)
+    {
+        if (text is null) return "(none)";
+        var safe = new System.Text.StringBuilder("'");
+        foreach (char c in text.Length > 64 ? text[..64] + "..." : text)
+            safe.Append(char.IsControl(c) ? "\\u" + ((int)c).ToString("x4", System.Globalization.CultureInfo.InvariantCulture) : c.ToString());
+        return safe.Append('\'').ToString();
     }
 
     private void ManageConsentLaw()
     {
         string className = userData.applicableLaw + LawClassSuffix;
         var lawKind = FindManagedLaw(className);
-        if (userData.applicableLaw == NoLaw)
+        // A player under no law who withdrew consent through the Privacy control keeps that answer.
+        if (userData.applicableLaw == NoLaw && userData.consentStatus != ConsentData.Status.OPTOUT)
         {
             LumoLog.Log("No Law concerned for this user", LumoLogLevel.DEBUG);
             GrantFullConsent();
@@ -152,6 +209,11 @@ public class UserConsentFeature : MonoBehaviour, IIDFAInternal
     {
         var law = (ConsentLaw)Activator.CreateInstance(kind)!;
         law.updateCallback = UpdateOpt;
+        var names = new Dictionary<string, string>();
+        if (modulesList is not null)
+            foreach (var (identifier, module) in modulesList)
+                if (Presence.Of(module)) names[identifier] = module.DisplayName;
+        law.moduleDisplayNames = names;
         return law;
     }
 
@@ -222,20 +284,21 @@ public class UserConsentFeature : MonoBehaviour, IIDFAInternal
         else LumoLog.Log("You need to use SetProtocol(ConsentLawProtocol protocol) to process consent", LumoLogLevel.WARNING);
     }
 
+    /// <summary>
+    /// Every player can withdraw consent: under a law with popups its opt-out popup opens; under no law ("NONE", none
+    /// known or a name no law class has) the same per-module choice opens, and its answer is stored as an opt-out
+    /// under the player's law, which stays as it is.
+    /// </summary>
     public void TriggerOptOutPopup()
     {
-        if (userData.applicableLaw == NoLaw) return;
-        if (applicableLaw is null)
+        if (applicableLaw is null && FindManagedLaw(userData.applicableLaw + LawClassSuffix) is { } kind) applicableLaw = CreateLaw(kind);
+        if (applicableLaw is not null)
         {
-            var kind = FindManagedLaw(userData.applicableLaw + LawClassSuffix);
-            if (kind is null)
-            {
-                LumoLog.Log("No opt-out popup for the law '" + userData.applicableLaw + "'", LumoLogLevel.INFOS);
-                return;
-            }
-            applicableLaw = CreateLaw(kind);
+            applicableLaw.DisplayOptOutPopup(userData.modStatus);
+            return;
         }
-        applicableLaw.DisplayOptOutPopup(userData.modStatus);
+        lawlessOptOut ??= CreateLaw(typeof(GDPRConsentLaw));
+        lawlessOptOut.DisplayOptOutPopup(userData.modStatus);
     }
 
     private void EnsureConsentFileLoaded()

@@ -19,6 +19,9 @@ public sealed class LumoxSDKCore : MonoBehaviour
     public string geolocationUrl = "";
     public float geolocationTimeoutSeconds = 10f;
 
+    /// <summary>The law a player without one is asked under when geolocation cannot tell; DEFAULT asks nothing.</summary>
+    public LawBehaviour fallbackLaw = LawBehaviour.DEFAULT;
+
     public UserConsentFeature.UserConsentFeature? userConsentFeature;
     public IDFATrackerFeature? idfaTrackingFeature;
 
@@ -49,12 +52,13 @@ public sealed class LumoxSDKCore : MonoBehaviour
         LumoLog.level = logLevel;
         LumoLog.Log("Core initialisation", LumoLogLevel.INFOS);
 
-        var modules = new List<ModuleTemplate>();
-        var consentModules = new List<ModuleWithConsent>();
+        var created = new List<ModuleTemplate>();
         foreach (var kind in AttributeListFinder.GetAllDerivedTypes(AttributeListFinder.SdkModules, typeof(ModuleTemplate)))
+            created.Add((ModuleTemplate)ModuleObjectFactory.CreateModule(kind, transform));
+        var modules = KeepModulesWithOwnIdentifier(created);
+        var consentModules = new List<ModuleWithConsent>();
+        foreach (var module in modules)
         {
-            var module = (ModuleTemplate)ModuleObjectFactory.CreateModule(kind, transform);
-            modules.Add(module);
             if (module is ModuleWithConsent withConsent) consentModules.Add(withConsent);
             module.SetBundleCore(this);
         }
@@ -67,6 +71,7 @@ public sealed class LumoxSDKCore : MonoBehaviour
         userConsentFeature = gameObject.AddComponent<UserConsentFeature.UserConsentFeature>();
         userConsentFeature.geolocationUrl = geolocationUrl;
         userConsentFeature.geolocationTimeoutSeconds = geolocationTimeoutSeconds;
+        userConsentFeature.fallbackLaw = fallbackLaw;
         userConsentFeature.InitModuleList(consentModules, forceGrantConsent, forcedLaw);
     }
 
@@ -80,15 +85,48 @@ public sealed class LumoxSDKCore : MonoBehaviour
         geolocationTimeoutSeconds = options.geolocationTimeoutSeconds ?? geolocationTimeoutSeconds;
     }
 
+    /// <summary>
+    /// The identifier keys the consent file and the optional modules, so a module without one, or with one an other
+    /// module has, is left out with an error instead of stopping the SDK's creation or silently replacing the other.
+    /// Of two with one identifier a main module keeps its place, otherwise the first in registry order does.
+    /// </summary>
+    private static List<ModuleTemplate> KeepModulesWithOwnIdentifier(List<ModuleTemplate> created)
+    {
+        var owners = new Dictionary<string, ModuleTemplate>();
+        foreach (var module in created)
+            if (IsMainKind(module) && !string.IsNullOrEmpty(module.Identifier)) owners.TryAdd(module.Identifier, module);
+        foreach (var module in created)
+            if (!string.IsNullOrEmpty(module.Identifier)) owners.TryAdd(module.Identifier, module);
+        var kept = new List<ModuleTemplate>();
+        foreach (var module in created)
+        {
+            string? identifier = module.Identifier;
+            if (!string.IsNullOrEmpty(identifier) && owners[identifier] == module)
+            {
+                kept.Add(module);
+                continue;
+            }
+            LumoLog.Log("Module " + module.GetType().FullName + (string.IsNullOrEmpty(identifier) ? " has no identifier" : " has the identifier " + identifier + " of another module") + ": it is left out", LumoLogLevel.ERROR);
+            Destroy(module.gameObject);
+        }
+        return kept;
+    }
+
+    private static bool IsMainKind(ModuleTemplate module)
+    {
+        var kind = module.GetType();
+        return kind == typeof(AdsMediationModule.AdsMediationModule) || kind == typeof(AnalyticsModule.AnalyticsModule) || kind == typeof(AcquisitionModule.AcquisitionModule);
+    }
+
     private ModuleInterpreter SortOutMainModules(List<ModuleTemplate> modules)
     {
         optionalModules = new Dictionary<string, ModuleTemplate>();
         AdsMediationModule.AdsMediationModule? ads = null;
         AnalyticsModule.AnalyticsModule? analytics = null;
         AcquisitionModule.AcquisitionModule? acquisition = null;
+        // Every module is walked: optional kinds may sort after the three main ones.
         foreach (var module in modules)
         {
-            if (ads is not null && analytics is not null && acquisition is not null) break;
             // The kind must match exactly: a kind derived from a main module counts as optional.
             var kind = module.GetType();
             if (kind == typeof(AdsMediationModule.AdsMediationModule)) ads = (AdsMediationModule.AdsMediationModule)module;

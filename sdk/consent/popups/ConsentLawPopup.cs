@@ -7,6 +7,19 @@ public abstract class ConsentLawPopup : MonoBehaviour
     public ConsentsUpdatedCallback? callback;
     public OrderedDictionary<string, bool> moduleConsents = new();
     public ConsentLawProtocol? protocol;
+    public IReadOnlyDictionary<string, string> moduleDisplayNames = new Dictionary<string, string>();
+
+    /// <summary>How many popups of the running world are open, each waiting for the player.</summary>
+    public static int OpenCount => World.CurrentOrNull?.FindService<OpenPopups>()?.Count ?? 0;
+
+    protected override void OnEnable() => World.Current.GetService(static _ => new OpenPopups()).Count++;
+
+    protected override void OnDisable() => World.Current.GetService(static _ => new OpenPopups()).Count--;
+
+    private sealed class OpenPopups
+    {
+        public int Count;
+    }
 
     public virtual void Init(ConsentsUpdatedCallback? pCallback, OrderedDictionary<string, bool> currentModuleConsents)
     {
@@ -19,6 +32,12 @@ public abstract class ConsentLawPopup : MonoBehaviour
     public void ConcludeOptOutContent() => callback?.Invoke(moduleConsents, ConsentData.Status.OPTOUT);
 
     public virtual void UpdateModuleConsentsFromPopup() { }
+
+    /// <summary>The name the player reads for a module; its identifier when the law knows none.</summary>
+    public string DisplayNameOf(string identifier) => moduleDisplayNames.TryGetValue(identifier, out var name) && !string.IsNullOrEmpty(name) ? name : identifier;
+
+    /// <summary>A tap on a two-position switch flips it, wherever on the switch it lands.</summary>
+    public void SliderClick(Slider target) => target.value = target.value == 0f ? 1f : 0f;
 
     /// <summary>Sets every module's consent, walking a snapshot of the keys so the map can be edited.</summary>
     protected void SetAllConsents(bool consent)

@@ -17,4 +17,10 @@ public class ConsentSliderController : MonoBehaviour
     }
 
     public float GetSliderValue() => consentSlider ? consentSlider!.value : 0f;
+
+    /// <summary>A tap anywhere on the row's switch flips it, as the consent popup's switches do.</summary>
+    public void ToggleSlider()
+    {
+        if (consentSlider) consentSlider!.value = consentSlider.value == 0f ? 1f : 0f;
+    }
 }

@@ -43,8 +43,6 @@ public class GDPRConsentPopup : ConsentLawPopup
         gameObject.SetActive(true);
     }
 
-    public void SliderClick(Slider target) => target.value = target.value == 0f ? 1f : 0f;
-
     public void ValueChangeCheck()
     {
         if (confirmSliderFill && confirmSlider) confirmSliderFill!.fillAmount = confirmSlider!.value == 1f ? 1f : 0f;

@@ -35,7 +35,8 @@ public class GDPROptOutPopup : ConsentLawPopup
             Destroy(row);
             return;
         }
-        slider.SetModuleName(identifier);
+        row.name = identifier;
+        slider.SetModuleName(DisplayNameOf(identifier));
         slider.SetSliderValue(consent);
         sliderList[identifier] = slider;
         row.transform.SetParent(sliderZone, true);

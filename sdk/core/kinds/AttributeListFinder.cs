@@ -32,14 +32,15 @@ public static class AttributeListFinder
 
     /// <summary>
     /// Creates the first SDK kind derived from <typeparamref name="TAdapter"/> (modules use one adapter only), logging
-    /// <paramref name="noneFound"/> as a warning when there is none and <paramref name="countFound"/> + the count otherwise.
+    /// <paramref name="noneFound"/> at <paramref name="noneFoundLevel"/> when there is none and <paramref name="countFound"/>
+    /// + the count otherwise.
     /// </summary>
-    public static TAdapter? CreateFirstAdapter<TAdapter>(string noneFound, string countFound) where TAdapter : class
+    public static TAdapter? CreateFirstAdapter<TAdapter>(string noneFound, string countFound, LumoLogLevel noneFoundLevel = LumoLogLevel.WARNING) where TAdapter : class
     {
         var kinds = GetAllDerivedTypes(SdkModules, typeof(TAdapter));
         if (kinds.Count == 0)
         {
-            LumoLog.Log(noneFound, LumoLogLevel.WARNING);
+            LumoLog.Log(noneFound, noneFoundLevel);
             return null;
         }
         LumoLog.Log(countFound + kinds.Count, LumoLogLevel.DEBUG);

@@ -12,5 +12,8 @@ public abstract class ModuleTemplate : MonoBehaviour
 
     public abstract string Identifier { get; protected set; }
 
+    /// <summary>What the player reads for this module (in the opt-out choice); the identifier unless a module says better.</summary>
+    public virtual string DisplayName => Identifier;
+
     public void SetBundleCore(LumoxSDKCore pCore) => core = pCore;
 }

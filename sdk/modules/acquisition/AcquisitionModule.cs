@@ -17,6 +17,8 @@ public class AcquisitionModule : ModuleWithConsent
 
     public override string Identifier { get; protected set; } = string.Empty;
 
+    public override string DisplayName => "Install attribution";
+
     protected override void Awake()
     {
         Identifier = ModuleIdentifier;

@@ -15,6 +15,8 @@ public sealed class TenjinSDK : AcquisitionSDK
     public override void InitSDK()
     {
         apiKey = IDHolder is null ? null : IDHolder.GetID<string>(TenjinIDHolder.Category, TenjinIDHolder.ApiKeyId);
+        // An empty or blank key is no key: the attribution SDK would only reject it later, and silently.
+        if (string.IsNullOrWhiteSpace(apiKey)) apiKey = null;
         Debug.Log("Initialising the attribution SDK");
         if (apiKey is null)
         {

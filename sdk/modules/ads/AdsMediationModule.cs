@@ -24,10 +24,13 @@ public class AdsMediationModule : ModuleWithConsent, IAdsMediationCallbacks
 
     public override string Identifier { get; protected set; } = string.Empty;
 
+    public override string DisplayName => "Ads";
+
     protected override void Awake()
     {
         Identifier = ModuleIdentifier;
-        unit = AttributeListFinder.CreateFirstAdapter<AdsMediationUnit>("No ads mediation SDK detected", "At least one ads mediation SDK detected, number of mediation = ");
+        // This build ships without an ads mediation SDK on purpose, so its absence is news, not a warning.
+        unit = AttributeListFinder.CreateFirstAdapter<AdsMediationUnit>("No ads mediation SDK detected", "At least one ads mediation SDK detected, number of mediation = ", LumoLogLevel.INFOS);
     }
 
     protected override void Start()

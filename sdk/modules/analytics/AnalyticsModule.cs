@@ -5,7 +5,8 @@ namespace LumoxSDK.AnalyticsModule;
 
 /// <summary>
 /// Sends named events to every analytics network, or to one named network. The networks are created at the
-/// first consent grant; a later grant starts (activates) the same networks again rather than adding copies.
+/// first consent grant; a later grant starts (activates) the same networks again rather than adding copies. From the
+/// moment consent is withdrawn no event reaches a network, until consent is granted again.
 /// </summary>
 [KindOrder(1)]
 public class AnalyticsModule : ModuleWithConsent
@@ -23,7 +24,14 @@ public class AnalyticsModule : ModuleWithConsent
     public override void ConsentUpdate(bool status)
     {
         LumoLog.Log("[AnalyticsModule] Consent is " + status + " before module Initialization.", LumoLogLevel.DEBUG);
-        if (status) Init();
+        ConsentStatut = status;
+        if (status)
+        {
+            Init();
+            return;
+        }
+        // Events kept while a network was starting were taken under the consent now withdrawn: none is sent later.
+        foreach (var network in networks) network.storedEvent.Clear();
     }
 
     public void Init()
@@ -49,6 +57,11 @@ public class AnalyticsModule : ModuleWithConsent
         {
             if (eventParam is not null) LumoLog.Log("[AnalyticsModule] Event params:" + DumpParameters(eventParam), LumoLogLevel.DEBUG);
             else LumoLog.Log("[AnalyticsModule] Event without parameters", LumoLogLevel.INFOS);
+        }
+        if (!ConsentStatut)
+        {
+            LumoLog.Log("[AnalyticsModule] Event " + eventName + " dropped: the module has no consent", LumoLogLevel.DEBUG);
+            return;
         }
         if (specificNetwork is not null)
         {

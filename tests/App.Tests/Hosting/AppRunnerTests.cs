@@ -40,6 +40,47 @@ public sealed class AppRunnerTests : IDisposable
     }
 
     [Fact]
+    public void AFirstStartAsksThePlayerQuietlyAndKeepsTheSdkLinesInTheDataFolderLog()
+    {
+        Assert.Equal(ExitCodes.Ok, Run("--headless", "--frames", "30", "--data-dir", dataDir));
+
+        Assert.Equal("", error.ToString());
+        string log = File.ReadAllText(Path.Combine(dataDir, DataFolderLog.FileName));
+        Assert.Contains("[LumoLog - INFOS] Core initialisation", log);
+        Assert.Contains("[LumoLog - INFOS] ClassName: GDPRConsentLaw", log);
+        Assert.DoesNotContain("warning: ", log);
+
+        Assert.Equal(ExitCodes.Ok, Run("--headless", "--frames", "1", "--data-dir", dataDir));
+        Assert.Equal(log, File.ReadAllText(Path.Combine(dataDir, DataFolderLog.PreviousFileName)));
+    }
+
+    [Fact]
+    public void TheAutoplayerPlaysWithFullConsentUnlessToldOtherwise()
+    {
+        Assert.Equal(ExitCodes.Ok, Run("--headless", "--autoplay", "--frames", "5", "--data-dir", dataDir));
+        Assert.Contains("[LumoLog - INFOS] Module list did not changed", File.ReadAllText(Path.Combine(dataDir, DataFolderLog.FileName)));
+
+        Assert.Equal(ExitCodes.Ok, Run("--headless", "--autoplay", "--force-grant-consent", "false", "--frames", "5", "--data-dir", dataDir + "-asked"));
+        Assert.Contains("[LumoLog - INFOS] ClassName: GDPRConsentLaw", File.ReadAllText(Path.Combine(dataDir + "-asked", DataFolderLog.FileName)));
+        Directory.Delete(dataDir + "-asked", true);
+    }
+
+    [Fact]
+    public void TheLogShowsOnlyWarningsAndErrorsOnTheConsole()
+    {
+        Directory.CreateDirectory(dataDir);
+        var console = new StringWriter();
+        using (var log = DataFolderLog.Open(dataDir, console))
+        {
+            log.Write(Aftermath.Engine.LogType.Log, "an information");
+            log.Write(Aftermath.Engine.LogType.Warning, "a warning");
+            log.Write(Aftermath.Engine.LogType.Error, "an error");
+        }
+        Assert.Equal(["warning: a warning", "error: an error"], console.ToString().TrimEnd().Split(Environment.NewLine));
+        Assert.Equal(["an information", "warning: a warning", "error: an error"], File.ReadAllLines(Path.Combine(dataDir, DataFolderLog.FileName)));
+    }
+
+    [Fact]
     public void ASceneAfterTheShippedTownsStartsThatGeneratedTown()
     {
         Assert.Equal(ExitCodes.Ok, Run("--headless", "--frames", "2", "--scene", "7", "--data-dir", dataDir));

@@ -50,6 +50,11 @@ internal sealed class TinyHttpServer : IDisposable
                 body = Encoding.UTF8.GetBytes("{\"law\":\"GDPR\"}");
                 head = $"HTTP/1.1 200 OK\r\nContent-Type: application/json\r\nContent-Length: {body.Length}\r\n";
                 break;
+            case "/utf7":
+                // The charset names an encoding the platform refuses; the body itself is plain ASCII JSON.
+                body = Encoding.UTF8.GetBytes("{\"law\":\"GDPR\"}");
+                head = $"HTTP/1.1 200 OK\r\nContent-Type: application/json; charset=utf-7\r\nContent-Length: {body.Length}\r\n";
+                break;
             case "/fail":
                 body = Encoding.UTF8.GetBytes("{\"message\":\"broken\"}");
                 head = $"HTTP/1.1 500 Internal Server Error\r\nContent-Length: {body.Length}\r\n";

@@ -1,4 +1,6 @@
+using System.Text;
 using Aftermath.Engine;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Engine.Tests.web;
 
@@ -59,14 +61,55 @@ public class WebClientTests
     }
 
     [Fact]
-    public void SilentServerRunsIntoTheTimeLimit()
+    public void SilentServerRunsIntoTheTimeLimitOfTheClientsClock()
     {
         using var server = new TinyHttpServer();
         using var host = new HeadlessHost();
-        var request = Fetch(host, server.Url("/slow"), timeoutSeconds: 1).Request;
-        Assert.Equal(WebRequestResult.ConnectionError, request.result);
-        Assert.Contains("timeout", request.error);
+        var clock = new FakeTimeProvider();
+        WebClient.Of(host.World).Time = clock;
+        var request = WebRequest.Get(server.Url("/slow"));
+        request.timeout = 2;
+        int endings = 0;
+        request.SendWebRequest().completed += _ => endings++;
+
+        clock.Advance(TimeSpan.FromMilliseconds(1999));
+        host.Step(3);
+        Assert.False(request.isDone);
+        clock.Advance(TimeSpan.FromMilliseconds(1));
+        host.Step();
+
+        Assert.Equal((WebRequestResult.ConnectionError, 1), (request.result, endings));
+        Assert.Equal("Request timeout after 2 s", request.error);
     }
+
+    [Fact]
+    public void AnAnswerInACharsetThePlatformRefusesStillEndsTheRequest()
+    {
+        using var server = new TinyHttpServer();
+        using var host = new HeadlessHost();
+        var request = Fetch(host, server.Url("/utf7"), timeoutSeconds: 10).Request;
+        Assert.Equal(WebRequestResult.Success, request.result);
+        Assert.Equal("{\"law\":\"GDPR\"}", request.text);
+    }
+
+    // Encoding lookup throws ArgumentException for a name no encoding has and NotSupportedException for one the
+    // platform refuses; decoding itself could throw DecoderFallbackException on bad bytes with a throwing fallback.
+    [Theory]
+    [InlineData("utf-7")]
+    [InlineData("\"utf-7\"")]
+    [InlineData("unicode-1-1-utf-7")]
+    [InlineData("x-unicode-2-0-utf-7")]
+    [InlineData("no-such-charset")]
+    [InlineData("\"\"")]
+    [InlineData("utf-8")]
+    [InlineData("iso-8859-1")]
+    [InlineData(null)]
+    public void DecodingNeverThrows(string? charset)
+        => Assert.Equal("{\"law\":\"GDPR\"}", WebClient.Decode(Encoding.ASCII.GetBytes("{\"law\":\"GDPR\"}"), charset));
+
+    [Fact]
+    public void BytesThatDoNotDecodeBecomeReplacementCharacters()
+        => Assert.Equal("a\uFFFDb", WebClient.Decode([(byte)'a', 0xFF, (byte)'b'], "utf-8"));
 
     [Fact]
     public void CoroutineWaitsForTheAnswer()

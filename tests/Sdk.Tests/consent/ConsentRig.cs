@@ -46,17 +46,21 @@ public sealed class ConsentRig : IDisposable
     public SerializableConsentData ReadFile() => ConsentRecordReader.Read(File.ReadAllBytes(ConsentFile));
 
     /// <summary>What the core does at creation, then the protocol's registration in the first frame.</summary>
-    public void Init(bool grantFullConsent = true, LawBehaviour law = LawBehaviour.DEFAULT, string geolocationUrl = "", float timeout = 10f)
+    public void Init(bool grantFullConsent = true, LawBehaviour law = LawBehaviour.DEFAULT, string geolocationUrl = "", float timeout = 10f, LawBehaviour fallback = LawBehaviour.DEFAULT)
     {
         Feature.geolocationUrl = geolocationUrl;
         Feature.geolocationTimeoutSeconds = timeout;
+        Feature.fallbackLaw = fallback;
         Feature.InitModuleList(Modules, grantFullConsent, law);
         Sdk.Host.Step();
         Feature.SetProtocol(Protocol);
     }
 
     /// <summary>Steps frames until the condition holds, waiting between them for web answers from other threads.</summary>
-    public bool RunUntil(Func<bool> condition, double seconds = 10) => Sdk.Host.RunUntilPosted(condition, TimeSpan.FromSeconds(seconds));
+    public bool RunUntil(Func<bool> condition, double seconds = 10) => RunUntil(Sdk.Host, condition, seconds);
+
+    public static bool RunUntil(HeadlessHost host, Func<bool> condition, double seconds = 10)
+        => host.RunUntilPosted(condition, TimeSpan.FromSeconds(seconds));
 
     public Dictionary<string, bool> ModuleConsents() => Modules.ToDictionary(m => m.Identifier, m => m.ConsentStatut);
 

@@ -48,8 +48,38 @@ public sealed class ConsentSceneTests : IDisposable
         }
     }
 
-    private SerializableConsentData ConsentFile()
-        => ConsentRecordReader.Read(File.ReadAllBytes(Path.Combine(dataPath, ".LumoxSDK", ConsentFileManager.file_name)));
+    private string ConsentPath => Path.Combine(dataPath, ".LumoxSDK", ConsentFileManager.file_name);
+
+    private SerializableConsentData ConsentFile() => ConsentRecordReader.Read(File.ReadAllBytes(ConsentPath));
+
+    private void StoreConsentFixture(string name)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(ConsentPath)!);
+        File.Copy(ConsentRecordFormatTests.FixturePath(name), ConsentPath);
+    }
+
+    private static GameObject Loading => GameObject.Find("Splash")!.transform.Find("Loading")!.gameObject;
+
+    private const string OptOutRows = "GDPROptOutCanvas(Clone)/Panel/Modules/";
+
+    /// <summary>Taps the Privacy control and returns the opt-out popup once its rows are laid out.</summary>
+    private GDPROptOutPopup OpenPrivacy()
+    {
+        Tap("LumoxSDK/PrivacyCanvas/Privacy");
+        host.Step(2);
+        return Assert.Single(Object.FindObjectsOfType<GDPROptOutPopup>());
+    }
+
+    private static (string Name, string Text, float Value)[] Rows(GDPROptOutPopup popup)
+        => popup.sliderList.Select(r => (r.Value.gameObject.name, r.Value.moduleName!.text, r.Value.GetSliderValue())).ToArray();
+
+    private void AssertFile(string law, string status, bool[] values)
+    {
+        var file = ConsentFile();
+        Assert.Equal((law, status), (file.applicableLaw, file.consentStatus));
+        Assert.Equal(["Analytics", "AdsMediationModule", "Acquisition"], file.keys);
+        Assert.Equal(values, file.values);
+    }
 
     private void Start(bool? forceGrantConsent = null, LawBehaviour? forcedLaw = null)
     {
@@ -64,9 +94,29 @@ public sealed class ConsentSceneTests : IDisposable
     private void Tap(string path) => input.Tap(Find<RectTransform>(path).GetScreenRect().center);
 
     [Fact]
-    public void DefaultsGoStraightToTheStoredLevelAndStoreFullConsent()
+    public void TheShippedSceneAsksANewPlayerUnderTheGdprWithoutALoadingLineOrAWarning()
     {
         Start();
+
+        var popup = Assert.Single(Object.FindObjectsOfType<GDPRConsentPopup>());
+        Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
+        Assert.False(Loading.activeSelf);
+        Assert.False(File.Exists(ConsentPath));
+        Assert.DoesNotContain(log.Lines, l => l.Type != LogType.Log);
+        Assert.False(LumoxSDKCore.Instance!.forceGrantConsent);
+
+        popup.confirmSlider!.value = 1f;
+        popup.consentSlider!.value = 1f;
+        Tap("GDPRCanvas(Clone)/Panel/Validate");
+        host.Step(2);
+        Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+        AssertFile("GDPR", "OPTIN", [true, true, true]);
+    }
+
+    [Fact]
+    public void ForcedFullConsentGoesStraightToTheStoredLevelAndStoresIt()
+    {
+        Start(forceGrantConsent: true);
 
         Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
         Assert.Empty(Object.FindObjectsOfType<ConsentLawPopup>());
@@ -147,6 +197,80 @@ public sealed class ConsentSceneTests : IDisposable
         file = ConsentFile();
         Assert.Equal(("GDPR", "OPTOUT"), (file.applicableLaw, file.consentStatus));
         Assert.Equal([true, true, true], file.values);
+    }
+
+    [Fact]
+    public void CcpaToggleTappedOffAndOnAgainThenValidatedConsentsEveryModule()
+    {
+        Start(forceGrantConsent: false, forcedLaw: LawBehaviour.CCPA);
+        var popup = Assert.Single(Object.FindObjectsOfType<CCPAConsentPopup>());
+        Assert.False(Loading.activeSelf);
+
+        // The knob sits at the right end when the toggle is on: a tap on it flips the toggle.
+        Tap("CCPACanvas(Clone)/Panel/ShareRow/Switch/HandleArea/Handle");
+        Assert.Equal(0f, popup.consentToggle!.value);
+        Assert.All(popup.moduleConsents.Values, Assert.False);
+        Tap("CCPACanvas(Clone)/Panel/ShareRow/Switch/HandleArea/Handle");
+        Assert.Equal(1f, popup.consentToggle.value);
+        Tap("CCPACanvas(Clone)/Panel/Validate");
+        host.Step(2);
+
+        Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+        AssertFile("CCPA", "OPTIN", [true, true, true]);
+        Assert.All(LumoxSDKCore.Instance!.userConsentFeature!.modulesList!.Values, m => Assert.True(m.ConsentStatut));
+    }
+
+    [Fact]
+    public void OnALaterLaunchThePrivacyControlOpensRowsFromTheStoredConsentAndUntouchedTheyChangeNothing()
+    {
+        StoreConsentFixture("gdpr-optout.save");
+        Start();
+        Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
+        Assert.Null(LumoxSDKCore.Instance!.userConsentFeature!.applicableLaw); // the law is known from the file only
+
+        var popup = OpenPrivacy();
+        Assert.Equal([("Analytics", "Analytics", 0f), ("AdsMediationModule", "Ads", 1f), ("Acquisition", "Install attribution", 0f)], Rows(popup));
+        Tap("GDPROptOutCanvas(Clone)/Panel/Validate");
+        AssertFile("GDPR", "OPTOUT", [false, true, false]);
+
+        // A tap on a row's knob flips it, on either side.
+        popup = OpenPrivacy();
+        Tap(OptOutRows + "Analytics/Switch/HandleArea/Handle");
+        Tap(OptOutRows + "AdsMediationModule/Switch/HandleArea/Handle");
+        Assert.Equal([1f, 0f, 0f], Rows(popup).Select(r => r.Value));
+        Tap("GDPROptOutCanvas(Clone)/Panel/Validate");
+        AssertFile("GDPR", "OPTOUT", [true, false, false]);
+    }
+
+    [Fact]
+    public void APlayerUnderNoLawWithdrawsThroughThePrivacyControlAndTheWithdrawalHolds()
+    {
+        Start(forceGrantConsent: true);
+        var core = LumoxSDKCore.Instance!;
+        Assert.True(host.RunUntil(() => LumoxSDK.Platform.FacebookPlatformSdk.Current.IsInitialized, 600));
+        int SentEvents() => LumoxSDK.Platform.FacebookPlatformSdk.Current.Recorder.Lines.Count(l => l.Contains("\"app_event\""));
+        core.AnalyticsTrackEvent("before_withdrawal");
+        Assert.Equal(1, SentEvents());
+
+        var popup = OpenPrivacy();
+        Assert.Equal(["Analytics", "Ads", "Install attribution"], Rows(popup).Select(r => r.Text));
+        Tap(OptOutRows + "Analytics/Switch/HandleArea/Handle");
+        Tap("GDPROptOutCanvas(Clone)/Panel/Validate");
+        host.Step(2);
+
+        AssertFile("NONE", "OPTOUT", [false, true, true]);
+        core.AnalyticsTrackEvent("after_withdrawal");
+        Assert.Equal(1, SentEvents());
+
+        // The next launch keeps the answer instead of granting everything again.
+        host.Dispose();
+        using var next = new HeadlessHost(new WorldOptions { Log = new MemoryLogSink(), DataPath = dataPath, RethrowHookExceptions = true });
+        ContentStore.Attach(next.World, contentPath);
+        next.World.GetService(_ => new SdkLaunchOptions { forceGrantConsent = true });
+        next.LoadScene(0);
+        next.Step(3);
+        AssertFile("NONE", "OPTOUT", [false, true, true]);
+        Assert.Equal([false, true, true], LumoxSDKCore.Instance!.userConsentFeature!.modulesList!.Values.Select(m => m.ConsentStatut));
     }
 
     [Fact]

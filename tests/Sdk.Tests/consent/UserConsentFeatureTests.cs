@@ -1,5 +1,6 @@
 using Aftermath.Engine;
 using LumoxSDK;
+using LumoxSDK.LumoLoggingFeature;
 using LumoxSDK.IPGeolocation;
 
 namespace Sdk.Tests.consent;
@@ -31,7 +32,9 @@ public class UserConsentFeatureTests
         Assert.Null(rig.Root.GetComponent<IPGeolocationRequest>());
         AssertModules(rig, AllTrue);
         AssertFile(rig, "NONE", "OPTIN", AllTrue);
-        Assert.Contains(rig.Sdk.Log.Lines, l => l.Type == LogType.Warning && l.Message.Contains("does not exist"));
+        // A first launch has nothing wrong: the missing file and the protocol's later arrival are no warnings.
+        Assert.Contains(rig.Sdk.Log.Lines, l => l.Type == LogType.Log && l.Message.Contains("does not exist"));
+        Assert.DoesNotContain(rig.Sdk.Log.Lines, l => l.Type != LogType.Log);
     }
 
     [Fact]
@@ -154,6 +157,38 @@ public class UserConsentFeatureTests
     }
 
     [Fact]
+    public void ASecondDamagedFileIsKeptAsideBesideTheFirst()
+    {
+        using var rig = new ConsentRig();
+        rig.StoreFile([1, 2, 3]);
+        ConsentFileManager.LoadConsent(new ConsentData());
+        rig.StoreFile([4, 5]);
+        ConsentFileManager.LoadConsent(new ConsentData());
+
+        Assert.Equal([1, 2, 3], File.ReadAllBytes(rig.ConsentFile + ".damaged-1"));
+        Assert.Equal([4, 5], File.ReadAllBytes(rig.ConsentFile + ".damaged-2"));
+        Assert.False(File.Exists(rig.ConsentFile));
+    }
+
+    [Theory]
+    [InlineData(".LumoxSDK")]
+    [InlineData(".LumoxSDK/user_consent.save/")]
+    public void AConsentFileThatCannotBeWrittenDoesNotStopTheFlow(string blocked)
+    {
+        using var rig = new ConsentRig();
+        // A file where the folder goes, or a folder where the file goes.
+        string path = Path.Combine(rig.Sdk.DataPath, blocked);
+        if (blocked.EndsWith('/')) Directory.CreateDirectory(path);
+        else File.WriteAllText(Directory.CreateDirectory(rig.Sdk.DataPath).FullName + "/" + blocked, "in the way");
+        rig.Init();
+
+        Assert.Equal(1, rig.Protocol.Accepted);
+        AssertModules(rig, AllTrue);
+        Assert.Contains(rig.Sdk.Log.Lines, l => l.Type == LogType.Error && l.Message.Contains("Can't save the consent file"));
+        Assert.False(File.Exists(rig.ConsentFile + ".tmp"));
+    }
+
+    [Fact]
     public void ForcedGdprSkipsGeolocationAndWaitsForThePopup()
     {
         using var rig = new ConsentRig();
@@ -170,8 +205,8 @@ public class UserConsentFeatureTests
     [InlineData("{\"law\":\"NONE\"}", "NONE", "OPTIN", true)]
     [InlineData("{\"law\":\"GDPR\",\"country\":\"FR\"}", "GDPR", "UNKNOWN", false)]
     [InlineData("{\"law\":\"CCPA\"}", "CCPA", "UNKNOWN", false)]
-    [InlineData("{\"law\":\"LGPD\"}", "LGPD", "UNKNOWN", true)]
-    [InlineData("{\"country\":\"FR\"}", "", "UNKNOWN", true)]
+    [InlineData("{\"law\":\"gdpr\"}", "GDPR", "UNKNOWN", false)]
+    [InlineData("{\"law\":\" None \"}", "NONE", "OPTIN", true)]
     public void GeolocationAnswerDecidesTheLaw(string body, string law, string status, bool settled)
     {
         using var server = GeolocationServer.Answering(body);
@@ -186,6 +221,67 @@ public class UserConsentFeatureTests
         if (!settled) Assert.NotNull(rig.Feature.applicableLaw);
     }
 
+    // Stored, an unknown law would give every module false for good and geolocation would never be asked again.
+    [Theory]
+    [InlineData("{\"law\":\"LGPD\"}", "'LGPD'")]
+    [InlineData("{\"law\":\"\"}", "''")]
+    [InlineData("{\"country\":\"FR\"}", "(none)")]
+    [InlineData("{\"law\":\"GDPR\\u0007\\n[LumoLog - ERROR] forged\"}", "'GDPR\\u0007\\u000a[LumoLog - ERROR] forged'")]
+    public void AnUnknownLawIsNotStoredAndTheNextLaunchAsksAgain(string body, string named)
+    {
+        using var server = GeolocationServer.Answering(body);
+        using var rig = new ConsentRig();
+        rig.Init(grantFullConsent: false, geolocationUrl: server.Url, fallback: LawBehaviour.GDPR);
+
+        Assert.True(rig.RunUntil(() => rig.Protocol.Accepted > 0));
+        Assert.Contains((LogType.Warning, "[LumoLog - WARNING] Geolocation named the law " + named + ", which is not a known law: this run goes on without consent and the next launch asks again"), rig.Sdk.Log.Lines);
+        AssertModules(rig, AllFalse);
+        AssertFile(rig, "", "UNKNOWN", AllFalse);
+
+        using var nextLaunch = new ConsentRig();
+        File.Copy(rig.ConsentFile, Path.Combine(Directory.CreateDirectory(Path.GetDirectoryName(nextLaunch.ConsentFile)!).FullName, ConsentFileManager.file_name));
+        nextLaunch.Init(grantFullConsent: false, geolocationUrl: server.Url);
+        Assert.True(nextLaunch.RunUntil(() => server.RequestLines.Count == 2));
+    }
+
+    [Theory]
+    [InlineData(LawBehaviour.DEFAULT)]
+    [InlineData(LawBehaviour.GDPR)]
+    public void WithoutAConfiguredAddressNoRequestIsMadeAndTheFallbackLawAsks(LawBehaviour fallback)
+    {
+        using var rig = new ConsentRig();
+        rig.Init(grantFullConsent: false, fallback: fallback);
+
+        Assert.Null(rig.Root.GetComponent<IPGeolocationRequest>());
+        Assert.DoesNotContain("[LumoLog - INFOS] IP Geolocation request start...", rig.Sdk.Log.Messages);
+        Assert.DoesNotContain("[LumoLog - WARNING] Can't get Geolocation from server", rig.Sdk.Log.Messages);
+        if (fallback == LawBehaviour.GDPR)
+        {
+            Assert.Equal(0, rig.Protocol.Accepted);
+            Assert.Equal("GDPR", rig.Feature.userData.applicableLaw);
+            Assert.IsType<GDPRConsentLaw>(rig.Feature.applicableLaw);
+            Assert.False(File.Exists(rig.ConsentFile)); // nothing is stored until the player has answered
+        }
+        else
+        {
+            Assert.Equal(1, rig.Protocol.Accepted);
+            AssertFile(rig, "", "UNKNOWN", AllFalse);
+        }
+    }
+
+    [Fact]
+    public void AFailedRequestFallsBackToAskingUnderTheFallbackLaw()
+    {
+        using var server = GeolocationServer.Answering("{\"law\":\"NONE\"}", 500);
+        using var rig = new ConsentRig();
+        rig.Init(grantFullConsent: false, geolocationUrl: server.Url, fallback: LawBehaviour.GDPR);
+
+        Assert.True(rig.RunUntil(() => rig.Feature.applicableLaw is not null));
+        Assert.True(rig.Sdk.Logged("[LumoLog - WARNING] Can't get Geolocation from server"));
+        Assert.IsType<GDPRConsentLaw>(rig.Feature.applicableLaw);
+        Assert.Equal(0, rig.Protocol.Accepted);
+    }
+
     public static TheoryData<string, Func<GeolocationServer?>, string> GeolocationFailures() => new()
     {
         { "HTTP 500", () => GeolocationServer.Answering("{\"law\":\"GDPR\"}", 500), "HTTP/1.1 500" },
@@ -194,7 +290,6 @@ public class UserConsentFeatureTests
         { "law is not a string", () => GeolocationServer.Answering("{\"law\":1}"), "not a string" },
         { "body too large", () => GeolocationServer.Answering("{\"law\":\"GDPR\",\"pad\":\"" + new string('x', 5000) + "\"}"), "larger than" },
         { "never answers", GeolocationServer.Silent, "timeout" },
-        { "no address configured", () => null, "no geolocation service address" },
     };
 
     [Theory]
@@ -249,13 +344,4 @@ public class UserConsentFeatureTests
         AssertFile(rig, "NONE", "OPTIN", AllTrue);
     }
 
-    [Fact]
-    public void OptOutWithNoLawDoesNothing()
-    {
-        using var rig = new ConsentRig();
-        rig.Init();
-        rig.Feature.TriggerOptOutPopup();
-        Assert.Null(rig.Feature.applicableLaw);
-        Assert.Equal(1, rig.Protocol.Accepted);
-    }
 }

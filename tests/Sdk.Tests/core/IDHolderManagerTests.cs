@@ -65,6 +65,18 @@ public class IDHolderManagerTests
     }
 
     [Fact]
+    public void AMissingRecordInTheAssetLosesItsOwnValuesOnly()
+    {
+        using var sdk = new SdkWorld(new LumoIDHolder { bundleIds = null!, tenjinIds = new TenjinIds { APIKey = "key-kept" } });
+        var manager = new GameObject("ids").AddComponent<IDHolderManager>();
+
+        Assert.Equal("key-kept", manager.GetID<string>("TenjinSDK", "API Key"));
+        Assert.Null(manager.GetID<string>("GeneralBundleID", "iOS Bundle ID"));
+        Assert.Equal(["GeneralBundleID", "TenjinSDK"], manager.moduleIds.Keys);
+        Assert.True(sdk.Logged("[LumoLog - ERROR] ID asset LumoIDHolder has no bundleIds record; the bundle identifiers are empty"));
+    }
+
+    [Fact]
     public void AMissingAssetWarnsAndEveryValueIsNone()
     {
         using var sdk = new SdkWorld();

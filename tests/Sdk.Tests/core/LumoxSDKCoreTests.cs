@@ -20,7 +20,40 @@ public class LumoxSDKCoreTests
     }
 
     [KindOrder(0)]
-    public sealed class DerivedAnalyticsModule : Analytics;
+    public sealed class DerivedAnalyticsModule : Analytics
+    {
+        public override string Identifier { get => "DerivedAnalytics"; protected set { } }
+    }
+
+    /// <summary>Sorts after the three main modules.</summary>
+    [KindOrder(9)]
+    public sealed class LateModule : ModuleTemplate
+    {
+        public override string Identifier { get; protected set; } = "Late";
+    }
+
+    [KindOrder(0)]
+    public sealed class ModuleWithoutIdentifier : ModuleWithConsent
+    {
+        public override string Identifier { get; protected set; } = null!;
+
+        public override void ConsentUpdate(bool status) => ConsentStatut = status;
+    }
+
+    /// <summary>Claims the ads module's identifier, and sorts before it.</summary>
+    [KindOrder(0)]
+    public sealed class ImpostorAdsModule : ModuleWithConsent
+    {
+        public override string Identifier { get; protected set; } = "AdsMediationModule";
+
+        public override void ConsentUpdate(bool status) => ConsentStatut = status;
+    }
+
+    [KindOrder(10)]
+    public sealed class SecondLateModule : ModuleTemplate
+    {
+        public override string Identifier { get; protected set; } = "Late";
+    }
 
     private static LumoxSDKCore CreateCore(SdkWorld sdk, LumoLogLevel level = LumoLogLevel.INFOS)
     {
@@ -110,13 +143,38 @@ public class LumoxSDKCoreTests
 
         var core = CreateCore(sdk, LumoLogLevel.DEBUG);
 
-        Assert.Equal(["Analytics", "Extra"], core.optionalModules.Keys);
+        Assert.Equal(["DerivedAnalytics", "Extra"], core.optionalModules.Keys);
         Assert.Equal(typeof(Analytics), core.moduleInterpreter!.analyticsRef!.GetType());
         Assert.True(sdk.Logged("[LumoLog - DEBUG] Optional module = Extra"));
         Assert.True(sdk.Logged("[LumoLog - DEBUG] Module class = ExtraModule"));
         Assert.True(sdk.Logged("[LumoLog - DEBUG] Module class = DerivedAnalyticsModule"));
         Assert.True(sdk.Logged("[LumoLog - DEBUG] number of optional module = 2"));
         Assert.True(sdk.Logged("[LumoLog - INFOS] Number of ConsentModule ? 4"));
+    }
+
+    [Fact]
+    public void FaultyModulesAreLeftOutWithAnErrorAndTheRestStarts()
+    {
+        using var sdk = new SdkWorld();
+        foreach (var kind in new[] { typeof(LateModule), typeof(ModuleWithoutIdentifier), typeof(ImpostorAdsModule), typeof(SecondLateModule) })
+            AttributeListFinder.Register(kind);
+
+        var core = CreateCore(sdk);
+        var protocol = new CountingProtocol();
+        core.SetProtocol(protocol);
+
+        Assert.Equal(["Late"], core.optionalModules.Keys);
+        Assert.IsType<LateModule>(core.optionalModules["Late"]);
+        Assert.IsType<Ads>(core.moduleInterpreter!.adsMediationRef);
+        Assert.Equal(["Analytics", "AdsMediationModule", "Acquisition"], core.userConsentFeature!.userData.modStatus.Keys);
+        Assert.Equal(1, protocol.Accepted);
+        string[] errors =
+        [
+            "[LumoLog - ERROR] Module " + typeof(ImpostorAdsModule).FullName + " has the identifier AdsMediationModule of another module: it is left out",
+            "[LumoLog - ERROR] Module " + typeof(ModuleWithoutIdentifier).FullName + " has no identifier: it is left out",
+            "[LumoLog - ERROR] Module " + typeof(SecondLateModule).FullName + " has the identifier Late of another module: it is left out",
+        ];
+        Assert.Equal(errors, sdk.Log.Lines.Where(l => l.Type == LogType.Error && l.Message.Contains("Module ")).Select(l => l.Message));
     }
 
     [Fact]

@@ -104,10 +104,13 @@ public class AcquisitionModuleTests
         Assert.True(sdk.Logged("[LumoLog - WARNING] Acquisition Module Tracking failed : AcquisitionSDK is null"));
     }
 
-    [Fact]
-    public void AMissingKeyIsReportedAtEveryCall()
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData(" \t ")]
+    public void AMissingEmptyOrBlankKeyIsReportedAtEveryCallAndNeverConnects(string? key)
     {
-        using var sdk = new SdkWorld(AssetWithKey(null));
+        using var sdk = new SdkWorld(AssetWithKey(key));
         var module = CreateModule(sdk);
 
         module.ConsentUpdate(true);

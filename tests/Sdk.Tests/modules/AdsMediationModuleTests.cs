@@ -35,7 +35,8 @@ public class AdsMediationModuleTests
     {
         using var sdk = new SdkWorld();
         var module = CreateModule(sdk, withUnit: false);
-        Assert.True(sdk.Logged("[LumoLog - WARNING] No ads mediation SDK detected"));
+        // This build has no unit by design: its absence is no warning, its use is.
+        Assert.True(sdk.Logged("[LumoLog - INFOS] No ads mediation SDK detected"));
         sdk.Log.Clear();
         call(module);
         Assert.Equal((LogType.Warning, warning), Assert.Single(sdk.Log.Lines));

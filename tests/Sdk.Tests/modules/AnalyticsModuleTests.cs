@@ -75,6 +75,26 @@ public class AnalyticsModuleTests
         Assert.True(sdk.Logged("[LumoLog - INFOS] [AnalyticsModule] FacebookAnalytics was already initialized, Activating App."));
     }
 
+    [Fact]
+    public void FromAWithdrawalOnNoEventReachesTheNetworkUntilConsentIsGrantedAgain()
+    {
+        using var sdk = new SdkWorld();
+        var module = CreateModule();
+        module.ConsentUpdate(true);
+        module.TrackEvent("kept_while_starting", null, null);
+        module.ConsentUpdate(false);
+        RunUntilInitialised(sdk);
+        sdk.Host.Step();
+
+        module.TrackEvent("after_withdrawal", null, null);
+        module.TrackEvent("after_withdrawal", null, "Facebook");
+        Assert.Empty(SentEvents());
+
+        module.ConsentUpdate(true);
+        module.TrackEvent("after_grant", null, null);
+        Assert.Contains("\"name\":\"after_grant\"", Assert.Single(SentEvents()));
+    }
+
     [Theory]
     [InlineData("Facebook", 1, null)]
     [InlineData("facebook", 0, "[LumoLog - WARNING] [AnalyticsModule] Didn't find specific network facebook in the network list.")]
