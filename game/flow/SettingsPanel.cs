@@ -147,20 +147,40 @@ public sealed class SettingsPanel : MonoBehaviour
 
     /// <summary>
     /// The second step of the reset: the game's progress goes the way the cheats panel's reset takes it, and the game
-    /// starts again from the first scene; the player's settings stay as they were.
+    /// starts again from the first scene; the player's settings stay as they were, also past the reset's second wipe
+    /// as the old scene closes.
     /// </summary>
     public void ConfirmReset()
     {
         if (!IsConfirmingReset) return;
-        float music = MusicVolume, effects = EffectsVolume;
-        string quality = GraphicsQuality;
-        bool storedMusic = PlayerPrefs.HasKey(MusicVolumeKey), storedEffects = PlayerPrefs.HasKey(EffectsVolumeKey), storedQuality = PlayerPrefs.HasKey(GraphicsQualityKey);
+        var kept = KeptSettings.Read();
         CheatsManager.ResetProgress();
-        if (storedMusic) PlayerPrefs.SetFloat(MusicVolumeKey, music);
-        if (storedEffects) PlayerPrefs.SetFloat(EffectsVolumeKey, effects);
-        if (storedQuality) PlayerPrefs.SetString(GraphicsQualityKey, quality);
-        PlayerPrefs.Save();
+        kept.Write();
+        Action<Scene>? restore = null;
+        restore = _ =>
+        {
+            SceneManager.sceneUnloaded.RemoveListener(restore!);
+            kept.Write();
+            PlayerPrefs.Save();
+        };
+        SceneManager.sceneUnloaded.AddListener(restore);
         Close();
+    }
+
+    /// <summary>The settings as stored (or not) before a reset.</summary>
+    private readonly record struct KeptSettings(float? Music, float? Effects, string? Quality)
+    {
+        public static KeptSettings Read() => new(
+            PlayerPrefs.HasKey(MusicVolumeKey) ? MusicVolume : null,
+            PlayerPrefs.HasKey(EffectsVolumeKey) ? EffectsVolume : null,
+            PlayerPrefs.HasKey(GraphicsQualityKey) ? GraphicsQuality : null);
+
+        public void Write()
+        {
+            if (Music is { } music) PlayerPrefs.SetFloat(MusicVolumeKey, music);
+            if (Effects is { } effects) PlayerPrefs.SetFloat(EffectsVolumeKey, effects);
+            if (Quality is { } quality) PlayerPrefs.SetString(GraphicsQualityKey, quality);
+        }
     }
 
     private static void SetVolume(string key, float value) => PlayerPrefs.SetFloat(key, Math.Clamp(value, 0f, 1f));
