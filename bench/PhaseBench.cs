@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Reflection;
 using Aftermath.Engine;
 using IdleFramework;
+using static Aftermath.TestSupport.CodeLevel;
 
 namespace Aftermath.Bench;
 
@@ -152,9 +152,9 @@ public sealed class PhaseBench : IBench
         }
         var product = new GameObject("bonus").AddComponent<ProductController>();
         product.basePrice = 25f;
-        var (speedUpgrade, speed) = Upgrade("speed", 1f);
-        var (timerUpgrade, timer) = Upgrade("timer", 3f);
-        var (membersUpgrade, places) = Upgrade("members", Members + Machines * MachineRatio);
+        var (speedUpgrade, speed) = Upgrade("speed", 1f, 0f);
+        var (timerUpgrade, timer) = Upgrade("timer", 3f, 0f);
+        var (membersUpgrade, places) = Upgrade("members", Members + Machines * MachineRatio, 0f);
 
         for (int g = 0; g < Groups; g++)
         {
@@ -164,13 +164,13 @@ public sealed class PhaseBench : IBench
             {
                 var groupGo = new GameObject("group" + g);
                 groupGo.transform.position = at;
-                Id(groupGo.AddComponent<Entity>(), g, PiecesPerGroup);
+                groupGo.AddComponent<Entity>().WithId(Id(g, PiecesPerGroup));
                 var group = groupGo.AddComponent<WreckageGroup>();
                 for (int p = 0; p < PiecesPerGroup; p++)
                 {
                     var piece = new GameObject("piece" + g + "." + p) { layer = wreckageLayer };
                     piece.transform.position = at + new Vector3(random.Range(-1.5f, 1.5f), 0.2f, random.Range(-1.5f, 1.5f));
-                    Id(piece.AddComponent<Entity>(), g, p);
+                    piece.AddComponent<Entity>().WithId(Id(g, p));
                     piece.AddComponent<BoxCollider>().size = new Vector3(0.4f, 0.4f, 0.4f);
                     piece.AddComponent<MeshRenderer>();
                     group.Children.Add(piece);
@@ -182,16 +182,14 @@ public sealed class PhaseBench : IBench
             }
         }
 
-        var cycle = TruckCycle();
+        var cycle = TruckWithSolidBed();
         world.BeginBuild();
         try
         {
             var manager = new GameObject("cleaning").AddComponent<CleaningManager>();
             manager.cleaningCharacterTemplate = WorkerTemplate("worker", carryGroups: false);
             manager.machineCharacterTemplate = WorkerTemplate("machine", carryGroups: true);
-            var spawn = new GameObject("spawn").transform;
-            spawn.position = new Vector3(0f, 0f, -14f);
-            manager.spawnPosition = spawn;
+            manager.spawnPosition = Point("spawn", 0f, -14f);
             manager.truckAction = cycle;
             manager.speedUpgrade = speedUpgrade;
             manager.speedMultiplier = speed;
@@ -209,73 +207,33 @@ public sealed class PhaseBench : IBench
         }
     }
 
-    private static readonly FieldInfo EntityId = typeof(Entity).GetField("id", BindingFlags.Instance | BindingFlags.NonPublic)!;
-
     // Scene files author these GUIDs; the saved state needs them distinct.
-    private static void Id(Entity entity, int group, int piece) => EntityId.SetValue(entity, $"00000000-0000-0000-{group:x4}-{piece:x12}");
+    private static string Id(int group, int piece) => $"00000000-0000-0000-{group:x4}-{piece:x12}";
 
-    private static (UpgradeController, MultiplierController) Upgrade(string prefix, float value)
-    {
-        var upgrade = new GameObject(prefix).AddComponent<UpgradeController>();
-        upgrade.prefix = prefix;
-        var multiplier = new GameObject(prefix + " multiplier").AddComponent<MultiplierController>();
-        multiplier.upgrade = upgrade;
-        multiplier.baseMultiplier = value;
-        multiplier.multiplierIncrease = 0f;
-        return (upgrade, multiplier);
-    }
-
-    private static TruckAction TruckCycle()
+    /// <summary>The truck on its road, with a solid bed the pieces land on and a safe area at its load point.</summary>
+    private static TruckAction TruckWithSolidBed()
     {
         var world = World.Current;
+        var cycle = TruckCycle("truck", maxLoad: 30, roadZ: -20f, halfLength: 60f, acceleration: 40f, loadOffset: 2.5f);
         world.BeginBuild();
         try
         {
-            var truckGo = new GameObject("truck");
-            truckGo.AddComponent<NavMeshAgent>().avoidancePriority = 0;
-            var movement = truckGo.AddComponent<CharacterMovement>();
-            movement.speed = 12f;
-            movement.acceleration = 40f;
-            movement.stoppingDistance = 0.5f;
-            movement.safeDistance = 0.1f;
-            var truck = truckGo.AddComponent<Truck>();
-            var bed = new GameObject("bed").transform;
-            bed.SetParent(truckGo.transform, false);
-            bed.localPosition = new Vector3(0f, 1f, 0f);
-            truck.dropPosition = bed;
-            var floor = new GameObject("bed floor");
-            floor.transform.SetParent(truckGo.transform, false);
+            var truck = cycle.truck!;
+            var floor = Child(truck.gameObject, "bed floor");
             floor.transform.localPosition = new Vector3(0f, 0.5f, 0f);
             floor.AddComponent<BoxCollider>().size = new Vector3(2.5f, 0.2f, 4f);
-            var load = new GameObject("load").transform;
-            load.SetParent(truckGo.transform, false);
-            load.localPosition = new Vector3(0f, 0f, 2.5f);
-            truck.loadPosition = load;
             // The load point's safe area: a worker touching it counts as arrived, so a crowd does not jam the point.
             var safeArea = new GameObject("safe area") { layer = world.Layers.Ensure("Safe Area") };
-            safeArea.transform.SetParent(load, false);
+            safeArea.transform.SetParent(truck.loadPosition, false);
             var zone = safeArea.AddComponent<SphereCollider>();
             zone.radius = 1.5f;
             zone.isTrigger = true;
-            var cycle = new GameObject("truck cycle").AddComponent<TruckAction>();
-            cycle.truck = truck;
-            cycle.maxLoad = 30;
-            cycle.enterPosition = Point("enter", -60f, -20f);
-            cycle.stopPosition = Point("stop", 0f, -20f);
-            cycle.leavePosition = Point("leave", 60f, -20f);
             return cycle;
         }
         finally
         {
             world.EndBuild();
         }
-    }
-
-    private static Transform Point(string name, float x, float z)
-    {
-        var t = new GameObject(name).transform;
-        t.position = new Vector3(x, 0f, z);
-        return t;
     }
 
     /// <summary>A worker as a template would make one: agent, movement, an animated part with tools, progress bar, wait icon and money burst.</summary>

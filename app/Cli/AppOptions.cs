@@ -1,3 +1,4 @@
+using Aftermath.App.Rendering;
 using LumoxSDK;
 
 namespace Aftermath.App.Cli;
@@ -43,6 +44,9 @@ public sealed class AppOptions
 
     /// <summary>Print the frame rate and the time per frame of update and draw submission once a second.</summary>
     public bool Stats { get; set; }
+
+    /// <summary>The graphics quality for this run in place of the stored choice; null follows the stored choice.</summary>
+    public GraphicsQuality? Quality { get; set; }
 
     /// <summary>--audio-dump: where the mixed sound of the run is written as a WAV file.</summary>
     public string? AudioDumpPath { get; set; }

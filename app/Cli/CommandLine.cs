@@ -33,6 +33,8 @@ public static class CommandLine
         CliOption.Range("--levels", "FIRST-LAST", "with --balance-report: the towns played in a row from a fresh install (default 1-3)", 1, (o, first, last) => o.BalanceLevels = (first, last)),
         CliOption.Text("--balance-change", "CHANGE", "with --balance-report: also play with one content value changed (FILE:OBJECT/PATH:Component.field=VALUE)", (o, v) => o.BalanceChange = v),
         CliOption.Switch("--stats", "print frames per second and the main thread's CPU time per frame (update, draw submission) once a second", o => o.Stats = true),
+        CliOption.Choice("--quality", "graphics quality for this run in place of the stored choice: auto (low on a software renderer), low or high", ["auto", "low", "high"],
+            (o, v) => o.Quality = Enum.Parse<Aftermath.App.Rendering.GraphicsQuality>(v, ignoreCase: true)),
         CliOption.Text("--audio-dump", "FILE.wav", "write the mixed sound of the run (headless too) to a WAV file", (o, v) => o.AudioDumpPath = v),
         CliOption.Switch("--startup-stamp", "print the monotonic clock's reading once the first frame is shown (used by the startup benchmark)", o => o.StartupStamp = true),
         CliOption.Switch("--cheats", "turn the cheats panel on for this run", o => o.Cheats = true),

@@ -36,6 +36,9 @@ internal sealed class FrameStats(TextWriter output, Func<long> wallTicks, long w
         }
     }
 
+    /// <summary>The graphics quality drawn, shown at the end of each line when set.</summary>
+    public string? Quality { get; set; }
+
     public void BeginUpdate() => Begin();
 
     public void EndUpdate() => second.UpdateCpu += End();
@@ -81,7 +84,8 @@ internal sealed class FrameStats(TextWriter output, Func<long> wallTicks, long w
     {
         double fps = w.Frames / (w.Span * msPerWallTick / 1000.0);
         double u = w.UpdateCpu / 1e6 / w.Frames, d = w.DrawCpu / 1e6 / w.Frames, wall = w.Wall * msPerWallTick / w.Frames;
-        return FormattableString.Invariant(
+        var line = FormattableString.Invariant(
             $"{label}: {fps:0.0} fps, cpu {u + d:0.00} ms/frame (update {u:0.00} ms, draw {d:0.00} ms; {wall:0.00} ms of wall time)");
+        return Quality is null ? line : $"{line}, quality {Quality}";
     }
 }

@@ -65,9 +65,11 @@ internal sealed class LitShader : IDisposable
         uniform float shadowStrength;
         uniform float shadowTexel;
         uniform float shadowNormalOffset;
+        uniform int shadowSoft;
         out vec4 finalColor;
 
-        // The share of light blocked here: 3x3 samples of the map, so shadow edges come out soft.
+        // The share of light blocked here: 3x3 samples of the map a texel apart, so shadow edges come out soft; or,
+        // for the cheap look, 2x2 samples half a texel apart, under half the work for each pixel.
         float shadowAt(vec3 position, vec3 n)
         {
             if (shadowStrength <= 0.0) return 0.0;
@@ -75,6 +77,13 @@ internal sealed class LitShader : IDisposable
             vec3 p = clip.xyz / clip.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 0.0;
             float blocked = 0.0;
+            if (shadowSoft == 0)
+            {
+                for (int x = 0; x <= 1; x++)
+                    for (int y = 0; y <= 1; y++)
+                        blocked += p.z - 0.0015 > texture(shadowMap, p.xy + (vec2(x, y) - 0.5) * shadowTexel).r ? 1.0 : 0.0;
+                return blocked / 4.0 * shadowStrength;
+            }
             for (int x = -1; x <= 1; x++)
                 for (int y = -1; y <= 1; y++)
                     blocked += p.z - 0.0015 > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 1.0 : 0.0;
@@ -120,11 +129,11 @@ internal sealed class LitShader : IDisposable
         batched.SetFrame(l);
     }
 
-    /// <summary>Sets this frame's shadow lookup; a null map turns shadows off.</summary>
-    public void SetShadows(ShadowMap? map, float strength)
+    /// <summary>Sets this frame's shadow lookup; a null map turns shadows off; <paramref name="soft"/> takes the wider, dearer filter.</summary>
+    public void SetShadows(ShadowMap? map, float strength, bool soft)
     {
-        single.SetShadows(map, strength);
-        batched.SetShadows(map, strength);
+        single.SetShadows(map, strength, soft);
+        batched.SetShadows(map, strength, soft);
     }
 
     public void Dispose()
@@ -138,7 +147,7 @@ internal sealed class LitShader : IDisposable
     {
         private readonly Shader shader;
         private readonly int lightDirection, lightColor, skyColor, groundColor, hazeColor, viewPosition, hazeDensity;
-        private readonly int lightViewProjection, shadowStrength, shadowTexel, shadowNormalOffset;
+        private readonly int lightViewProjection, shadowStrength, shadowTexel, shadowNormalOffset, shadowSoft;
 
         public Uniforms(Shader shader)
         {
@@ -154,6 +163,7 @@ internal sealed class LitShader : IDisposable
             shadowStrength = Raylib.GetShaderLocation(shader, "shadowStrength");
             shadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
             shadowNormalOffset = Raylib.GetShaderLocation(shader, "shadowNormalOffset");
+            shadowSoft = Raylib.GetShaderLocation(shader, "shadowSoft");
             Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "shadowMap"), ShadowMap.TextureSlot, ShaderUniformDataType.Int);
         }
 
@@ -168,12 +178,13 @@ internal sealed class LitShader : IDisposable
             Raylib.SetShaderValue(shader, hazeDensity, l.HazeDensity, ShaderUniformDataType.Float);
         }
 
-        public void SetShadows(ShadowMap? map, float strength)
+        public void SetShadows(ShadowMap? map, float strength, bool soft)
         {
             Raylib.SetShaderValue(shader, shadowStrength, map is null ? 0f : strength, ShaderUniformDataType.Float);
             if (map is null) return;
             Raylib.SetShaderValueMatrix(shader, lightViewProjection, map.LightViewProjection);
-            Raylib.SetShaderValue(shader, shadowTexel, 1f / ShadowMap.Resolution, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(shader, shadowSoft, soft ? 1 : 0, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(shader, shadowTexel, 1f / map.Resolution, ShaderUniformDataType.Float);
             Raylib.SetShaderValue(shader, shadowNormalOffset, map.TexelWorldSize * 1.5f, ShaderUniformDataType.Float);
         }
     }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Aftermath.Engine;
-using Object = Aftermath.Engine.Object;
 
 namespace Aftermath.App.Rendering;
 
@@ -12,18 +11,16 @@ namespace Aftermath.App.Rendering;
 /// </summary>
 internal sealed class MeshRendererPass : IRenderPass, IShadowCaster
 {
-    private readonly List<MeshRenderer> renderers = new();
+    private ComponentList<MeshRenderer>? renderers;
     private readonly List<MeshRenderer> stillCasters = new();
     private readonly List<MeshRenderer> movingCasters = new();
     private readonly StillnessTracker<MeshRenderer> stillness = new();
-    private int gatheredFrame = -1;
 
     public RenderStage Stage => RenderStage.World;
 
     public void Draw(RenderContext context)
     {
-        Object.FindObjectsOfType(renderers);
-        gatheredFrame = Time.frameCount;
+        renderers ??= context.World.Components<MeshRenderer>();
         var camera = context.Camera;
         ViewFrustum? frustum = camera is null ? null : ViewFrustum.From(camera.ViewMatrix * camera.ProjectionMatrix);
         DrawAll(context, frustum, translucent: false);
@@ -35,10 +32,9 @@ internal sealed class MeshRendererPass : IRenderPass, IShadowCaster
 
     public void GrowBounds(ref WorldBounds bounds)
     {
-        // The shadow pass follows the drawing of the same frame, when nothing can have come or gone since.
-        if (gatheredFrame != Time.frameCount) Object.FindObjectsOfType(renderers);
         stillCasters.Clear();
         movingCasters.Clear();
+        if (renderers is null) return;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];
@@ -71,6 +67,7 @@ internal sealed class MeshRendererPass : IRenderPass, IShadowCaster
 
     private void DrawAll(RenderContext context, ViewFrustum? frustum, bool translucent)
     {
+        var renderers = this.renderers!;
         for (int i = 0; i < renderers.Count; i++)
         {
             var r = renderers[i];

@@ -1,6 +1,5 @@
 using System.Numerics;
 using Aftermath.Engine;
-using Object = Aftermath.Engine.Object;
 
 namespace Aftermath.App.Rendering;
 
@@ -10,13 +9,13 @@ namespace Aftermath.App.Rendering;
 /// </summary>
 internal sealed class ParticlePass : IRenderPass
 {
-    private readonly List<ParticleSystem> systems = new();
+    private ComponentList<ParticleSystem>? systems;
 
     public RenderStage Stage => RenderStage.World;
 
     public void Draw(RenderContext context)
     {
-        Object.FindObjectsOfType(systems);
+        var systems = this.systems ??= context.World.Components<ParticleSystem>();
         for (int i = 0; i < systems.Count; i++)
         {
             if (!systems[i].isActiveAndEnabled) continue;
@@ -30,6 +29,5 @@ internal sealed class ParticlePass : IRenderPass
             }
         }
         context.DrawQueued();
-        systems.Clear();
     }
 }

@@ -14,7 +14,8 @@ internal sealed unsafe class RenderContext : IDisposable
     private readonly PrimitiveMeshes meshes = new();
     private readonly VertexBatch queued;
     private readonly Material litMaterial;
-    private readonly Material depthMaterial;
+    private Material depthMaterial;
+    private GraphicsQuality quality = GraphicsQuality.High;
     private readonly bool ownsFont;
     private bool drawingCasters;
     private Engine.Camera? camera;
@@ -28,13 +29,9 @@ internal sealed unsafe class RenderContext : IDisposable
         Shader = new LitShader();
         litMaterial = Raylib.LoadMaterialDefault();
         litMaterial.Shader = Shader.Shader;
-        Shadows = ShadowMap.TryCreate();
-        depthMaterial = litMaterial;
-        if (Shadows is not null)
-        {
-            depthMaterial = Raylib.LoadMaterialDefault();
-            depthMaterial.Shader = Shadows.DepthShader;
-        }
+        Shadows = ShadowMap.TryCreate(ShadowMap.HighResolution);
+        depthMaterial = Raylib.LoadMaterialDefault();
+        depthMaterial.Shader = Shadows?.DepthShader ?? Shader.Shader;
         (Font, ownsFont) = LoadFont();
     }
 
@@ -45,7 +42,31 @@ internal sealed unsafe class RenderContext : IDisposable
     public Font Font { get; }
 
     /// <summary>The sun's shadow map, or null when this OpenGL cannot draw one.</summary>
-    public ShadowMap? Shadows { get; }
+    public ShadowMap? Shadows { get; private set; }
+
+    /// <summary>
+    /// The look drawn now, Low or High (see <see cref="GraphicsQuality"/>); a change takes effect at once, except for
+    /// multisampling, which the window was opened with. Low draws a shadow map of half the resolution, filtered with
+    /// fewer samples, and particles one step coarser.
+    /// </summary>
+    public GraphicsQuality Quality
+    {
+        get => quality;
+        set
+        {
+            var wanted = value == GraphicsQuality.Low ? GraphicsQuality.Low : GraphicsQuality.High;
+            if (wanted == quality) return;
+            quality = wanted;
+            int resolution = wanted == GraphicsQuality.Low ? ShadowMap.LowResolution : ShadowMap.HighResolution;
+            if (Shadows is null || Shadows.Resolution == resolution) return;
+            Shadows.Dispose();
+            Shadows = ShadowMap.TryCreate(resolution);
+            depthMaterial.Shader = Shadows?.DepthShader ?? Shader.Shader;
+        }
+    }
+
+    /// <summary>How many screen pixels a particle's radius must cover to be drawn as finely as at High.</summary>
+    private float ParticleDetail => quality == GraphicsQuality.Low ? 0.5f : 1f;
 
     /// <summary>While true, <see cref="DrawPrimitive"/> writes only depth (the renderer's shadow-map pass).</summary>
     public bool DrawingCasters
@@ -109,7 +130,8 @@ internal sealed unsafe class RenderContext : IDisposable
         => queued.Add(PrimitiveMeshes.ForSize(type, pixels), localToWorld, color);
 
     /// <summary>Queues a particle: a small sphere placed by an engine matrix, as fine as <paramref name="pixels"/> (its radius on screen) calls for.</summary>
-    public void QueueParticle(in Matrix4x4 localToWorld, Color color, float pixels) => queued.Add(PrimitiveMeshes.ForParticle(pixels), localToWorld, color);
+    public void QueueParticle(in Matrix4x4 localToWorld, Color color, float pixels)
+        => queued.Add(PrimitiveMeshes.ForParticle(pixels * ParticleDetail), localToWorld, color);
 
     /// <summary>Draws and clears the queue: lit, or depth only while <see cref="DrawingCasters"/>.</summary>
     public void DrawQueued() => queued.Flush(drawingCasters ? Shadows!.BatchDepth : Shader.Batched);

@@ -3,7 +3,6 @@ using Aftermath.Engine;
 using Raylib_cs;
 using Camera = Aftermath.Engine.Camera;
 using Color = Aftermath.Engine.Color;
-using Object = Aftermath.Engine.Object;
 
 namespace Aftermath.App.Rendering;
 
@@ -20,13 +19,14 @@ internal sealed class SceneRenderer : IDisposable
     private const float ShadowStrength = 0.75f;
 
     private readonly IRenderPass[] passes;
-    private readonly List<Light> lights = new();
+    private readonly ComponentList<Light> lights;
     private int shadowFrame;
 
     public SceneRenderer(RenderContext context)
     {
         Context = context;
         passes = RenderPasses.Create(context);
+        lights = context.World.Components<Light>();
     }
 
     public RenderContext Context { get; }
@@ -41,7 +41,7 @@ internal sealed class SceneRenderer : IDisposable
         Raylib.ClearBackground(RenderContext.ToRaylib(background));
         var eye = BeginWorldView(camera);
         Context.Shader.SetFrame(Lighting(sun, eye, background));
-        Context.Shader.SetShadows(shadows, ShadowStrength);
+        Context.Shader.SetShadows(shadows, ShadowStrength, soft: Context.Quality == GraphicsQuality.High);
         if (shadows is not null)
         {
             Rlgl.ActiveTextureSlot(ShadowMap.TextureSlot);
@@ -139,14 +139,12 @@ internal sealed class SceneRenderer : IDisposable
         return eye;
     }
 
+    /// <summary>The first running directional light in object order.</summary>
     private Light? FindSun()
     {
-        Object.FindObjectsOfType(lights);
-        Light? sun = null;
-        for (int i = 0; i < lights.Count && sun is null; i++)
-            if (lights[i].isActiveAndEnabled && lights[i].type == LightType.Directional) sun = lights[i];
-        lights.Clear();
-        return sun;
+        for (int i = 0; i < lights.Count; i++)
+            if (lights[i].isActiveAndEnabled && lights[i].type == LightType.Directional) return lights[i];
+        return null;
     }
 
     private static FrameLighting Lighting(Light? sun, Vector3 eye, Color background)

@@ -13,7 +13,8 @@ namespace Aftermath.App.Rendering;
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
-    public const int Resolution = 1024;
+    /// <summary>Texels along each side of the pictures for the full look, and for the cheap one.</summary>
+    public const int HighResolution = 1024, LowResolution = 512;
 
     /// <summary>Texture unit the lit shader reads the map from; far above the units Raylib's materials use.</summary>
     public const int TextureSlot = 10;
@@ -69,14 +70,18 @@ internal sealed class ShadowMap : IDisposable
     private int front = -1;
     private int drawing;
 
-    private ShadowMap(RenderTexture2D[] targets, Shader depthShader, BatchProgram batchDepth, Shader copyShader)
+    private ShadowMap(int resolution, RenderTexture2D[] targets, Shader depthShader, BatchProgram batchDepth, Shader copyShader)
     {
+        Resolution = resolution;
         this.targets = targets;
         this.copyShader = copyShader;
         copyVertexArray = Rlgl.LoadVertexArray();
         DepthShader = depthShader;
         BatchDepth = batchDepth;
     }
+
+    /// <summary>Texels along each side of the pictures.</summary>
+    public int Resolution { get; }
 
     /// <summary>A shader that only writes depth, for drawing casters into the map.</summary>
     public Shader DepthShader { get; }
@@ -100,12 +105,12 @@ internal sealed class ShadowMap : IDisposable
     public float TexelWorldSize => texelWorldSizes[Math.Max(front, 0)];
 
     /// <summary>A map, or null when this OpenGL cannot render into a depth texture (the scene is then drawn unshadowed).</summary>
-    public static ShadowMap? TryCreate()
+    public static ShadowMap? TryCreate(int resolution)
     {
         var targets = new RenderTexture2D[3];
         for (int i = 0; i < targets.Length; i++)
         {
-            if (TryCreateTarget() is { } target)
+            if (TryCreateTarget(resolution) is { } target)
             {
                 targets[i] = target;
                 continue;
@@ -115,19 +120,19 @@ internal sealed class ShadowMap : IDisposable
         }
         var depthShader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
         var copy = Raylib.LoadShaderFromMemory(CopyVertexSource, CopyFragmentSource);
-        return new ShadowMap(targets, depthShader, new BatchProgram(BatchVertexSource, FragmentSource), copy);
+        return new ShadowMap(resolution, targets, depthShader, new BatchProgram(BatchVertexSource, FragmentSource), copy);
     }
 
-    private static RenderTexture2D? TryCreateTarget()
+    private static RenderTexture2D? TryCreateTarget(int resolution)
     {
         var target = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
         if (target.Id == 0) return null;
-        target.Texture.Width = target.Texture.Height = Resolution;
+        target.Texture.Width = target.Texture.Height = resolution;
         target.Depth = new Texture2D
         {
-            Id = Rlgl.LoadTextureDepth(Resolution, Resolution, false),
-            Width = Resolution,
-            Height = Resolution,
+            Id = Rlgl.LoadTextureDepth(resolution, resolution, false),
+            Width = resolution,
+            Height = resolution,
             Mipmaps = 1,
             Format = PixelFormat.UncompressedGrayscale,
         };

@@ -14,6 +14,8 @@ public sealed class World : IDisposable
     private readonly List<GameObject?> objects = new();
     // Cameras are few and the main one is asked for by many components every frame: keep them apart from the objects.
     private readonly List<Camera> cameras = new();
+    private readonly Dictionary<Type, IComponentList> kindLists = new();
+    private IComponentList[] kindListArray = [];
     private readonly List<MonoBehaviour> pendingStart = new();
     private readonly List<MonoBehaviour> startBatch = new();
     private readonly List<MonoBehaviour> updateList = new();
@@ -215,7 +217,7 @@ public sealed class World : IDisposable
         foreach (var c in startBatch)
         {
             c.startQueued = false;
-            if (c.IsDestroyed || c.started || !c.IsRunning) continue;
+            if (c.IsDestroyed || c.started || !c.IsRunning || IsDestroyPending(c)) continue;
             c.started = true;
             var hooks = HookTable.For(c.GetType());
             if (hooks.Update) InsertSorted(updateList, c);
@@ -302,6 +304,7 @@ public sealed class World : IDisposable
         lateUpdateList.RemoveAll(static c => c.IsDestroyed);
         objects.RemoveAll(static o => o is null);
         for (int i = 0; i < objects.Count; i++) objects[i]!.registryIndex = i;
+        for (int i = 0; i < kindListArray.Length; i++) kindListArray[i].DropDestroyed();
     }
 
     // ---- creation -----------------------------------------------------------------------------
@@ -366,6 +369,8 @@ public sealed class World : IDisposable
         component.Attach(go);
         go.components.Add(component);
         if (component is Camera camera && !go.IsTemplate) cameras.Add(camera);
+        if (!go.IsTemplate)
+            for (int i = 0; i < kindListArray.Length; i++) kindListArray[i].Offer(component);
         if (component is MonoBehaviour mb) mb.sequence = nextSequence++;
         if (go.IsTemplate || go.InBuild) return component;
         if (!go.activeInHierarchy) return component;
@@ -377,11 +382,12 @@ public sealed class World : IDisposable
     /// <summary>Awake (once), then OnEnable when enabled; queues Start.</summary>
     private void Activate(MonoBehaviour mb)
     {
+        if (IsDestroyPending(mb)) return;
         if (!mb.awoken)
         {
             mb.awoken = true;
             Guard(mb, static m => m.CallAwake());
-            if (mb.IsDestroyed || !mb.gameObject.activeInHierarchy) return;
+            if (mb.IsDestroyed || IsDestroyPending(mb) || !mb.gameObject.activeInHierarchy) return;
         }
         if (mb.enabled && !mb.IsRunning) Enable(mb);
     }
@@ -484,14 +490,48 @@ public sealed class World : IDisposable
     {
         if (obj is null || obj.IsDestroyed) return;
         destroyQueue.Add(obj);
+        MarkDestroyPending(obj);
     }
 
     internal void QueueDestroy(Object? obj, float delay)
     {
         if (obj is null || obj.IsDestroyed) return;
-        if (delay <= 0f) destroyQueue.Add(obj);
-        else delayedDestroys.Add((obj, Clock.timeAsDouble + delay));
+        if (delay > 0f)
+        {
+            delayedDestroys.Add((obj, Clock.timeAsDouble + delay));
+            return;
+        }
+        destroyQueue.Add(obj);
+        MarkDestroyPending(obj);
     }
+
+    // An object destroyed while it is being created (a second singleton removing itself in Awake) must not go on to
+    // be enabled, started and stepped in the frame before its destruction takes effect.
+    private static void MarkDestroyPending(Object obj)
+    {
+        switch (obj)
+        {
+            case GameObject go:
+                MarkTreeDestroyPending(go);
+                break;
+            case Transform t:
+                MarkTreeDestroyPending(t.gameObject);
+                break;
+            default:
+                obj.DestroyPending = true;
+                break;
+        }
+    }
+
+    private static void MarkTreeDestroyPending(GameObject go)
+    {
+        go.DestroyPending = true;
+        foreach (var c in go.components) c.DestroyPending = true;
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++) MarkTreeDestroyPending(t.GetChild(i).gameObject);
+    }
+
+    private static bool IsDestroyPending(MonoBehaviour mb) => mb.DestroyPending || mb.gameObject.DestroyPending;
 
     internal void DestroyNow(Object? obj)
     {
@@ -700,6 +740,23 @@ public sealed class World : IDisposable
     private static bool EarlierInObjectOrder(Camera a, Camera b) =>
         a.gameObject == b.gameObject ? a.gameObject.components.IndexOf(a) < b.gameObject.components.IndexOf(b)
             : a.gameObject.registryIndex < b.gameObject.registryIndex;
+
+    /// <summary>
+    /// Every live scene component of kind <typeparamref name="T"/> (active or not), kept up to date from the first
+    /// request on: the list for code that looks at all of a kind every frame.
+    /// </summary>
+    public ComponentList<T> Components<T>() where T : Component
+    {
+        if (kindLists.TryGetValue(typeof(T), out var known)) return (ComponentList<T>)known;
+        var list = new ComponentList<T>();
+        for (int i = 0; i < objects.Count; i++)
+            if (objects[i] is { IsDestroyed: false } go)
+                foreach (var c in go.components)
+                    if (!c.IsDestroyed) list.Offer(c);
+        kindLists[typeof(T)] = list;
+        kindListArray = [.. kindListArray, list];
+        return list;
+    }
 
     /// <summary>Every live scene object, roots and children, in creation order.</summary>
     public IEnumerable<GameObject> AllObjects()

@@ -83,6 +83,16 @@ public class CheatsManager : MonoBehaviour
         PlayerPrefs.DeleteAll();
         IdleManager.Instance?.ResetGame();
         SceneManager.LoadScene(0);
+        // Whatever the rest of this frame writes (a sale, a save on its way, the level record written as the scene
+        // closes) would bring wiped progress back: the store is wiped again once the old scene is gone, before the
+        // next one starts and before the frame's changes are committed.
+        SceneManager.sceneUnloaded.AddListener(WipeOnce);
+    }
+
+    private static void WipeOnce(Scene _)
+    {
+        SceneManager.sceneUnloaded.RemoveListener(WipeOnce);
+        PlayerPrefs.DeleteAll();
     }
 
     public void ToggleUI()

@@ -1,7 +1,7 @@
 using System.Numerics;
-using System.Reflection;
 using Aftermath.Engine;
 using IdleFramework;
+using static Aftermath.TestSupport.CodeLevel;
 
 namespace App.Tests.Autoplay;
 
@@ -87,12 +87,15 @@ internal sealed class CodeLevels : IContentSource
             var person = new GameObject("injured " + i);
             person.transform.position = new Vector3(-8f + 4f * (i % 5), 0f, 4f + 3f * (i / 5));
             person.AddComponent<InjuredCharacter>();
-            SetField(person.AddComponent<Entity>(), "id", $"00000000-0000-0000-{level:0000}-{i:000000000000}");
+            person.AddComponent<Entity>().WithId($"00000000-0000-0000-{level:0000}-{i:000000000000}");
         }
         var rescue = new GameObject("rescue").AddComponent<RescueManager>();
-        rescue.rescueCharacterTemplate = RescuerTemplate(world);
+        var rescuer = CrewTemplate<RescueCharacter>("rescuer", speed: 3f, acceleration: 50f);
+        rescuer.walkSpeed = 3f;
+        rescuer.carrySpeed = 2f;
+        rescue.rescueCharacterTemplate = rescuer;
         rescue.spawnPosition = Point("spawn", 0f, -2f);
-        rescue.truckAction = Ambulance();
+        rescue.truckAction = TruckCycle("ambulance", maxLoad: 3);
         rescue.speedUpgrade = speed.Upgrade;
         rescue.speedMultiplier = speed.Multiplier;
         rescue.timerUpgrade = timer.Upgrade;
@@ -122,28 +125,15 @@ internal sealed class CodeLevels : IContentSource
         game.product = trickle;
     }
 
-    private static ProductController Product(string name, float price, float xp)
-    {
-        var product = new GameObject(name).AddComponent<ProductController>();
-        product.basePrice = price;
-        product.xp = xp;
-        return product;
-    }
-
     private readonly record struct Offer(UpgradeController Upgrade, MultiplierController Multiplier);
 
     private static Offer UpgradeWithButton(GameObject panel, string prefix, float price, float increase, float multiplierBase, float multiplierIncrease)
     {
-        var upgrade = new GameObject(prefix).AddComponent<UpgradeController>();
-        upgrade.prefix = prefix;
+        var (upgrade, multiplier) = Upgrade(prefix, multiplierBase, multiplierIncrease, on: new GameObject(prefix));
         upgrade.title = prefix;
         upgrade.basePrice = price;
         upgrade.increaseMethod = UpgradeController.IncreaseMethod.Percent;
         upgrade.priceIncrease = increase;
-        var multiplier = upgrade.gameObject.AddComponent<MultiplierController>();
-        multiplier.upgrade = upgrade;
-        multiplier.baseMultiplier = multiplierBase;
-        multiplier.multiplierIncrease = multiplierIncrease;
         var control = Child(panel, prefix + " button");
         var button = control.AddComponent<UpgradeButton>();
         button.button = control.AddComponent<Button>();
@@ -151,66 +141,4 @@ internal sealed class CodeLevels : IContentSource
         button.multiplier = multiplier;
         return new Offer(upgrade, multiplier);
     }
-
-    private static GameObject Child(GameObject parent, string name)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent.transform, false);
-        return go;
-    }
-
-    private static Transform Point(string name, float x, float z)
-    {
-        var t = new GameObject(name).transform;
-        t.position = new Vector3(x, 0f, z);
-        return t;
-    }
-
-    private static TruckAction Ambulance()
-    {
-        var truckObject = new GameObject("ambulance");
-        truckObject.AddComponent<NavMeshAgent>();
-        var movement = truckObject.AddComponent<CharacterMovement>();
-        movement.speed = 12f;
-        movement.acceleration = 200f;
-        movement.stoppingDistance = 0.5f;
-        movement.safeDistance = 0.1f;
-        var truck = truckObject.AddComponent<Truck>();
-        truck.dropPosition = Child(truckObject, "bed").transform;
-        var load = Child(truckObject, "load").transform;
-        load.localPosition = new Vector3(0f, 0f, 2f);
-        truck.loadPosition = load;
-        var cycle = new GameObject("ambulance cycle").AddComponent<TruckAction>();
-        cycle.truck = truck;
-        cycle.maxLoad = 3;
-        cycle.enterPosition = Point("ambulance enter", -12f, -6f);
-        cycle.stopPosition = Point("ambulance stop", 0f, -6f);
-        cycle.leavePosition = Point("ambulance leave", 12f, -6f);
-        return cycle;
-    }
-
-    private static RescueCharacter RescuerTemplate(World world)
-    {
-        var go = GameObject.CreateTemplate("rescuer", world);
-        go.AddComponent<NavMeshAgent>();
-        var movement = go.AddComponent<CharacterMovement>();
-        movement.speed = 3f;
-        movement.angularSpeed = 720f;
-        movement.acceleration = 50f;
-        movement.stoppingDistance = 0.3f;
-        movement.safeDistance = 0.5f;
-        var rescuer = go.AddComponent<RescueCharacter>();
-        rescuer.walkSpeed = 3f;
-        rescuer.carrySpeed = 2f;
-        var icon = GameObject.CreateTemplate("wait icon", world);
-        icon.transform.SetParent(go.transform, false);
-        rescuer.waitIcon = icon.transform;
-        var blast = GameObject.CreateTemplate("money", world);
-        blast.transform.SetParent(go.transform, false);
-        blast.AddComponent<MoneyBlast>();
-        return rescuer;
-    }
-
-    private static void SetField(object target, string field, object value)
-        => target.GetType().GetField(field, BindingFlags.Instance | BindingFlags.NonPublic)!.SetValue(target, value);
 }

@@ -53,4 +53,42 @@ public class QueryTests
         Assert.Same(root, GameObject.Find("root"));
         Assert.Equal("template", template.GetComponentInChildren<Marker>()!.label);
     }
+
+    [Fact]
+    public void AKindsListHoldsWhatAWalkOverTheObjectsFindsInTheSameOrderAsThingsComeAndGo()
+    {
+        using var host = new HeadlessHost();
+        var world = host.World;
+        var first = new GameObject("first");
+        Mark(first, "a");
+        var list = world.Components<Marker>();
+        var second = new GameObject("second");
+        Mark(second, "b");
+        // Added later to an older object: listed at that object's place, after its own earlier ones.
+        Mark(first, "a2");
+        var off = new GameObject("off");
+        Mark(off, "off");
+        off.SetActive(false);
+        var template = GameObject.CreateTemplate("template", world);
+        Mark(template, "template");
+        var gone = Mark(new GameObject("gone"), "gone");
+        Object.Destroy(new GameObject("later").AddComponent<Marker>().gameObject);
+        Object.DestroyImmediate(gone.gameObject);
+        Object.DestroyImmediate(first.GetComponents<Marker>()[0]);
+        // Destroyed at once: listed until the end of the frame, but no longer running.
+        Assert.Contains(gone, Items(list));
+        Assert.False(gone.isActiveAndEnabled);
+        host.Step();
+
+        Assert.Equal("a2 b off", Labels(Items(list)));
+        Assert.Equal(Labels(Object.FindObjectsOfType<Marker>(includeInactive: true)), Labels(Items(list)));
+        Assert.Same(list, world.Components<Marker>());
+    }
+
+    private static List<Marker> Items(ComponentList<Marker> list)
+    {
+        var items = new List<Marker>();
+        for (int i = 0; i < list.Count; i++) items.Add(list[i]);
+        return items;
+    }
 }

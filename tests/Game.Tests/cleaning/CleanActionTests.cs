@@ -72,8 +72,8 @@ public class CleanActionTests
             var manager = new GameObject("cleaning").AddComponent<CleaningManager>();
             manager.cleaningCharacterTemplate = machine ? null : template;
             manager.machineCharacterTemplate = machine ? template : null;
-            manager.spawnPosition = PhaseWorld.Point("spawn", 0f, -2f);
-            manager.truckAction = PhaseWorld.TruckCycle(maxLoad: 3);
+            manager.spawnPosition = CodeLevel.Point("spawn", 0f, -2f);
+            manager.truckAction = CodeLevel.TruckCycle("truck", 3);
             manager.timerUpgrade = w.TimerUpgrade;
             manager.timerMultiplier = w.TimerMultiplier;
             manager.membersMultiplier = w.MembersMultiplier;
@@ -90,7 +90,7 @@ public class CleanActionTests
     public void ToolsShowOnActiveEnabledPartsOnlyTriggersFireEveryFrameAndTheIconShowsWhileWaiting()
     {
         using var w = new PhaseWorld();
-        var template = PhaseWorld.WorkerTemplate<CleaningCharacter>("worker", c =>
+        var template = CodeLevel.CrewTemplate<CleaningCharacter>("worker", c =>
         {
             AddPart(c.gameObject, "body", active: true, enabled: true);
             AddPart(c.gameObject, "hidden", active: false, enabled: true);
@@ -145,7 +145,7 @@ public class CleanActionTests
     public void DebrisBroughtToAVehicleWithoutABedIsTakenNotLeftAtTheWorldOrigin()
     {
         using var w = new PhaseWorld();
-        var template = PhaseWorld.WorkerTemplate<CleaningCharacter>("worker", c => AddPart(c.gameObject, "body", active: true, enabled: true));
+        var template = CodeLevel.CrewTemplate<CleaningCharacter>("worker", c => AddPart(c.gameObject, "body", active: true, enabled: true));
         var (manager, _) = Build(w, template, machine: false);
         manager.truckAction!.truck!.dropPosition = null;
         Assert.True(w.Run(() => manager.cleaningActions.Count == 1));
@@ -164,7 +164,7 @@ public class CleanActionTests
     {
         using var w = new PhaseWorld();
         w.TimerMultiplier.baseMultiplier = cleaningTime;
-        var template = PhaseWorld.WorkerTemplate<CleaningCharacter>("machine", c =>
+        var template = CodeLevel.CrewTemplate<CleaningCharacter>("machine", c =>
         {
             c.carryGroups = true;
             var world = World.Current;

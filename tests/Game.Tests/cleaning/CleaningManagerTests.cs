@@ -30,8 +30,8 @@ public class CleaningManagerTests
     {
         pieces ??= PiecesPerGroup;
         w.MembersMultiplier.baseMultiplier = places;
-        var cycle = PhaseWorld.TruckCycle(maxLoad);
-        var member = PhaseWorld.WorkerTemplate<CleaningCharacter>("worker");
+        var cycle = CodeLevel.TruckCycle("truck", maxLoad);
+        var member = CodeLevel.CrewTemplate<CleaningCharacter>("worker");
         var machine = MachineTemplate();
         var world = World.Current;
         var groups = new List<WreckageGroup>();
@@ -44,7 +44,7 @@ public class CleaningManagerTests
             {
                 var groupGo = new GameObject("group " + g);
                 groupGo.transform.position = GroupSpots[g];
-                groupGo.AddComponent<Entity>().Set("id", GroupId(g));
+                groupGo.AddComponent<Entity>().WithId(GroupId(g));
                 groupGo.AddComponent<NavMeshObstacle>();
                 var group = groupGo.AddComponent<WreckageGroup>();
                 var children = new List<GameObject?>();
@@ -52,7 +52,7 @@ public class CleaningManagerTests
                 {
                     var piece = new GameObject($"piece {g}.{p}");
                     piece.transform.position = GroupSpots[g] + new Vector3(p * 0.4f - 0.4f, 0f, 0.3f);
-                    piece.AddComponent<Entity>().Set("id", PieceId(g, p));
+                    piece.AddComponent<Entity>().WithId(PieceId(g, p));
                     if (p % 2 == 1) piece.AddComponent<Wreckage>(); // the others get theirs from the group
                     children.Add(piece);
                     pieceObjects.Add(piece);
@@ -89,7 +89,7 @@ public class CleaningManagerTests
     /// <summary>A machine: it carries groups, has a magnet whose carry point hangs half a unit ahead of it.</summary>
     private static CleaningCharacter MachineTemplate()
     {
-        var machine = PhaseWorld.WorkerTemplate<CleaningCharacter>("machine", m => m.carryGroups = true);
+        var machine = CodeLevel.CrewTemplate<CleaningCharacter>("machine", m => m.carryGroups = true);
         var go = machine.gameObject;
         var world = World.Current;
         var magnet = GameObject.CreateTemplate("magnet", world).transform;

@@ -47,28 +47,26 @@ public class SavedLevelTests
             if (p == l.RescueBonus) l.RescueSales++;
             if (p == l.CleaningBonus) l.CleaningSales++;
         });
-        var speed = PhaseWorld.Upgrade("speed");
-        var timer = PhaseWorld.Upgrade("timer");
-        var members = PhaseWorld.Upgrade("members");
+        var upgrades = new CrewUpgrades(membersIncrease: 0f);
 
         for (int i = 0; i < InjuredSpots.Length; i++)
         {
             var person = new GameObject("injured " + i);
             person.transform.position = InjuredSpots[i];
-            person.AddComponent<Entity>().Set("id", InjuredId(i));
+            person.AddComponent<Entity>().WithId(InjuredId(i));
             l.Injured.Add(person.AddComponent<InjuredCharacter>());
         }
         for (int g = 0; g < GroupSpots.Length; g++)
         {
             var groupGo = new GameObject("group " + g);
             groupGo.transform.position = GroupSpots[g];
-            groupGo.AddComponent<Entity>().Set("id", GroupId(g));
+            groupGo.AddComponent<Entity>().WithId(GroupId(g));
             var group = groupGo.AddComponent<WreckageGroup>();
             for (int p = 0; p < PiecesPerGroup; p++)
             {
                 var piece = new GameObject($"piece {g}.{p}");
                 piece.transform.position = GroupSpots[g] + new Vector3(p * 0.4f - 0.4f, 0f, 0.3f);
-                piece.AddComponent<Entity>().Set("id", PieceId(g, p));
+                piece.AddComponent<Entity>().WithId(PieceId(g, p));
                 group.Children.Add(piece);
                 l.Pieces.Add(piece);
             }
@@ -76,29 +74,13 @@ public class SavedLevelTests
         }
 
         var rescue = new GameObject("rescue").AddComponent<RescueManager>();
-        rescue.rescueCharacterTemplate = PhaseWorld.WorkerTemplate<RescueCharacter>("rescuer", r => r.walkSpeed = r.carrySpeed = 6f);
-        rescue.spawnPosition = PhaseWorld.Point("rescue spawn", 0f, -2f);
-        rescue.truckAction = PhaseWorld.TruckCycle(maxLoad: 2, "ambulance");
-        rescue.speedUpgrade = speed;
-        rescue.speedMultiplier = PhaseWorld.Multiplier(speed, 1f, 0f);
-        rescue.timerUpgrade = timer;
-        rescue.timerMultiplier = PhaseWorld.Multiplier(timer, 1f, 0f);
-        rescue.membersUpgrade = members;
-        rescue.membersMultiplier = PhaseWorld.Multiplier(members, 2f, 0f);
-        rescue.bonusProduct = l.RescueBonus;
+        rescue.rescueCharacterTemplate = CodeLevel.CrewTemplate<RescueCharacter>("rescuer", r => r.walkSpeed = r.carrySpeed = 6f);
+        upgrades.Equip(rescue, CodeLevel.Point("rescue spawn", 0f, -2f), CodeLevel.TruckCycle("ambulance", 2), l.RescueBonus);
 
         var cleaning = new GameObject("cleaning").AddComponent<CleaningManager>();
-        cleaning.cleaningCharacterTemplate = PhaseWorld.WorkerTemplate<CleaningCharacter>("worker");
-        cleaning.machineCharacterTemplate = PhaseWorld.WorkerTemplate<CleaningCharacter>("machine", m => m.carryGroups = true);
-        cleaning.spawnPosition = PhaseWorld.Point("cleaning spawn", 0f, -2f);
-        cleaning.truckAction = PhaseWorld.TruckCycle(maxLoad: 3, "truck");
-        cleaning.speedUpgrade = speed;
-        cleaning.speedMultiplier = rescue.speedMultiplier;
-        cleaning.timerUpgrade = timer;
-        cleaning.timerMultiplier = rescue.timerMultiplier;
-        cleaning.membersUpgrade = members;
-        cleaning.membersMultiplier = rescue.membersMultiplier;
-        cleaning.bonusProduct = l.CleaningBonus;
+        cleaning.cleaningCharacterTemplate = CodeLevel.CrewTemplate<CleaningCharacter>("worker");
+        cleaning.machineCharacterTemplate = CodeLevel.CrewTemplate<CleaningCharacter>("machine", m => m.carryGroups = true);
+        upgrades.Equip(cleaning, CodeLevel.Point("cleaning spawn", 0f, -2f), CodeLevel.TruckCycle("truck", 3), l.CleaningBonus);
 
         l.Rebuild = new GameObject("rebuild").AddComponent<RebuildAction>();
         var fade = new GameObject("fade").AddComponent<CameraFade>();

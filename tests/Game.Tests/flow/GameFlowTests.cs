@@ -113,6 +113,21 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void TheTrickleRunsAtTheFastForwardSpeedFromTheFrameTheKeyGoesDown()
+    {
+        var (host, _) = Start(levels: 1, startAt: 1, managers: false);
+        using var _h = host;
+        var l = built!;
+        l.Idle.fastForwardSpeedMultiplier = 10f;
+        var input = new InputScript(host);
+        for (int i = 0; i < 10; i++) input.Step(); // a sixth of a second: under the second a sale takes at speed 1
+        Assert.Equal(0f, l.Idle.CurrentMoney);
+        input.HoldKey(KeyCode.S);
+        input.Step(); // a tenth of a second is enough at speed 10
+        Assert.Equal(10f, l.Idle.CurrentMoney);
+    }
+
+    [Fact]
     public void PhasesRunInOrderAndTheNextLevelLoadsAfterTheFade()
     {
         var (host, prefs) = Start(levels: 2, startAt: 1);

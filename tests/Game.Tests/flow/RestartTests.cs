@@ -36,7 +36,7 @@ public class RestartTests
         {
             var person = new GameObject("injured " + i).AddComponent<InjuredCharacter>();
             person.transform.position = InjuredSpots[i];
-            person.gameObject.AddComponent<Entity>().Set("id", Id(i));
+            person.gameObject.AddComponent<Entity>().WithId(Id(i));
             l.Injured.Add(person);
         }
         var save = new GameObject("save").AddComponent<SaveManager>();
@@ -45,28 +45,15 @@ public class RestartTests
         l.Idle.prefix = "restart";
         l.Idle.baseSpeedMultiplier = PhaseWorld.GameSpeed;
         new GameObject("tasks").AddComponent<TaskController>();
-        l.Bonus = new GameObject("bonus").AddComponent<ProductController>();
-        l.Bonus.basePrice = 10f;
-        var trickle = new GameObject("trickle").AddComponent<ProductController>();
-        trickle.basePrice = 1f;
-        var speed = PhaseWorld.Upgrade("speed");
-        var timer = PhaseWorld.Upgrade("timer");
-        var members = PhaseWorld.Upgrade("members");
+        l.Bonus = CodeLevel.Product("bonus", 10f);
+        var trickle = CodeLevel.Product("trickle", 1f);
 
-        l.Rescue.rescueCharacterTemplate = PhaseWorld.WorkerTemplate<RescueCharacter>("rescuer", r =>
+        l.Rescue.rescueCharacterTemplate = CodeLevel.CrewTemplate<RescueCharacter>("rescuer", r =>
         {
             r.walkSpeed = 6f;
             r.carrySpeed = 4f;
         });
-        l.Rescue.spawnPosition = PhaseWorld.Point("spawn", 0f, -2f);
-        l.Rescue.truckAction = PhaseWorld.TruckCycle(maxLoad: 2, "ambulance");
-        l.Rescue.speedUpgrade = speed;
-        l.Rescue.speedMultiplier = PhaseWorld.Multiplier(speed, baseValue: 1f, increase: 0f);
-        l.Rescue.timerUpgrade = timer;
-        l.Rescue.timerMultiplier = PhaseWorld.Multiplier(timer, baseValue: 1f, increase: 0f);
-        l.Rescue.membersUpgrade = members;
-        l.Rescue.membersMultiplier = PhaseWorld.Multiplier(members, baseValue: 2f, increase: 1f);
-        l.Rescue.bonusProduct = l.Bonus;
+        new CrewUpgrades().Equip(l.Rescue, CodeLevel.Point("spawn", 0f, -2f), CodeLevel.TruckCycle("ambulance", 2), l.Bonus);
         var cleaning = new GameObject("cleaning").AddComponent<CleaningManager>();
         save.rescueManager = l.Rescue;
         save.cleaningManager = cleaning;

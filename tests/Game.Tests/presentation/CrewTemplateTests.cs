@@ -24,9 +24,9 @@ public class CrewTemplateTests
         {
             c.truck = vehicle.GetComponent<Truck>();
             c.maxLoad = maxLoad;
-            c.enterPosition = PhaseWorld.Point("enter", -12f, -6f);
-            c.stopPosition = PhaseWorld.Point("stop", 0f, -6f);
-            c.leavePosition = PhaseWorld.Point("leave", 12f, -6f);
+            c.enterPosition = CodeLevel.Point("enter", -12f, -6f);
+            c.stopPosition = CodeLevel.Point("stop", 0f, -6f);
+            c.leavePosition = CodeLevel.Point("leave", 12f, -6f);
         });
         return cycle;
     }

@@ -87,6 +87,8 @@ public sealed class InterfaceTemplateTests : IDisposable
         host.Step();
         Assert.True(button.activeSelf);
         Assert.False(info.activeSelf);
+        // The button names its reward before the popup is opened.
+        Assert.Equal("+250 <sprite index=0>", Find("Main/TopBar/LevelUpButton/Reward").GetComponent<Text>()!.text);
 
         var input = new InputScript(host);
         Tap(input, "Main/TopBar/LevelUpButton");

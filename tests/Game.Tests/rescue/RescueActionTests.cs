@@ -73,7 +73,7 @@ public class RescueActionTests
         using var w = new PhaseWorld();
         w.MembersMultiplier.baseMultiplier = 1f;
         var person = Designer.Add<InjuredCharacter>("injured", p => p.transform.position = new Vector3(4f, 0f, 4f));
-        var template = PhaseWorld.WorkerTemplate<RescueCharacter>("rescuer", r =>
+        var template = CodeLevel.CrewTemplate<RescueCharacter>("rescuer", r =>
         {
             r.walkSpeed = 5f;
             r.carrySpeed = 2f;
@@ -83,8 +83,8 @@ public class RescueActionTests
         var manager = Designer.Add<RescueManager>("rescue", m =>
         {
             m.rescueCharacterTemplate = template;
-            m.spawnPosition = PhaseWorld.Point("spawn", 0f, -2f);
-            m.truckAction = PhaseWorld.TruckCycle(maxLoad: 1, "ambulance");
+            m.spawnPosition = CodeLevel.Point("spawn", 0f, -2f);
+            m.truckAction = CodeLevel.TruckCycle("ambulance", 1);
             m.timerMultiplier = w.TimerMultiplier;
             m.membersMultiplier = w.MembersMultiplier;
             m.bonusProduct = w.Product;

@@ -32,11 +32,11 @@ public class RescueManagerTests
         for (int i = 0; i < injured; i++)
         {
             var person = Designer.Add<InjuredCharacter>("injured " + i, p => p.transform.position = InjuredSpots[i]);
-            person.gameObject.AddComponent<Entity>().Set("id", Id(i));
+            person.gameObject.AddComponent<Entity>().WithId(Id(i));
             people.Add(person);
         }
-        var cycle = PhaseWorld.TruckCycle(maxLoad, "ambulance");
-        var template = PhaseWorld.WorkerTemplate<RescueCharacter>("rescuer", r =>
+        var cycle = CodeLevel.TruckCycle("ambulance", maxLoad);
+        var template = CodeLevel.CrewTemplate<RescueCharacter>("rescuer", r =>
         {
             r.walkSpeed = 6f;
             r.carrySpeed = 4f;

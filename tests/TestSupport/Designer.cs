@@ -1,10 +1,10 @@
 using System.Reflection;
 using Aftermath.Engine;
 
-namespace Game.Tests;
+namespace Aftermath.TestSupport;
 
 /// <summary>Sets designer fields the way scene files do (by field name, private ones included) and builds small scenes.</summary>
-internal static class Designer
+public static class Designer
 {
     public static T Set<T>(this T target, string field, object? value) where T : class
     {
