@@ -4,7 +4,9 @@ namespace Aftermath.Engine;
 
 /// <summary>
 /// Shortest paths on a <see cref="NavGrid"/>: jump-point search over the 8-connected cells (no cutting of blocked
-/// corners), then string pulling by line of sight so that walkers head straight for the corners that matter.
+/// corners), then string pulling by line of sight so that walkers head straight for the corners that matter, then
+/// the corners pulled tight against the grown obstacles themselves: the search's corners are cell centres, up to a
+/// cell off the shape they bend round, which made walks several per cent longer than the shortest way.
 /// Its buffers are reused, so a query allocates nothing once they have grown.
 /// </summary>
 internal sealed class GridPathFinder
@@ -30,7 +32,10 @@ internal sealed class GridPathFinder
     private int stamp;
     private readonly List<int> jumps = new(256);
     private readonly List<Vector3> corners = new(64);
+    private readonly List<Vector3> tightened = new(64);
+    private readonly Vector2[] outline = new Vector2[Footprint.OutlineCorners];
     private NavGrid grid = null!;
+    private ObstacleIndex obstacles = null!;
     private byte[] walk = [];
     private int stride;
     private int goal;
@@ -41,10 +46,11 @@ internal sealed class GridPathFinder
     /// Fills <paramref name="path"/> with the corners from <paramref name="from"/> to <paramref name="to"/>.
     /// A goal off the surface or out of reach is replaced by the nearest reachable point (a partial path).
     /// </summary>
-    public bool Find(NavGrid navGrid, Vector3 from, Vector3 to, NavMeshPath path)
+    public bool Find(NavGrid navGrid, ObstacleIndex index, Vector3 from, Vector3 to, NavMeshPath path)
     {
         path.Clear();
         grid = navGrid;
+        obstacles = index;
         int start = grid.CellAt(from.X, from.Z);
         if (start < 0 || grid.Walkable[start] == 0) start = grid.Nearest(from.X, from.Z, float.PositiveInfinity, 0);
         if (start < 0) return false;
@@ -300,14 +306,147 @@ internal sealed class GridPathFinder
             corners.Add(anchor);
         }
         corners.Add(end);
+        DropNeedless();
+        // A second round lets each wrap start from where the one before it now ends.
+        if (Tighten() && Tighten()) DropNeedless();
+        for (int i = 0; i < corners.Count; i++) path.Add(corners[i]);
+    }
+
+    private void DropNeedless()
+    {
         for (int i = 1; i < corners.Count - 1;)
         {
             var before = corners[i - 1];
             var after = corners[i + 1];
-            if (grid.LineOfSight(before.X, before.Z, after.X, after.Z)) corners.RemoveAt(i);
+            if (obstacles.LineOfSight(before.X, before.Z, after.X, after.Z)) corners.RemoveAt(i);
             else i++;
         }
-        for (int i = 0; i < corners.Count; i++) path.Add(corners[i]);
+    }
+
+    /// <summary>
+    /// Replaces each run of corners that bends round one obstacle by the taut way round its grown footprint: from
+    /// the corner before, along the tangent to its outline, round the outline's corners and along the tangent to the
+    /// corner after. A run is left as it is when the taut way would cross another obstacle or leave the ground (two
+    /// obstacles that touch, a corner of the ground). Returns whether any corner moved.
+    /// </summary>
+    private bool Tighten()
+    {
+        bool moved = false;
+        float near = grid.CellSize * 1.5f + 0.05f;
+        tightened.Clear();
+        tightened.Add(corners[0]);
+        int last = corners.Count - 1;
+        int i = 1;
+        while (i < last)
+        {
+            var corner = corners[i];
+            int obstacle = obstacles.Nearest(Flat(corner), near);
+            float turn = Turn(tightened[^1], corner, corners[i + 1]);
+            if (obstacle < 0 || MathF.Abs(turn) < 1e-6f)
+            {
+                tightened.Add(corner);
+                i++;
+                continue;
+            }
+            // The following corners that turn the same way round the same obstacle are one wrap.
+            int j = i;
+            while (j + 1 < last && obstacles.Nearest(Flat(corners[j + 1]), near) == obstacle
+                && MathF.Sign(Turn(corners[j], corners[j + 1], corners[j + 2])) == MathF.Sign(turn)) j++;
+            int before = tightened.Count;
+            // The taut way is never the longer one; an obstacle picked on the outside of the bend would make it so.
+            if (Wrap(obstacles[obstacle], tightened[^1], corners[j + 1], turn > 0f, corner.Y)
+                && Length(tightened, before - 1, corners[j + 1]) < Length(corners, i - 1, corners[j + 1], tightened[before - 1], j)) moved = true;
+            else
+            {
+                tightened.RemoveRange(before, tightened.Count - before);
+                for (int k = i; k <= j; k++) tightened.Add(corners[k]);
+            }
+            i = j + 1;
+        }
+        tightened.Add(corners[last]);
+        corners.Clear();
+        corners.AddRange(tightened);
+        return moved;
+    }
+
+    /// <summary>
+    /// Appends the corners of the taut way from <paramref name="from"/> to <paramref name="to"/> round the footprint,
+    /// which lies on the left of the way when <paramref name="left"/>; false when there is no clear one.
+    /// </summary>
+    private bool Wrap(in Footprint footprint, Vector3 from, Vector3 to, bool left, float height)
+    {
+        var poly = outline;
+        footprint.Outline(poly);
+        int n = poly.Length;
+        var a = Flat(from);
+        var b = Flat(to);
+        if (Inside(poly, a) || Inside(poly, b)) return false;
+        // Seen from the start the outline lies left of the way to the first tangent corner (the most clockwise
+        // corner), seen from the end right of the way back to the last one; mirrored for a right turn.
+        int first = Extreme(poly, a, clockwise: left);
+        int final = Extreme(poly, b, clockwise: !left);
+        int step = left ? 1 : n - 1;
+        int count = ((final - first) * (left ? 1 : -1) % n + n) % n;
+        // More than half round an obstacle is no taut way.
+        if (count > n / 2 + 1) return false;
+        var previous = a;
+        for (int k = 0, c = first; k <= count; k++, c = (c + step) % n)
+        {
+            var point = poly[c];
+            if (!obstacles.LineOfSight(previous.X, previous.Y, point.X, point.Y)) return false;
+            int cell = grid.CellAt(point.X, point.Y);
+            tightened.Add(new Vector3(point.X, grid.IsCovered(cell) ? grid.Height[cell] : height, point.Y));
+            previous = point;
+        }
+        return obstacles.LineOfSight(previous.X, previous.Y, b.X, b.Y);
+    }
+
+    /// <summary>The flat length from <paramref name="points"/>[<paramref name="first"/>] through the rest of the list to <paramref name="end"/>.</summary>
+    private static float Length(List<Vector3> points, int first, Vector3 end)
+    {
+        float length = 0f;
+        for (int k = first + 1; k < points.Count; k++) length += Vector2.Distance(Flat(points[k - 1]), Flat(points[k]));
+        return length + Vector2.Distance(Flat(points[^1]), Flat(end));
+    }
+
+    /// <summary>The flat length from <paramref name="start"/> through points first + 1 to last to <paramref name="end"/>.</summary>
+    private static float Length(List<Vector3> points, int first, Vector3 end, Vector3 start, int last)
+    {
+        float length = 0f;
+        var previous = start;
+        for (int k = first + 1; k <= last; k++)
+        {
+            length += Vector2.Distance(Flat(previous), Flat(points[k]));
+            previous = points[k];
+        }
+        return length + Vector2.Distance(Flat(previous), Flat(end));
+    }
+
+    private static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    /// <summary>Positive for a left turn at <paramref name="at"/> seen from above (x right, z up), negative for a right one.</summary>
+    private static float Turn(Vector3 from, Vector3 at, Vector3 to) => Cross(Flat(at) - Flat(from), Flat(to) - Flat(at));
+
+    /// <summary>The corner of the convex outline furthest round clockwise (or counter-clockwise) seen from an outside point.</summary>
+    private static int Extreme(Vector2[] poly, Vector2 from, bool clockwise)
+    {
+        int best = 0;
+        for (int i = 1; i < poly.Length; i++)
+        {
+            float side = Cross(poly[best] - from, poly[i] - from);
+            if (clockwise ? side < 0f : side > 0f) best = i;
+        }
+        return best;
+    }
+
+    /// <summary>Whether the point lies inside the convex counter-clockwise outline.</summary>
+    private static bool Inside(Vector2[] poly, Vector2 p)
+    {
+        for (int i = 0; i < poly.Length; i++)
+            if (Cross(poly[(i + 1) % poly.Length] - poly[i], p - poly[i]) <= 0f) return false;
+        return true;
     }
 
     private void Push(int cell, float key)

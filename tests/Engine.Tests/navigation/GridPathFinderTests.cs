@@ -45,6 +45,7 @@ public class GridPathFinderTests
             block.transform.rotation = MathQ.Euler(0, random.Next(0, 90), 0);
         }
         var grid = NavigationService.Of(host.World).Grid;
+        var obstacles = NavigationService.Of(host.World).Obstacles;
         var path = new NavMeshPath();
         int reached = 0;
         for (int pair = 0; pair < 60; pair++)
@@ -66,7 +67,7 @@ public class GridPathFinderTests
             float length = 0f;
             for (int i = 1; i < corners.Length; i++)
             {
-                Assert.True(grid.LineOfSight(corners[i - 1].X, corners[i - 1].Z, corners[i].X, corners[i].Z), $"pair {pair}: leg {i} crosses a blocked cell");
+                Assert.True(obstacles.LineOfSight(corners[i - 1].X, corners[i - 1].Z, corners[i].X, corners[i].Z), $"pair {pair}: leg {i} enters an obstacle");
                 length += Vector3.Distance(corners[i - 1], corners[i]);
             }
             // Start and end lie anywhere in their cells, the grid path runs between cell centres.
