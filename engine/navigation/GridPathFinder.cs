@@ -33,6 +33,7 @@ internal sealed class GridPathFinder
     private readonly List<int> jumps = new(256);
     private readonly List<Vector3> corners = new(64);
     private readonly List<Vector3> tightened = new(64);
+    private readonly List<int> blockers = new(8);
     private readonly Vector2[] outline = new Vector2[Footprint.OutlineCorners];
     private NavGrid grid = null!;
     private ObstacleIndex obstacles = null!;
@@ -306,67 +307,58 @@ internal sealed class GridPathFinder
             corners.Add(anchor);
         }
         corners.Add(end);
-        DropNeedless();
-        // A second round lets each wrap start from where the one before it now ends.
-        if (Tighten() && Tighten()) DropNeedless();
+        // Each round starts its wraps from where the one before left the corners; a few settle every path seen.
+        for (int round = 0; round < MaxTightenRounds && Tighten(); round++) { }
         for (int i = 0; i < corners.Count; i++) path.Add(corners[i]);
     }
 
-    private void DropNeedless()
-    {
-        for (int i = 1; i < corners.Count - 1;)
-        {
-            var before = corners[i - 1];
-            var after = corners[i + 1];
-            if (obstacles.LineOfSight(before.X, before.Z, after.X, after.Z)) corners.RemoveAt(i);
-            else i++;
-        }
-    }
+    private const int MaxTightenRounds = 4;
 
     /// <summary>
-    /// Replaces each run of corners that bends round one obstacle by the taut way round its grown footprint: from
-    /// the corner before, along the tangent to its outline, round the outline's corners and along the tangent to the
-    /// corner after. A run is left as it is when the taut way would cross another obstacle or leave the ground (two
-    /// obstacles that touch, a corner of the ground). Returns whether any corner moved.
+    /// Pulls each corner tight: a corner whose neighbours see each other goes; otherwise the obstacle that stands
+    /// between them is wrapped, on the corner's side, by the taut way round its grown footprint (along the tangent to
+    /// its outline, round the outline's corners, along the tangent to the next corner). A corner stays as it is when
+    /// no such way is clear and shorter (two obstacles that touch, a corner of the ground). Returns whether any
+    /// corner moved.
     /// </summary>
     private bool Tighten()
     {
         bool moved = false;
-        float near = grid.CellSize * 1.5f + 0.05f;
         tightened.Clear();
         tightened.Add(corners[0]);
         int last = corners.Count - 1;
-        int i = 1;
-        while (i < last)
+        for (int i = 1; i < last; i++)
         {
+            var from = tightened[^1];
             var corner = corners[i];
-            int obstacle = obstacles.Nearest(Flat(corner), near);
-            float turn = Turn(tightened[^1], corner, corners[i + 1]);
-            if (obstacle < 0 || MathF.Abs(turn) < 1e-6f)
+            var to = corners[i + 1];
+            if (obstacles.LineOfSight(from.X, from.Z, to.X, to.Z))
             {
-                tightened.Add(corner);
-                i++;
+                moved = true;
                 continue;
             }
-            // The following corners that turn the same way round the same obstacle are one wrap.
-            int j = i;
-            while (j + 1 < last && obstacles.Nearest(Flat(corners[j + 1]), near) == obstacle
-                && MathF.Sign(Turn(corners[j], corners[j + 1], corners[j + 2])) == MathF.Sign(turn)) j++;
-            int before = tightened.Count;
-            // The taut way is never the longer one; an obstacle picked on the outside of the bend would make it so.
-            if (Wrap(obstacles[obstacle], tightened[^1], corners[j + 1], turn > 0f, corner.Y)
-                && Length(tightened, before - 1, corners[j + 1]) < Length(corners, i - 1, corners[j + 1], tightened[before - 1], j)) moved = true;
-            else
-            {
-                tightened.RemoveRange(before, tightened.Count - before);
-                for (int k = i; k <= j; k++) tightened.Add(corners[k]);
-            }
-            i = j + 1;
+            float turn = Turn(from, corner, to);
+            if (MathF.Abs(turn) > 1e-6f && TryWrap(from, corner, to, turn > 0f)) moved = true;
+            else tightened.Add(corner);
         }
         tightened.Add(corners[last]);
         corners.Clear();
         corners.AddRange(tightened);
         return moved;
+    }
+
+    /// <summary>Replaces the corner by the taut way round one of the obstacles between its neighbours, when that is clear and shorter.</summary>
+    private bool TryWrap(Vector3 from, Vector3 corner, Vector3 to, bool left)
+    {
+        if (!obstacles.Blockers(Flat(from), Flat(to), blockers) || blockers.Count == 0) return false;
+        float before = Vector2.Distance(Flat(from), Flat(corner)) + Vector2.Distance(Flat(corner), Flat(to));
+        int start = tightened.Count;
+        for (int k = 0; k < blockers.Count; k++)
+        {
+            if (Wrap(obstacles[blockers[k]], from, to, left, corner.Y) && Length(tightened, start - 1, to) < before - 1e-4f) return true;
+            tightened.RemoveRange(start, tightened.Count - start);
+        }
+        return false;
     }
 
     /// <summary>
@@ -383,8 +375,8 @@ internal sealed class GridPathFinder
         if (Inside(poly, a) || Inside(poly, b)) return false;
         // Seen from the start the outline lies left of the way to the first tangent corner (the most clockwise
         // corner), seen from the end right of the way back to the last one; mirrored for a right turn.
-        int first = Extreme(poly, a, clockwise: left);
-        int final = Extreme(poly, b, clockwise: !left);
+        int first = CornerAt(poly, a) is int fromCorner and >= 0 ? fromCorner : Extreme(poly, a, clockwise: left);
+        int final = CornerAt(poly, b) is int toCorner and >= 0 ? toCorner : Extreme(poly, b, clockwise: !left);
         int step = left ? 1 : n - 1;
         int count = ((final - first) * (left ? 1 : -1) % n + n) % n;
         // More than half round an obstacle is no taut way.
@@ -409,19 +401,6 @@ internal sealed class GridPathFinder
         return length + Vector2.Distance(Flat(points[^1]), Flat(end));
     }
 
-    /// <summary>The flat length from <paramref name="start"/> through points first + 1 to last to <paramref name="end"/>.</summary>
-    private static float Length(List<Vector3> points, int first, Vector3 end, Vector3 start, int last)
-    {
-        float length = 0f;
-        var previous = start;
-        for (int k = first + 1; k <= last; k++)
-        {
-            length += Vector2.Distance(Flat(previous), Flat(points[k]));
-            previous = points[k];
-        }
-        return length + Vector2.Distance(Flat(previous), Flat(end));
-    }
-
     private static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
@@ -439,6 +418,14 @@ internal sealed class GridPathFinder
             if (clockwise ? side < 0f : side > 0f) best = i;
         }
         return best;
+    }
+
+    /// <summary>The outline corner at the point (a way that already wraps the obstacle), or -1.</summary>
+    private static int CornerAt(Vector2[] poly, Vector2 p)
+    {
+        for (int i = 0; i < poly.Length; i++)
+            if (Vector2.DistanceSquared(poly[i], p) < 1e-8f) return i;
+        return -1;
     }
 
     /// <summary>Whether the point lies inside the convex counter-clockwise outline.</summary>

@@ -558,9 +558,11 @@ internal sealed class NavigationService : IFrameSystem
             // Paths pulled tight round an obstacle cross cells the raster blocks though no footprint covers the way.
             if (index.IsFree(pos.X, pos.Z) && !index.IsFree(next.X, next.Z))
             {
+                float step = Vector2.Distance(new Vector2(pos.X, pos.Z), new Vector2(next.X, next.Z));
                 if (index.IsFree(next.X, pos.Z)) next.Z = pos.Z;
                 else if (index.IsFree(pos.X, next.Z)) next.X = pos.X;
-                else next = pos;
+                // Pressed against a rounded corner, where neither axis is free: slide round the grown footprint's edge.
+                else if (!index.TryPushOut(ref next.X, ref next.Z) || Vector2.Distance(new Vector2(pos.X, pos.Z), new Vector2(next.X, next.Z)) > step + 1e-3f) next = pos;
             }
             int cell = grid.CellAt(next.X, next.Z);
             next.Y = grid.IsCovered(cell) ? grid.Height[cell] + a.baseOffset : pos.Y;

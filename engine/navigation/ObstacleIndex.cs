@@ -141,6 +141,22 @@ internal sealed class ObstacleIndex
         return grid.Trace(ax, az, bx, bz, ref test);
     }
 
+    /// <summary>
+    /// Lists the footprints the straight line between the points enters (each once); false when the line also leaves
+    /// the ground, which no way round an obstacle mends.
+    /// </summary>
+    public bool Blockers(Vector2 a, Vector2 b, List<int> found)
+    {
+        found.Clear();
+        if (++stamp == int.MaxValue)
+        {
+            Array.Clear(testedStamp);
+            stamp = 1;
+        }
+        var test = new CollectBlockers(this, a, b, found);
+        return grid.Trace(a.X, a.Y, b.X, b.Y, ref test);
+    }
+
     /// <summary>The footprint whose grown shape comes nearest to the point, within <paramref name="within"/>; -1 when none does.</summary>
     public int Nearest(Vector2 point, float within)
     {
@@ -163,6 +179,27 @@ internal sealed class ObstacleIndex
                 }
             }
         return best;
+    }
+
+    /// <summary>Opens every covered cell, noting the footprints of blocked ones that the line enters.</summary>
+    private readonly struct CollectBlockers(ObstacleIndex index, Vector2 a, Vector2 b, List<int> found) : NavGrid.ICellTest
+    {
+        public bool Open(int cell)
+        {
+            var grid = index.grid;
+            if (grid.Walkable[cell] != 0) return true;
+            if (!grid.IsCovered(cell)) return false;
+            var centre = grid.Center(cell);
+            int bucket = index.Bucket(centre.X, centre.Z);
+            for (int e = index.bucketStart[bucket]; e < index.bucketStart[bucket + 1]; e++)
+            {
+                int f = index.entries[e];
+                if (index.testedStamp[f] == index.stamp) continue;
+                index.testedStamp[f] = index.stamp;
+                if (index.footprints[f].Blocks(a, b)) found.Add(f);
+            }
+            return true;
+        }
     }
 
     /// <summary>Opens covered cells, and blocked ones whose footprints the line does not enter.</summary>
