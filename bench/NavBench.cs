@@ -24,17 +24,30 @@ public sealed class NavBench : IBench
 
         var path = new NavMeshPath();
         for (int i = 0; i < 500; i++) NavMesh.CalculatePath(points[i], points[(i * 7 + 1) % points.Length], NavMesh.AllAreas, path);
+        // The same queries with the corners left where the search put them, interleaved so both meet the same machine.
+        var finder = NavigationService.Of(host.World).Finder;
         var micros = new double[PathQueries];
-        long before = GC.GetAllocatedBytesForCurrentThread();
+        var untightened = new double[PathQueries];
+        long bytes = 0;
         for (int i = 0; i < PathQueries; i++)
         {
+            var from = points[i % points.Length];
+            var to = points[(i * 13 + 5) % points.Length];
+            finder.TightensCorners = false;
             long start = Stopwatch.GetTimestamp();
-            NavMesh.CalculatePath(points[i % points.Length], points[(i * 13 + 5) % points.Length], NavMesh.AllAreas, path);
+            NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path);
+            untightened[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            finder.TightensCorners = true;
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            start = Stopwatch.GetTimestamp();
+            NavMesh.CalculatePath(from, to, NavMesh.AllAreas, path);
             micros[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
         }
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
         Array.Sort(micros);
+        Array.Sort(untightened);
         report.Figure("path_median_us", micros[PathQueries / 2], "us");
+        report.Figure("path_untightened_median_us", untightened[PathQueries / 2], "us");
         report.Figure("path_bytes_per_query", (double)bytes / PathQueries, "B");
 
         var agents = new NavMeshAgent[AgentCount];
@@ -132,7 +145,7 @@ public sealed class NavBench : IBench
             double length = 0;
             for (int i = 1; i < corners.Length; i++) length += Vector2.Distance(new Vector2(corners[i - 1].X, corners[i - 1].Z), new Vector2(corners[i].X, corners[i].Z));
             ratios.Add(length / best);
-            if (Environment.GetEnvironmentVariable("NAVDBG") is not null && length / best > 1.03)
+            if (Environment.GetEnvironmentVariable("NAVDBG") is not null && length / best > 1.012)
                 Console.WriteLine($"{length / best:F3} {length:F2}/{best:F2} " + string.Join(" ", corners.Select(c => $"({c.X:F2},{c.Z:F2})")));
         }
         ratios.Sort();

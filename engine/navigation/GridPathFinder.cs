@@ -33,7 +33,13 @@ internal sealed class GridPathFinder
     private readonly List<int> jumps = new(256);
     private readonly List<Vector3> corners = new(64);
     private readonly List<Vector3> tightened = new(64);
+    private readonly List<bool> cornerFresh = new(64);
+    private readonly List<bool> tightenedFresh = new(64);
     private readonly List<int> blockers = new(8);
+    private readonly List<int> extra = new(8);
+    private readonly Vector2[] hullPoints = new Vector2[Footprint.OutlineCorners * 8];
+    private readonly float[] hullKeys = new float[Footprint.OutlineCorners * 8];
+    private readonly Vector2[] chain = new Vector2[Footprint.OutlineCorners * 8 + 1];
     private readonly Vector2[] outline = new Vector2[Footprint.OutlineCorners];
     private NavGrid grid = null!;
     private ObstacleIndex obstacles = null!;
@@ -307,12 +313,17 @@ internal sealed class GridPathFinder
             corners.Add(anchor);
         }
         corners.Add(end);
+        cornerFresh.Clear();
+        for (int i = 0; i < corners.Count; i++) cornerFresh.Add(true);
         // Each round starts its wraps from where the one before left the corners; a few settle every path seen.
-        for (int round = 0; round < MaxTightenRounds && Tighten(); round++) { }
+        for (int round = 0; round < MaxTightenRounds && TightensCorners && Tighten(); round++) { }
         for (int i = 0; i < corners.Count; i++) path.Add(corners[i]);
     }
 
     private const int MaxTightenRounds = 4;
+
+    /// <summary>Off, corners stay at the cells the search chose (the bench measures what tightening costs and gains).</summary>
+    internal bool TightensCorners { get; set; } = true;
 
     /// <summary>
     /// Pulls each corner tight: a corner whose neighbours see each other goes; otherwise the obstacle that stands
@@ -326,71 +337,138 @@ internal sealed class GridPathFinder
         bool moved = false;
         tightened.Clear();
         tightened.Add(corners[0]);
+        tightenedFresh.Clear();
+        tightenedFresh.Add(cornerFresh[0]);
         int last = corners.Count - 1;
+        // Only corners next to a change since the last round can pull tighter: the rest were looked at already.
+        bool neighbourChanged = false;
         for (int i = 1; i < last; i++)
         {
             var from = tightened[^1];
             var corner = corners[i];
             var to = corners[i + 1];
-            if (obstacles.LineOfSight(from.X, from.Z, to.X, to.Z))
+            bool look = neighbourChanged || tightenedFresh[^1] || cornerFresh[i] || cornerFresh[i + 1];
+            neighbourChanged = false;
+            if (!look)
             {
-                moved = true;
+                Keep(corner, fresh: false);
+                continue;
+            }
+            // The raster's own look first: most legs cross no blocked cell at all.
+            bool onGround = grid.LineOfSight(from.X, from.Z, to.X, to.Z) || obstacles.Blockers(Flat(from), Flat(to), blockers);
+            if (onGround && (blockers.Count == 0 || grid.LineOfSight(from.X, from.Z, to.X, to.Z)))
+            {
+                moved = neighbourChanged = true;
                 continue;
             }
             float turn = Turn(from, corner, to);
-            if (MathF.Abs(turn) > 1e-6f && TryWrap(from, corner, to, turn > 0f)) moved = true;
-            else tightened.Add(corner);
+            if (onGround && MathF.Abs(turn) > 1e-6f && TryWrap(from, corner, to, turn > 0f))
+            {
+                moved = true;
+                while (tightenedFresh.Count < tightened.Count) tightenedFresh.Add(true);
+            }
+            else Keep(corner, fresh: false);
         }
-        tightened.Add(corners[last]);
+        Keep(corners[last], fresh: cornerFresh[last]);
         corners.Clear();
         corners.AddRange(tightened);
+        cornerFresh.Clear();
+        cornerFresh.AddRange(tightenedFresh);
         return moved;
     }
 
-    /// <summary>Replaces the corner by the taut way round one of the obstacles between its neighbours, when that is clear and shorter.</summary>
+    private void Keep(Vector3 corner, bool fresh)
+    {
+        tightened.Add(corner);
+        tightenedFresh.Add(fresh);
+    }
+
+    /// <summary>
+    /// Replaces the corner by the taut way between its neighbours round the obstacles that stand between them: all of
+    /// them lie on the corner's side of the way (the way round passes them on that side), so the taut way is the
+    /// corner's side of the convex hull of the two neighbours and those obstacles' outline corners. When a leg of it
+    /// meets a further obstacle, that one joins and the hull is taken again. The corner stays when no way found is
+    /// clear and shorter (obstacles that touch, a corner of the ground).
+    /// </summary>
     private bool TryWrap(Vector3 from, Vector3 corner, Vector3 to, bool left)
     {
-        if (!obstacles.Blockers(Flat(from), Flat(to), blockers) || blockers.Count == 0) return false;
-        float before = Vector2.Distance(Flat(from), Flat(corner)) + Vector2.Distance(Flat(corner), Flat(to));
-        int start = tightened.Count;
-        for (int k = 0; k < blockers.Count; k++)
+        var a = Flat(from);
+        var b = Flat(to);
+        float before = Vector2.Distance(a, Flat(corner)) + Vector2.Distance(Flat(corner), b);
+        // Left turn at the corner: the corner, and the obstacles, lie right of the way from a to b.
+        float side = left ? -1f : 1f;
+        for (int attempt = 0; attempt < MaxHullAttempts; attempt++)
         {
-            if (Wrap(obstacles[blockers[k]], from, to, left, corner.Y) && Length(tightened, start - 1, to) < before - 1e-4f) return true;
-            tightened.RemoveRange(start, tightened.Count - start);
+            int count = HullChain(a, b, side);
+            if (count < 0) return false;
+            int known = blockers.Count;
+            var previous = a;
+            for (int k = 0; k <= count; k++)
+            {
+                var point = k < count ? chain[k] : b;
+                if (!grid.LineOfSight(previous.X, previous.Y, point.X, point.Y))
+                {
+                    if (!obstacles.Blockers(previous, point, extra)) return false;
+                    foreach (int f in extra)
+                        if (!blockers.Contains(f)) blockers.Add(f);
+                }
+                previous = point;
+            }
+            if (blockers.Count > known) continue;
+            float length = 0f;
+            previous = a;
+            for (int k = 0; k <= count; k++)
+            {
+                var point = k < count ? chain[k] : b;
+                length += Vector2.Distance(previous, point);
+                previous = point;
+            }
+            if (length >= before - 1e-4f) return false;
+            for (int k = 0; k < count; k++)
+            {
+                int cell = grid.CellAt(chain[k].X, chain[k].Y);
+                tightened.Add(new Vector3(chain[k].X, grid.IsCovered(cell) ? grid.Height[cell] : corner.Y, chain[k].Y));
+            }
+            return true;
         }
         return false;
     }
 
+    private const int MaxHullAttempts = 4;
+
     /// <summary>
-    /// Appends the corners of the taut way from <paramref name="from"/> to <paramref name="to"/> round the footprint,
-    /// which lies on the left of the way when <paramref name="left"/>; false when there is no clear one.
+    /// Writes into <see cref="chain"/> the corners of the convex hull of the blockers' outline corners on the given
+    /// side of the line from <paramref name="a"/> to <paramref name="b"/> (with a and b), in order from a to b, without
+    /// a and b; returns how many, or -1 when there are too many to hold.
     /// </summary>
-    private bool Wrap(in Footprint footprint, Vector3 from, Vector3 to, bool left, float height)
+    private int HullChain(Vector2 a, Vector2 b, float side)
     {
-        var poly = outline;
-        footprint.Outline(poly);
-        int n = poly.Length;
-        var a = Flat(from);
-        var b = Flat(to);
-        if (Inside(poly, a) || Inside(poly, b)) return false;
-        // Seen from the start the outline lies left of the way to the first tangent corner (the most clockwise
-        // corner), seen from the end right of the way back to the last one; mirrored for a right turn.
-        int first = CornerAt(poly, a) is int fromCorner and >= 0 ? fromCorner : Extreme(poly, a, clockwise: left);
-        int final = CornerAt(poly, b) is int toCorner and >= 0 ? toCorner : Extreme(poly, b, clockwise: !left);
-        int step = left ? 1 : n - 1;
-        int count = ((final - first) * (left ? 1 : -1) % n + n) % n;
-        // More than half round an obstacle is no taut way.
-        if (count > n / 2 + 1) return false;
-        var previous = a;
-        for (int k = 0, c = first; k <= count; k++, c = (c + step) % n)
+        var way = b - a;
+        int n = 0;
+        foreach (int f in blockers)
         {
-            var point = poly[c];
-            if (!obstacles.LineOfSight(previous.X, previous.Y, point.X, point.Y)) return false;
-            int cell = grid.CellAt(point.X, point.Y);
-            tightened.Add(new Vector3(point.X, grid.IsCovered(cell) ? grid.Height[cell] : height, point.Y));
-            previous = point;
+            obstacles[f].Outline(outline);
+            foreach (var corner in outline)
+            {
+                if (Cross(way, corner - a) * side <= 0f) continue;
+                if (n == hullPoints.Length) return -1;
+                hullPoints[n++] = corner;
+            }
         }
-        return obstacles.LineOfSight(previous.X, previous.Y, b.X, b.Y);
+        // Monotone chain along the way: sorted by how far along it each point lies, each kept while the turn there
+        // bends back toward the line, which leaves the side's hull from a to b.
+        var along = hullKeys.AsSpan(0, n);
+        for (int i = 0; i < n; i++) along[i] = Vector2.Dot(hullPoints[i] - a, way);
+        along.Sort(hullPoints.AsSpan(0, n));
+        int count = 0;
+        for (int i = 0; i <= n; i++)
+        {
+            var point = i < n ? hullPoints[i] : b;
+            while (count > 0 && Cross(chain[count - 1] - (count > 1 ? chain[count - 2] : a), point - chain[count - 1]) * side >= 0f) count--;
+            chain[count++] = point;
+        }
+        // The last one kept is b itself.
+        return count - 1;
     }
 
     /// <summary>The flat length from <paramref name="points"/>[<paramref name="first"/>] through the rest of the list to <paramref name="end"/>.</summary>

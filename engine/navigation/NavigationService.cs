@@ -20,6 +20,8 @@ internal sealed class NavigationService : IFrameSystem
     private readonly World world;
     private readonly NavGrid grid = new();
     private readonly GridPathFinder finder = new();
+
+    internal GridPathFinder Finder => finder;
     private readonly ObstacleIndex index = new();
     private readonly List<NavMeshSurface> surfaces = new();
     private readonly List<NavMeshObstacle> obstacles = new();
