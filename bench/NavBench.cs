@@ -145,8 +145,6 @@ public sealed class NavBench : IBench
             double length = 0;
             for (int i = 1; i < corners.Length; i++) length += Vector2.Distance(new Vector2(corners[i - 1].X, corners[i - 1].Z), new Vector2(corners[i].X, corners[i].Z));
             ratios.Add(length / best);
-            if (Environment.GetEnvironmentVariable("NAVDBG") is not null && length / best > 1.012)
-                Console.WriteLine($"{length / best:F3} {length:F2}/{best:F2} " + string.Join(" ", corners.Select(c => $"({c.X:F2},{c.Z:F2})")));
         }
         ratios.Sort();
         report.Figure("path_ratio_median", ratios[ratios.Count / 2], "x");
@@ -191,8 +189,6 @@ public sealed class NavBench : IBench
                     continue;
                 }
                 longest = Math.Max(longest, ++held[i]);
-                if (held[i] == 1200 && Environment.GetEnvironmentVariable("NAVDBG") is not null)
-                    Console.WriteLine($"held {i} at {a.transform.position} v {a.velocity} want {a.desiredVelocity} left {a.remainingDistance} corners {string.Join(" ", a.path.corners.Select(c => $"({c.X:F2},{c.Z:F2})"))}");
             }
         }
         return longest;
