@@ -126,6 +126,8 @@ public sealed class World : IDisposable
         switch (step)
         {
             case FrameStep.PostedWork:
+                // Reset before draining: work posted from now on wakes the next wait for it.
+                posted.Reset();
                 while (mainThreadQueue.TryDequeue(out var action)) Guard(action);
                 break;
             case FrameStep.Starts:
