@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using System.Text;
+using System.Text.Json;
 using Aftermath.Engine;
 using Object = Aftermath.Engine.Object;
 
@@ -24,10 +25,11 @@ public sealed class ContentBench : IBench
 
     public string Name => "content";
 
-    public string Description => "scene load of 1,000 objects; template copy from data and live copy by fields (µs and bytes each)";
+    public string Description => "town 3's load against a plain parse and walk of its file; scene load of 1,000 objects; template copy from data and live copy by fields (µs and bytes each)";
 
     public void Run(BenchReport report)
     {
+        ShippedTown(report, "Level3");
         var root = Path.Combine(Path.GetTempPath(), "aftermath-content-bench-" + Environment.ProcessId);
         Directory.CreateDirectory(Path.Combine(root, "scenes"));
         Directory.CreateDirectory(Path.Combine(root, "Templates"));
@@ -48,6 +50,73 @@ public sealed class ContentBench : IBench
         {
             Directory.Delete(root, recursive: true);
         }
+    }
+
+    /// <summary>
+    /// A shipped town's load as the game meets it (a new content store and world: the files read and parsed, the
+    /// templates built, the scene's objects built and woken), beside the least any loader must do with the same file:
+    /// read it, parse it and visit every value once.
+    /// </summary>
+    private static void ShippedTown(BenchReport report, string scene)
+    {
+        var root = ContentStore.DefaultRoot;
+        var file = Path.Combine(root, "scenes", scene + ".json");
+        var probe = new ContentStore(root);
+        int index = probe.BuildScenes.ToList().IndexOf(scene);
+        if (index < 0) throw new InvalidOperationException($"{scene} is not a build scene of the shipped content");
+        const int runs = 9;
+        var load = new List<double>();
+        var plain = new List<double>();
+        // The first run of each is not counted: it compiles the code both use.
+        for (int run = -1; run < runs; run++)
+        {
+            long start = Stopwatch.GetTimestamp();
+            using (var host = new HeadlessHost(new WorldOptions()))
+            {
+                ContentStore.Attach(host.World, root);
+                host.LoadScene(index);
+                if (run >= 0) load.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+            start = Stopwatch.GetTimestamp();
+            using (var doc = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }))
+            {
+                Walk(doc.RootElement);
+                if (run >= 0) plain.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            }
+        }
+        double loadMs = Median(load), plainMs = Median(plain);
+        report.Figure("scene_load_ms", loadMs, "ms");
+        report.Figure("plain_parse_walk_ms", plainMs, "ms");
+        report.Figure("scene_load_ratio", loadMs / plainMs, "x");
+    }
+
+    private static double walkSink;
+
+    /// <summary>Touches every value: strings and property names read, numbers converted, as a loader must at least.</summary>
+    private static void Walk(JsonElement e)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var p in e.EnumerateObject())
+                {
+                    walkSink += p.Name.Length;
+                    Walk(p.Value);
+                }
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in e.EnumerateArray()) Walk(item);
+                break;
+            case JsonValueKind.String: walkSink += e.GetString()!.Length; break;
+            case JsonValueKind.Number: walkSink += e.GetDouble(); break;
+            case JsonValueKind.True: walkSink += 1; break;
+        }
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.Order().ToList();
+        return sorted[sorted.Count / 2];
     }
 
     private static void Measure(BenchReport report, string root)

@@ -29,14 +29,21 @@ public sealed class StartupBench : IBench
         {
             var gameTimes = new List<double>();
             var bareTimes = new List<double>();
+            var stepTimes = new Dictionary<string, List<double>>(StringComparer.Ordinal);
+            var stepOrder = new List<string>();
             // One start of each first, uncounted: it brings the files into the cache and the display's server up to speed.
             for (int run = -1; run < Runs; run++)
             {
                 // A new folder each start: a player's first start, the consent scene and nothing saved yet.
                 var data = Path.Combine(dataRoot, run.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                double gameMs = FirstFrameMs(game.Value, ["--frames", "1", "--startup-stamp", "--data-dir", data]);
-                double bareMs = FirstFrameMs(Self(), [BareWindow.Argument]);
+                var (gameMs, steps) = FirstFrameMs(game.Value, ["--frames", "1", "--startup-stamp", "--data-dir", data]);
+                var (bareMs, _) = FirstFrameMs(Self(), [BareWindow.Argument]);
                 if (run < 0) continue;
+                foreach (var (step, ms) in steps)
+                {
+                    if (!stepTimes.TryGetValue(step, out var list)) { stepTimes[step] = list = []; stepOrder.Add(step); }
+                    list.Add(ms);
+                }
                 gameTimes.Add(gameMs);
                 bareTimes.Add(bareMs);
             }
@@ -44,6 +51,8 @@ public sealed class StartupBench : IBench
             report.Figure("bare_window_first_frame_ms", Median(bareTimes), "ms");
             report.Figure("first_frame_min_ms", gameTimes.Min(), "ms");
             report.Figure("first_frame_max_ms", gameTimes.Max(), "ms");
+            // Where the wait goes: each step of the game's start, from the process's start (medians).
+            foreach (var step in stepOrder) report.Figure("at." + step.Replace(' ', '_') + "_ms", Median(stepTimes[step]), "ms");
         }
         finally
         {
@@ -52,7 +61,7 @@ public sealed class StartupBench : IBench
     }
 
     /// <summary>Milliseconds from just before the process starts to the stamp it prints once its first frame is shown.</summary>
-    private static double FirstFrameMs((string File, string[] Prefix) command, string[] args)
+    private static (double FirstFrameMs, List<(string Step, double Ms)> Steps) FirstFrameMs((string File, string[] Prefix) command, string[] args)
     {
         var info = new ProcessStartInfo(command.File) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in command.Prefix) info.ArgumentList.Add(a);
@@ -62,10 +71,16 @@ public sealed class StartupBench : IBench
         process.ErrorDataReceived += static (_, _) => { };
         process.BeginErrorReadLine();
         long? shown = null;
-        while (process.StandardOutput.ReadLine() is { } line) shown ??= App.Hosting.StartupStamp.Parse(line);
+        var steps = new List<(string Step, double Ms)>();
+        double Ms(long ticks) => (ticks - start) * 1000.0 / Stopwatch.Frequency;
+        while (process.StandardOutput.ReadLine() is { } line)
+        {
+            shown ??= App.Hosting.StartupStamp.Parse(line);
+            if (App.Hosting.StartupStamp.ParseStep(line) is { } step) steps.Add((step.Step, Ms(step.Ticks)));
+        }
         process.WaitForExit();
         if (shown is null) throw new InvalidOperationException($"{command.File} {string.Join(' ', args)} printed no first-frame stamp (exit code {process.ExitCode}); is there a display?");
-        return (shown.Value - start) * 1000.0 / Stopwatch.Frequency;
+        return (Ms(shown.Value), steps);
     }
 
     private static (string File, string[] Prefix)? ReleaseExecutable()

@@ -43,6 +43,7 @@ public static class AppRunner
         using var preferences = new FilePreferenceStore(dataDir, ThreadJobs.Instance);
         using var host = new HeadlessHost(WorldSetup.Options(dataDir, preferences, log), HeadlessFrameDelta);
         var world = host.World;
+        StartupStamp.Mark("world created");
         WaveFileRecorder? dump = null;
         if (options.AudioDumpPath is { } dumpPath)
         {
@@ -67,6 +68,7 @@ public static class AppRunner
                 error.WriteLine($"aftermath: {sceneError}");
                 return ExitCodes.Usage;
             }
+            StartupStamp.Mark("first scene loaded");
             if (options.UiDemo) Interface.UiDemoPanel.Build(world);
             if (options.Autoplay) Autoplayer.Attach(world, new BuyCheapest());
             return options.Headless ? HeadlessRun.Run(host, options, output) : WindowRun.Run(world, options, caption, output, error);

@@ -31,6 +31,7 @@ internal static class WindowRun
             // Raylib keeps the flags of an earlier window; this one is meant to be seen.
             if (Raylib.IsWindowReady()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
+        StartupStamp.Mark("window open");
         if (!Raylib.IsWindowReady())
         {
             error.WriteLine($"aftermath: the window could not be opened on this display; {DisplayCheck.Advice}");
@@ -56,6 +57,7 @@ internal static class WindowRun
             using var ownedContext = context;
             using var sound = OpenSound(world, output);
             using var renderer = new SceneRenderer(context);
+            StartupStamp.Mark("renderer ready");
             using var stop = new StopSignal();
             var feeds = InputFeeds.Create();
             var stats = options.Stats ? new FrameStats(output) : null;
@@ -104,11 +106,13 @@ internal static class WindowRun
             stats?.BeginUpdate();
             for (int i = 0; i < feeds.Length; i++) feeds[i].BeforeStep(world);
             world.Step(Math.Clamp(Raylib.GetFrameTime(), 0f, MaxFrameDelta));
+            if (frame == 0) StartupStamp.Mark("first update");
             stats?.EndUpdate();
             quality.Follow();
             Raylib.BeginDrawing();
             stats?.BeginDraw();
             renderer.Draw();
+            if (frame == 0) StartupStamp.Mark("first draw submitted");
             if (stats is not null)
             {
                 // Hands the last batched shapes to the driver now, so the swap's wait for the display is not counted.

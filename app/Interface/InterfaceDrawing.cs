@@ -64,6 +64,24 @@ internal static class InterfaceDrawing
         return Math.Clamp((int)MathF.Ceiling(degrees * Mathf.Deg2Rad / step), 1, most);
     }
 
+    /// <summary>
+    /// <paramref name="r"/> moved the least that puts it inside a screen of <paramref name="width"/> by
+    /// <paramref name="height"/> pixels, <paramref name="margin"/> from each edge; a rectangle too large for the screen
+    /// is centred on it along that axis.
+    /// </summary>
+    public static Rectangle KeepOnScreen(Rectangle r, float width, float height, float margin)
+    {
+        r.X = Fit(r.X, r.Width, width, margin);
+        r.Y = Fit(r.Y, r.Height, height, margin);
+        return r;
+    }
+
+    private static float Fit(float start, float size, float screen, float margin)
+    {
+        if (size > screen - 2f * margin) return (screen - size) / 2f;
+        return Math.Clamp(start, margin, screen - margin - size);
+    }
+
     /// <summary>Limits drawing to a rectangle (whole pixels, grown outward) until <see cref="EndClip"/>.</summary>
     public static void BeginClip(Rectangle r)
     {

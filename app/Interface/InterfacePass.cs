@@ -18,6 +18,16 @@ internal sealed class InterfacePass : IRenderPass, IDisposable
     /// <summary>The most pieces a radial fill is drawn with (what it always took before sizes chose).</summary>
     private const int RadialFillSegments = 48;
 
+    /// <summary>Pixels between a world-space label kept on screen and the window's edge.</summary>
+    private const float WorldLabelMargin = 6f;
+
+    /// <summary>The eight directions a text's outline is drawn in, around the text itself.</summary>
+    private static readonly Vector2[] OutlineDirections =
+    [
+        new(1f, 0f), new(-1f, 0f), new(0f, 1f), new(0f, -1f),
+        new(0.7071f, 0.7071f), new(-0.7071f, 0.7071f), new(0.7071f, -0.7071f), new(-0.7071f, -0.7071f),
+    ];
+
     private readonly List<UIDrawItem> items = new();
     private readonly UiFonts fonts;
     private readonly SpriteTextures sprites;
@@ -50,6 +60,16 @@ internal sealed class InterfacePass : IRenderPass, IDisposable
                     DrawImage(image, rect, scale, color);
                     break;
                 case Text text:
+                    if (text.GetComponent<Outline>() is { isActiveAndEnabled: true } outline)
+                    {
+                        var edge = outline.effectColor.WithAlpha(outline.effectColor.a * item.Alpha * graphic.color.a);
+                        float offset = MathF.Max(1f, outline.width * text.fontSize * scale);
+                        for (int d = 0; d < OutlineDirections.Length; d++)
+                        {
+                            var shift = OutlineDirections[d] * offset;
+                            DrawText(text, new Rectangle(rect.X + shift.X, rect.Y + shift.Y, rect.Width, rect.Height), scale, edge, coins: false);
+                        }
+                    }
                     DrawText(text, rect, scale, color);
                     break;
             }
@@ -85,6 +105,9 @@ internal sealed class InterfacePass : IRenderPass, IDisposable
         var pivot = rt.pivot;
         float px = screen.X, py = height - screen.Y;
         rect = new Rectangle(px - size.X * pivot.X, py - size.Y * (1f - pivot.Y), size.X, size.Y);
+        // A label over something in view is read whole: it slides in from the edge rather than running off it.
+        if (px >= 0f && px <= context.ScreenWidth && py >= 0f && py <= height)
+            rect = InterfaceDrawing.KeepOnScreen(rect, context.ScreenWidth, height, WorldLabelMargin);
         return true;
     }
 
@@ -127,7 +150,8 @@ internal sealed class InterfacePass : IRenderPass, IDisposable
         return new Rectangle(fromFar ? r.X + r.Width - w : r.X, r.Y, w, r.Height);
     }
 
-    private void DrawText(Text text, Rectangle r, float scale, Color color)
+    /// <summary>Draws the text's runs; <paramref name="coins"/> false leaves the inline coins out (an outline pass).</summary>
+    private void DrawText(Text text, Rectangle r, float scale, Color color, bool coins = true)
     {
         float fontPx = text.fontSize * scale;
         if (fontPx < 1f) return;
@@ -150,7 +174,7 @@ internal sealed class InterfacePass : IRenderPass, IDisposable
             }
             if (run.IsSprite)
             {
-                InterfaceDrawing.Coin(new Vector2(x + fontPx * 0.5f, y + lineHeight * 0.5f), fontPx * 0.42f, color.a);
+                if (coins) InterfaceDrawing.Coin(new Vector2(x + fontPx * 0.5f, y + lineHeight * 0.5f), fontPx * 0.42f, color.a);
                 x += fontPx;
                 continue;
             }

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Reflection;
 using System.Reflection.Metadata;
 using System.Reflection.PortableExecutable;
@@ -13,13 +14,16 @@ internal static class TypeIndex
     private static readonly string EngineName = typeof(Object).Assembly.GetName().Name!;
     private static readonly object Gate = new();
     private static readonly Dictionary<string, List<Type>> ByName = new(StringComparer.Ordinal);
-    private static readonly Dictionary<(string, Type), Type> Resolved = new();
+    // Read without the lock: a scene names a kind for each of its thousands of components, and a name once resolved
+    // never changes.
+    private static readonly ConcurrentDictionary<(string, Type), Type> Resolved = new();
     private static int indexedAssemblyCount = -1;
     private static bool referencesLoaded;
 
     /// <summary>The kind named <paramref name="name"/> that derives from <paramref name="baseType"/>; throws a message on failure.</summary>
     public static Type Resolve(string name, Type baseType, Func<string, Exception> fail)
     {
+        if (Resolved.TryGetValue((name, baseType), out var resolved)) return resolved;
         lock (Gate)
         {
             // Loading more assemblies can make a name ambiguous; a name resolved once stays resolved, as templates are built often.

@@ -53,34 +53,36 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
         return null;
     }
 
-    public object? Read(JsonElement v, Type t, string place)
+    public object? Read(JsonElement v, Type declared, string place) => Read(v, FieldShape.Of(declared), place);
+
+    private object? Read(JsonElement v, FieldShape shape, string place)
     {
         if (v.ValueKind == JsonValueKind.Null)
         {
-            if (t.IsValueType && Nullable.GetUnderlyingType(t) is null) throw Fail(place, $"{Name(t)} cannot be null");
-            // Only a reference may be left empty: code reads a null name, list or settings block as a bug of its own,
-            // long after loading, inside a frame.
-            if (!t.IsValueType && !typeof(Object).IsAssignableFrom(t)) throw Fail(place, $"{Name(t)} cannot be null");
+            if (!shape.NullAllowed) throw Fail(place, $"{Name(shape.Declared)} cannot be null");
             return null;
         }
-        t = Nullable.GetUnderlyingType(t) ?? t;
-        if (t == typeof(string)) return v.ValueKind == JsonValueKind.String ? v.GetString() : throw Kind(place, "a string", v);
-        if (t == typeof(bool))
-            return v.ValueKind switch { JsonValueKind.True => true, JsonValueKind.False => false, _ => throw Kind(place, "true or false", v) };
-        if (t.IsEnum) return ReadEnum(v, t, place);
-        if (t.IsPrimitive || t == typeof(decimal)) return ReadNumber(v, t, place);
-        if (t == typeof(Vector3)) { var n = Numbers(v, place, 3, 3, "[x, y, z]"); return new Vector3(n[0], n[1], n[2]); }
-        if (t == typeof(Vector2)) { var n = Numbers(v, place, 2, 2, "[x, y]"); return new Vector2(n[0], n[1]); }
-        if (t == typeof(Vector4)) { var n = Numbers(v, place, 4, 4, "[x, y, z, w]"); return new Vector4(n[0], n[1], n[2], n[3]); }
-        if (t == typeof(Quaternion)) { var n = Numbers(v, place, 3, 3, "euler degrees [x, y, z]"); return MathQ.Euler(n[0], n[1], n[2]); }
-        if (t == typeof(Color)) return ReadColor(v, place);
-        if (t == typeof(LayerMask)) return ReadLayerMask(v, place);
-        if (t == typeof(Guid))
-            return v.ValueKind == JsonValueKind.String && Guid.TryParse(v.GetString(), out var g) ? g : throw Kind(place, "a GUID string", v);
-        if (typeof(Object).IsAssignableFrom(t)) return ReadReference(v, t, place);
-        if (t.IsArray) return ReadArray(v, t.GetElementType()!, place);
-        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return ReadList(v, t, place);
-        if (IsDictionary(t)) return ReadDictionary(v, t, place);
+        var t = shape.Type;
+        switch (shape.Kind)
+        {
+            case FieldKind.String: return v.ValueKind == JsonValueKind.String ? v.GetString() : throw Kind(place, "a string", v);
+            case FieldKind.Bool:
+                return v.ValueKind switch { JsonValueKind.True => True, JsonValueKind.False => False, _ => throw Kind(place, "true or false", v) };
+            case FieldKind.Enum: return ReadEnum(v, shape, place);
+            case FieldKind.Number: return ReadNumber(v, shape, place);
+            case FieldKind.Vector3: { Span<float> n = stackalloc float[3]; Numbers(v, place, 3, 3, "[x, y, z]", n); return new Vector3(n[0], n[1], n[2]); }
+            case FieldKind.Vector2: { Span<float> n = stackalloc float[2]; Numbers(v, place, 2, 2, "[x, y]", n); return new Vector2(n[0], n[1]); }
+            case FieldKind.Vector4: { Span<float> n = stackalloc float[4]; Numbers(v, place, 4, 4, "[x, y, z, w]", n); return new Vector4(n[0], n[1], n[2], n[3]); }
+            case FieldKind.Quaternion: { Span<float> n = stackalloc float[3]; Numbers(v, place, 3, 3, "euler degrees [x, y, z]", n); return MathQ.Euler(n[0], n[1], n[2]); }
+            case FieldKind.Color: return ReadColor(v, place);
+            case FieldKind.LayerMask: return ReadLayerMask(v, place);
+            case FieldKind.Guid:
+                return v.ValueKind == JsonValueKind.String && Guid.TryParse(v.GetString(), out var g) ? g : throw Kind(place, "a GUID string", v);
+            case FieldKind.Reference: return ReadReference(v, t, place);
+            case FieldKind.Array: return ReadArray(v, shape.Element!, place);
+            case FieldKind.List: return ReadList(v, t, place);
+            case FieldKind.Dictionary: return ReadDictionary(v, t, place);
+        }
         if (TryImplicit(v, t, place, out var converted)) return converted;
         if (IsPlainData(t))
         {
@@ -118,22 +120,28 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
         return true;
     }
 
-    private object ReadNumber(JsonElement v, Type t, string place)
+    private static readonly object True = true, False = false;
+
+    private object ReadNumber(JsonElement v, FieldShape shape, string place)
     {
+        var t = shape.Type;
         if (v.ValueKind != JsonValueKind.Number) throw Kind(place, "a number", v);
         try
         {
-            if (t == typeof(float)) return Finite(v.GetSingle(), v, t, place);
-            if (t == typeof(double)) return Finite(v.GetDouble(), v, t, place);
-            if (t == typeof(decimal)) return v.GetDecimal();
-            if (t == typeof(int)) return v.GetInt32();
-            if (t == typeof(long)) return v.GetInt64();
-            if (t == typeof(short)) return v.GetInt16();
-            if (t == typeof(byte)) return v.GetByte();
-            if (t == typeof(uint)) return v.GetUInt32();
-            if (t == typeof(ulong)) return v.GetUInt64();
-            if (t == typeof(ushort)) return v.GetUInt16();
-            if (t == typeof(sbyte)) return v.GetSByte();
+            switch (shape.TypeCode)
+            {
+                case TypeCode.Single: return Finite(v.GetSingle(), v, t, place);
+                case TypeCode.Double: return Finite(v.GetDouble(), v, t, place);
+                case TypeCode.Decimal: return v.GetDecimal();
+                case TypeCode.Int32: return v.GetInt32();
+                case TypeCode.Int64: return v.GetInt64();
+                case TypeCode.Int16: return v.GetInt16();
+                case TypeCode.Byte: return v.GetByte();
+                case TypeCode.UInt32: return v.GetUInt32();
+                case TypeCode.UInt64: return v.GetUInt64();
+                case TypeCode.UInt16: return v.GetUInt16();
+                case TypeCode.SByte: return v.GetSByte();
+            }
         }
         catch (FormatException)
         {
@@ -142,35 +150,41 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
         throw Fail(place, $"fields of kind {Name(t)} cannot be set from content");
     }
 
-    private object ReadEnum(JsonElement v, Type t, string place)
+    private object ReadEnum(JsonElement v, FieldShape shape, string place)
     {
-        if (v.ValueKind != JsonValueKind.String) throw Kind(place, $"a {Name(t)} name ({string.Join(", ", Enum.GetNames(t))})", v);
+        var t = shape.Type;
+        var names = shape.EnumNames!;
+        if (v.ValueKind != JsonValueKind.String) throw Kind(place, $"a {Name(t)} name ({string.Join(", ", names)})", v);
         var text = v.GetString()!;
+        if (shape.EnumValues!.TryGetValue(text, out var value)) return value;
         foreach (var part in text.Split(',', StringSplitOptions.TrimEntries))
-            if (!Enum.GetNames(t).Contains(part, StringComparer.Ordinal))
-                throw Fail(place, $"'{part}' is not a {Name(t)}; expected one of {string.Join(", ", Enum.GetNames(t))}");
+            if (!shape.EnumValues.ContainsKey(part))
+                throw Fail(place, $"'{part}' is not a {Name(t)}; expected one of {string.Join(", ", names)}");
         return Enum.Parse(t, text);
     }
 
-    private float[] Numbers(JsonElement v, string place, int min, int max, string shape)
+    /// <summary>Reads a list of <paramref name="min"/> to <paramref name="max"/> numbers into <paramref name="result"/>; returns how many.</summary>
+    private int Numbers(JsonElement v, string place, int min, int max, string shape, Span<float> result)
     {
         if (v.ValueKind != JsonValueKind.Array) throw Kind(place, shape, v);
         int count = v.GetArrayLength();
         if (count < min || count > max) throw Fail(place, $"expected {shape} but found {count} values");
-        var result = new float[count];
         int i = 0;
         foreach (var item in v.EnumerateArray())
         {
             if (item.ValueKind != JsonValueKind.Number) throw Kind($"{place}[{i}]", "a number", item);
-            result[i] = (float)Finite(item.GetSingle(), item, typeof(float), $"{place}[{i}]");
-            i++;
+            float value = item.GetSingle();
+            if (!float.IsFinite(value)) throw NotFinite(item, typeof(float), $"{place}[{i}]");
+            result[i++] = value;
         }
-        return result;
+        return count;
     }
 
     // The reader turns a number too large for the kind into infinity; no field means that.
     private object Finite(double value, JsonElement v, Type t, string place)
-        => double.IsFinite(value) ? (t == typeof(float) ? (object)(float)value : value) : throw Fail(place, $"{v.GetRawText()} is not a finite number in the range of {Name(t)}");
+        => double.IsFinite(value) ? (t == typeof(float) ? (object)(float)value : value) : throw NotFinite(v, t, place);
+
+    private ContentException NotFinite(JsonElement v, Type t, string place) => Fail(place, $"{v.GetRawText()} is not a finite number in the range of {Name(t)}");
 
     /// <summary>Every number in the value (a vector's components, a struct's number fields) keeps to the field's bounds.</summary>
     public void CheckRange(object? value, ContentRangeAttribute range, string place)
@@ -204,13 +218,14 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
         if (v.ValueKind == JsonValueKind.String)
             return Color.TryParseHtml(v.GetString()!, out var c) && v.GetString()!.StartsWith('#') ? c : throw Fail(place, $"'{v.GetString()}' is not a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
         if (v.ValueKind != JsonValueKind.Array) throw Kind(place, "a colour \"#RRGGBB(AA)\" or [r, g, b, a]", v);
-        var n = Numbers(v, place, 3, 4, "[r, g, b] or [r, g, b, a]");
-        return new Color(n[0], n[1], n[2], n.Length == 4 ? n[3] : 1f);
+        Span<float> n = stackalloc float[4];
+        int count = Numbers(v, place, 3, 4, "[r, g, b] or [r, g, b, a]", n);
+        return new Color(n[0], n[1], n[2], count == 4 ? n[3] : 1f);
     }
 
     private LayerMask ReadLayerMask(JsonElement v, string place)
     {
-        if (v.ValueKind == JsonValueKind.Number) return new LayerMask((int)ReadNumber(v, typeof(int), place));
+        if (v.ValueKind == JsonValueKind.Number) return new LayerMask((int)ReadNumber(v, FieldShape.Of(typeof(int)), place));
         if (v.ValueKind == JsonValueKind.String) return new LayerMask(1 << Layer(v.GetString()!, place));
         if (v.ValueKind != JsonValueKind.Array) throw Kind(place, "a layer name, a list of layer names or a number", v);
         int mask = 0, i = 0;
@@ -234,10 +249,11 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
     {
         if (v.ValueKind != JsonValueKind.Array) throw Kind(place, "a list", v);
         var array = Array.CreateInstance(element, v.GetArrayLength());
+        var shape = FieldShape.Of(element);
         int i = 0;
         foreach (var item in v.EnumerateArray())
         {
-            array.SetValue(Read(item, element, $"{place}[{i}]"), i);
+            array.SetValue(Read(item, shape, $"{place}[{i}]"), i);
             i++;
         }
         return array;
@@ -246,12 +262,12 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
     private IList ReadList(JsonElement v, Type listType, string place)
     {
         if (v.ValueKind != JsonValueKind.Array) throw Kind(place, "a list", v);
-        var element = listType.GetGenericArguments()[0];
+        var shape = FieldShape.Of(FieldShape.Of(listType).Element!);
         var list = (IList)Activator.CreateInstance(listType)!;
         int i = 0;
         foreach (var item in v.EnumerateArray())
         {
-            list.Add(Read(item, element, $"{place}[{i}]"));
+            list.Add(Read(item, shape, $"{place}[{i}]"));
             i++;
         }
         return list;

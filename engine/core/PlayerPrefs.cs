@@ -15,4 +15,7 @@ public static class PlayerPrefs
     public static void DeleteKey(string key) => Store.DeleteKey(key);
     public static void DeleteAll() => Store.DeleteAll();
     public static void Save() => Store.Save();
+
+    /// <summary>Why changes are not reaching the disk, in words for the player, or null while they do.</summary>
+    public static string? WriteProblem => Store.WriteProblem;
 }

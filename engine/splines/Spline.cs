@@ -4,8 +4,9 @@ namespace Aftermath.Engine;
 
 /// <summary>
 /// A curve through designer points given in the object's local space, open or closed. Percentages run from 0 at
-/// the first point to 1 at the end and are spread evenly along the length, through an arc-length table built by
-/// <see cref="CalculateLength"/> (or on first use, and again when the point count changes).
+/// the first point to 1 at the end and are spread evenly along the world-space length, through an arc-length table
+/// built by <see cref="CalculateLength"/> (or on first use, and again when the point count or the object's scale or
+/// turn changes).
 /// </summary>
 public sealed class Spline : Component
 {
@@ -15,6 +16,7 @@ public sealed class Spline : Component
     private int tablePointCount = -1;
     private bool tableClosed;
     private SplineType tableType;
+    private Matrix4x4 tableShape;
 
     public List<Vector3> points = new();
 
@@ -31,41 +33,31 @@ public sealed class Spline : Component
     public float CalculateLength()
     {
         BuildTable();
-        float length = 0f;
-        int segments = SegmentCount;
-        if (segments == 0) return Length = 0f;
-        var t = transform;
-        var previous = t.TransformPoint(Evaluate(0, 0f));
-        for (int s = 0; s < segments; s++)
-        {
-            for (int k = 1; k <= SamplesPerSegment; k++)
-            {
-                var p = t.TransformPoint(Evaluate(s, k / (float)SamplesPerSegment));
-                length += Vector3.Distance(previous, p);
-                previous = p;
-            }
-        }
-        return Length = length;
+        return Length = SegmentCount == 0 ? 0f : distances[^1];
     }
 
     /// <summary>The world position at <paramref name="percent"/> of the length (clamped to 0..1).</summary>
     public Vector3 GetPosition(float percent)
     {
         if (points.Count == 0) return transform.position;
-        if (points.Count == 1) return transform.TransformPoint(points[0]);
-        var (segment, u) = Locate(percent);
-        return transform.TransformPoint(Evaluate(segment, u));
+        var world = transform.localToWorldMatrix;
+        if (points.Count == 1) return Vector3.Transform(points[0], world);
+        var (segment, u) = Locate(percent, world);
+        return Vector3.Transform(Evaluate(segment, u), world);
     }
 
     /// <summary>The world direction of travel (unit length) at <paramref name="percent"/> of the length.</summary>
     public Vector3 GetDirection(float percent)
     {
         if (points.Count < 2) return transform.forward;
-        var (segment, u) = Locate(percent);
-        var tangent = transform.TransformVector(Derivative(segment, u));
+        var world = transform.localToWorldMatrix;
+        var (segment, u) = Locate(percent, world);
+        var tangent = Vector3.TransformNormal(Derivative(segment, u), world);
         return tangent.LengthSquared() < 1e-12f ? transform.forward : Vector3.Normalize(tangent);
     }
 
+    // The table measures the curve as it lies in the world: a scale that differs between the axes stretches some
+    // stretches of it more than others. Only the object's scale and turn matter (a move changes no distance).
     private void BuildTable()
     {
         int segments = SegmentCount;
@@ -74,15 +66,16 @@ public sealed class Spline : Component
         tablePointCount = points.Count;
         tableClosed = closed;
         tableType = type;
+        tableShape = Shape(transform.localToWorldMatrix);
         if (segments == 0) return;
         float total = 0f;
-        var previous = Evaluate(0, 0f);
+        var previous = Vector3.TransformNormal(Evaluate(0, 0f), tableShape);
         distances[0] = 0f;
         for (int s = 0; s < segments; s++)
         {
             for (int k = 1; k <= SamplesPerSegment; k++)
             {
-                var p = Evaluate(s, k / (float)SamplesPerSegment);
+                var p = Vector3.TransformNormal(Evaluate(s, k / (float)SamplesPerSegment), tableShape);
                 total += Vector3.Distance(previous, p);
                 distances[s * SamplesPerSegment + k] = total;
                 previous = p;
@@ -90,10 +83,16 @@ public sealed class Spline : Component
         }
     }
 
-    // Finds the segment and its curve parameter at a share of the length.
-    private (int Segment, float U) Locate(float percent)
+    private static Matrix4x4 Shape(Matrix4x4 world)
     {
-        if (tablePointCount != points.Count || tableClosed != closed || tableType != type) BuildTable();
+        world.Translation = Vector3.Zero;
+        return world;
+    }
+
+    // Finds the segment and its curve parameter at a share of the length.
+    private (int Segment, float U) Locate(float percent, Matrix4x4 world)
+    {
+        if (tablePointCount != points.Count || tableClosed != closed || tableType != type || tableShape != Shape(world)) BuildTable();
         int segments = SegmentCount;
         float total = distances[^1];
         float p = Math.Clamp(percent, 0f, 1f);
@@ -143,15 +142,37 @@ public sealed class Spline : Component
         return Mix(b1, b2, t1, t2, t);
     }
 
+    // The tangent is differentiated through the same interpolation pyramid: exact at every point, so a closed
+    // curve's direction at its seam (share 0 and 1) is the same from both sides, tight turns included.
+    private Vector3 Derivative(int segment, float u)
+    {
+        var p1 = Point(segment);
+        var p2 = Point(segment + 1);
+        if (type == SplineType.Linear) return p2 - p1;
+        var p0 = Point(segment - 1);
+        var p3 = Point(segment + 2);
+        float t1 = Knot(p0, p1);
+        float t2 = t1 + Knot(p1, p2);
+        float t3 = t2 + Knot(p2, p3);
+        float t = t1 + (t2 - t1) * u;
+        var a1 = Mix(p0, p1, 0f, t1, t, Vector3.Zero, Vector3.Zero, out var da1);
+        var a2 = Mix(p1, p2, t1, t2, t, Vector3.Zero, Vector3.Zero, out var da2);
+        var a3 = Mix(p2, p3, t2, t3, t, Vector3.Zero, Vector3.Zero, out var da3);
+        var b1 = Mix(a1, a2, 0f, t2, t, da1, da2, out var db1);
+        var b2 = Mix(a2, a3, t1, t3, t, da2, da3, out var db2);
+        Mix(b1, b2, t1, t2, t, db1, db2, out var dc);
+        // d/du = d/dt × dt/du.
+        return dc * (t2 - t1);
+    }
+
     private static float Knot(Vector3 a, Vector3 b) => MathF.Max(1e-4f, MathF.Sqrt(Vector3.Distance(a, b)));
 
     private static Vector3 Mix(Vector3 a, Vector3 b, float ta, float tb, float t) => a + (b - a) * ((t - ta) / (tb - ta));
 
-    private Vector3 Derivative(int segment, float u)
+    private static Vector3 Mix(Vector3 a, Vector3 b, float ta, float tb, float t, Vector3 da, Vector3 db, out Vector3 derivative)
     {
-        if (type == SplineType.Linear) return Point(segment + 1) - Point(segment);
-        const float h = 1e-3f;
-        float lo = MathF.Max(0f, u - h), hi = MathF.Min(1f, u + h);
-        return (Evaluate(segment, hi) - Evaluate(segment, lo)) / (hi - lo);
+        float w = (t - ta) / (tb - ta);
+        derivative = da + (db - da) * w + (b - a) / (tb - ta);
+        return a + (b - a) * w;
     }
 }

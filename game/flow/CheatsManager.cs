@@ -78,11 +78,24 @@ public class CheatsManager : MonoBehaviour
 
     public void AddMoney() => IdleManager.Instance?.AddMoney(moneyToAdd);
 
-    public void ResetGame()
+    public void ResetGame() => ResetProgress();
+
+    /// <summary>Wipes the saved progress and starts the game again from the first scene (also the settings panel's reset).</summary>
+    public static void ResetProgress()
     {
         PlayerPrefs.DeleteAll();
         IdleManager.Instance?.ResetGame();
         SceneManager.LoadScene(0);
+        // Whatever the rest of this frame writes (a sale, a save on its way, the level record written as the scene
+        // closes) would bring wiped progress back: the store is wiped again once the old scene is gone, before the
+        // next one starts and before the frame's changes are committed.
+        SceneManager.sceneUnloaded.AddListener(WipeOnce);
+    }
+
+    private static void WipeOnce(Scene _)
+    {
+        SceneManager.sceneUnloaded.RemoveListener(WipeOnce);
+        PlayerPrefs.DeleteAll();
     }
 
     public void ToggleUI()

@@ -14,8 +14,10 @@ public sealed class SaveData : IJsonOnDeserialized
         return copy;
     }
 
+    // The reserved flag is always written as false, whatever a stored text held.
     void IJsonOnDeserialized.OnDeserialized()
     {
+        valid = false;
         levels ??= new();
         List<int>? empty = null;
         foreach (var (index, level) in levels)

@@ -30,9 +30,11 @@ public sealed class SaveLevelData : IJsonOnDeserialized
         return null;
     }
 
-    // Stored text may spell out nulls; they read as the empty values a new record has.
+    // Stored text may spell out nulls; they read as the empty values a new record has. The reserved flag is always
+    // written as false, whatever a stored text held.
     void IJsonOnDeserialized.OnDeserialized()
     {
+        valid = false;
         entities ??= new();
         entities.RemoveAll(static e => e is null);
         foreach (var e in entities) e.id ??= string.Empty;

@@ -5,6 +5,9 @@ using Aftermath.Engine;
 /// entry to both phase managers (which remove what is already used up and then mark entities as play goes on), and
 /// writes the whole record back every 2 seconds: the text is built on a background thread from a deep copy taken on
 /// the main thread, and written on the main thread through the task runner.
+/// An entity marked used up is saved in the frame it was marked, and the preference store takes no copy while such a
+/// save is on its way: the money a sale paid and the entity it used up reach the disk in the same commit. When the
+/// scene changes or the game ends, the record is written at once, on the main thread.
 /// Runs its creation step before the phase managers and the wreckage groups collect their objects.
 /// </summary>
 [DefaultExecutionOrder(-100)]
@@ -20,6 +23,9 @@ public partial class SaveManager : MonoBehaviour
     // their background threads may finish in either order; an older text never replaces a newer one.
     private int lastStarted;
     private int lastWritten;
+    private int entitiesAtLastSave;
+    private Func<bool>? commitReady;
+    private Action? onQuitting;
 
     public static SaveManager? Instance
     {
@@ -43,12 +49,66 @@ public partial class SaveManager : MonoBehaviour
         var settings = GameSettings.Instance;
         if (settings == null) return;
         if (settings.autoLoad) LoadData();
-        if (settings.autoSave) StartCoroutine(AutoSave());
+        if (!settings.autoSave) return;
+        var world = World.Current;
+        commitReady = ReadyToCommit;
+        onQuitting = WriteNow;
+        world.AddCommitHold(commitReady);
+        world.Quitting += onQuitting;
+        StartCoroutine(AutoSave());
     }
 
     protected override void OnDestroy()
     {
-        if (ReferenceEquals(PerWorld<SaveManager>.Current.Value, this)) Instance = null;
+        if (!ReferenceEquals(PerWorld<SaveManager>.Current.Value, this)) return;
+        Instance = null;
+        if (commitReady is null) return;
+        // A scene change: what was marked since the last save must not wait for a tick that never comes.
+        WriteNow();
+        var world = World.Current;
+        world.RemoveCommitHold(commitReady);
+        world.Quitting -= onQuitting;
+    }
+
+    // Runs after every component's frame step, so the sales of this frame are in the save it starts.
+    protected override void LateUpdate()
+    {
+        if (commitReady is not null && !saving && EntityCount() != entitiesAtLastSave) SaveData();
+    }
+
+    private bool ReadyToCommit() => !saving && EntityCount() == entitiesAtLastSave;
+
+    private int EntityCount()
+    {
+        int count = 0;
+        foreach (var level in savedData.levels.Values) count += level.entities.Count;
+        return count;
+    }
+
+    /// <summary>
+    /// Writes the record on this thread at once (the scene ends or the game quits); a text still being built is older
+    /// and will not replace it.
+    /// </summary>
+    private void WriteNow()
+    {
+        SaveData? data = savedData;
+        FixData(ref data);
+        savedData = data!;
+        var level = savedData.levels[CurrentLevelIndex];
+        cleaningManager?.GetSaveState(ref level);
+        savedData.levels[CurrentLevelIndex] = level;
+        int number = ++lastStarted;
+        try
+        {
+            PlayerPrefs.SetString(SaveDataStore.Key, JsonUtils.ToJson(savedData));
+            lastWritten = number;
+        }
+        catch (Exception e)
+        {
+            Debug.LogError($"Saving the level state failed: the save text could not be written ({e.Message}).");
+        }
+        saving = false;
+        entitiesAtLastSave = EntityCount();
     }
 
     /// <summary>Saves now when auto-save is on; for scene wiring.</summary>
@@ -86,6 +146,7 @@ public partial class SaveManager : MonoBehaviour
 
     private void SaveData()
     {
+        entitiesAtLastSave = EntityCount();
         var runner = TaskController.Instance;
         if (runner == null) return;
         saving = true;

@@ -42,21 +42,26 @@ public static class Extensions
 
     private sealed record FormattedCoins(float Number, string Text);
 
-    private static string Format(float number)
+    // The amount is widened to double before anything else: a single-precision amount is rounded to 7 significant
+    // digits on the way into a format, which can carry it over the next shown digit (19,999.996 showed "20K"). Each
+    // row subtracts half the step of the precision it shows, so its rounding becomes rounding down, and a row begins
+    // at its exact power of ten.
+    private static string Format(float amount)
     {
         var c = CultureInfo.InvariantCulture;
-        if (number < 1e3f) return number.ToString("F0", c);
-        if (number < 1e4f) return string.Format(c, "{0:#,#}", number);
-        if (number < 1e5f) return string.Format(c, "{0:#,.#}K", number - 50f);
-        if (number < 1e6f) return string.Format(c, "{0:#,.}K", number - 500f);
-        if (number < 1e7f) return string.Format(c, "{0:#,,.##}M", number - 5e3f);
-        if (number < 1e8f) return string.Format(c, "{0:#,,.#}M", number - 5e4f);
-        if (number < 1e9f) return string.Format(c, "{0:#,,.}M", number - 5e5f);
-        if (number < 1e10f) return string.Format(c, "{0:#,,,.##}B", number - 5e6f);
-        if (number < 1e11f) return string.Format(c, "{0:#,,,.#}B", number - 5e7f);
-        if (number < 1e12f) return string.Format(c, "{0:#,,,.}B", number - 5e8f);
-        if (number < 1e15f) return string.Format(c, "{0:#,,,,.##}T", number - 5e9f);
-        if (number < 1e18f) return string.Format(c, "{0:#,,,,,.#}Qa", number - 5e12f);
-        return string.Format(c, "{0:#,,,,,,.#}Qi", number - 5e15f);
+        double number = amount;
+        if (number < 1e3) return number.ToString("F0", c);
+        if (number < 1e4) return string.Format(c, "{0:#,#}", number);
+        if (number < 1e5) return string.Format(c, "{0:#,.#}K", number - 50d);
+        if (number < 1e6) return string.Format(c, "{0:#,.}K", number - 500d);
+        if (number < 1e7) return string.Format(c, "{0:#,,.##}M", number - 5e3);
+        if (number < 1e8) return string.Format(c, "{0:#,,.#}M", number - 5e4);
+        if (number < 1e9) return string.Format(c, "{0:#,,.}M", number - 5e5);
+        if (number < 1e10) return string.Format(c, "{0:#,,,.##}B", number - 5e6);
+        if (number < 1e11) return string.Format(c, "{0:#,,,.#}B", number - 5e7);
+        if (number < 1e12) return string.Format(c, "{0:#,,,.}B", number - 5e8);
+        if (number < 1e15) return string.Format(c, "{0:#,,,,.##}T", number - 5e9);
+        if (number < 1e18) return string.Format(c, "{0:#,,,,,.#}Qa", number - 5e13);
+        return string.Format(c, "{0:#,,,,,,.#}Qi", number - 5e16);
     }
 }

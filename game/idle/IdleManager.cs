@@ -7,6 +7,9 @@ namespace IdleFramework;
 /// The economy of a level scene: money, experience and level (kept in the preference store under <see cref="prefix"/>),
 /// sales, level-up rewards, and the game speed that every game timer runs at.
 /// </summary>
+// Before the game manager (-50): the speed of a frame is set before the trickle and every timer read it. The saved
+// state (-100) is still applied first.
+[DefaultExecutionOrder(-60)]
 public sealed class IdleManager : MonoBehaviour
 {
     public bool usePlayerPrefs = true;
@@ -57,6 +60,8 @@ public sealed class IdleManager : MonoBehaviour
     private string LevelKey => prefix + "_level";
     private string XpKey => prefix + "_xp";
     private string MoneyKey => prefix + "_money";
+    // The reward of level-ups not yet collected; kept so that a restart or a town change does not take it away.
+    private string RewardKey => prefix + "_reward";
 
     protected override void Awake()
     {
@@ -69,6 +74,9 @@ public sealed class IdleManager : MonoBehaviour
         level = PlayerPrefs.GetInt(LevelKey, 0);
         xp = PlayerPrefs.GetFloat(XpKey, 0f);
         money = PlayerPrefs.GetFloat(MoneyKey, 0f);
+        // A save from before the reward was kept has none.
+        float reward = PlayerPrefs.GetFloat(RewardKey, 0f);
+        levelUpReward = float.IsFinite(reward) && reward > 0f ? reward : 0f;
     }
 
     protected override void OnDestroy()
@@ -127,9 +135,11 @@ public sealed class IdleManager : MonoBehaviour
         xp += value;
         if (xp >= GetCurrentLevelXp())
         {
-            levelUpReward = GetCurrentLevelReward();
+            // Rewards of level-ups not yet collected add up: a second level-up never takes the first one's away.
+            levelUpReward += GetCurrentLevelReward();
             xp = 0f;
             level++;
+            PlayerPrefs.SetFloat(RewardKey, levelUpReward);
             onLevelUp.Invoke();
         }
         PlayerPrefs.SetInt(LevelKey, level);
@@ -142,6 +152,7 @@ public sealed class IdleManager : MonoBehaviour
         money += levelUpReward;
         levelUpReward = 0f;
         PlayerPrefs.SetFloat(MoneyKey, money);
+        PlayerPrefs.SetFloat(RewardKey, 0f);
     }
 
     public void AddMoney(float value) => money += value;
@@ -163,6 +174,7 @@ public sealed class IdleManager : MonoBehaviour
         level = 0;
         xp = 0f;
         money = 0f;
+        levelUpReward = 0f;
     }
 
     public float GetCurrentLevelXp() => LevelValue(levelXp, levelXpIncrease, levelXpIncreasePower, reward: false);

@@ -24,6 +24,12 @@ public sealed class InterfaceManager : MonoBehaviour
         Game = IdleManager.Instance;
     }
 
+    // A reward left uncollected before a restart or a town change is still there to collect.
+    protected override void Start()
+    {
+        if (Game is { LevelUpReward: > 0f }) ToggleLevelUpButton(true);
+    }
+
     protected override void OnEnable()
     {
         if (levelUpButton != null) levelUpButton.onClick.AddListener(onLevelUpClick);

@@ -26,10 +26,18 @@ public sealed class SplinePathFollowerController : MonoBehaviour
         currentSpline = spline;
         var curve = spline.Spline;
         float length = curve != null ? curve.CalculateLength() : 0f;
-        Place(0f);
+        // Placed where it enters, so it is never seen for a frame at the spline's start.
+        Place(startPercent);
         // The finished tween of the previous spline is released here, since nothing reuses it.
         tween.Kill();
-        float duration = speed > 0f ? (1f - startPercent) * length / speed : 0f;
+        tween = default;
+        // Without a speed the follower stands where it entered; a duration of 0 would race it through the chain.
+        if (!(speed > 0f))
+        {
+            spline.FollowerBegin(this);
+            return;
+        }
+        float duration = (1f - startPercent) * length / speed;
         tween = Tweens.To(this, static (f, q) => f.Place(q), startPercent, 1f, duration)
             .SetEase(Ease.Linear)
             .SetAutoKill(false)

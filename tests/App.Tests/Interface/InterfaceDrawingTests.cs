@@ -23,4 +23,18 @@ public class InterfaceDrawingTests
             Assert.True(Stray(pieces - 1) > 0.25f);
         }
     }
+
+    // A "+12" label at the right edge of a 720-wide window slides in, one at the top slides down, one in the open
+    // stays, and one wider than the window is centred.
+    [Theory]
+    [InlineData(700f, 300f, 100f, 40f, 614f, 300f)]
+    [InlineData(-30f, -10f, 100f, 40f, 6f, 6f)]
+    [InlineData(200f, 1250f, 100f, 40f, 200f, 1234f)]
+    [InlineData(300f, 300f, 100f, 40f, 300f, 300f)]
+    [InlineData(100f, 300f, 800f, 40f, -40f, 300f)]
+    public void WorldLabelsAreKeptOnScreen(float x, float y, float w, float h, float expectedX, float expectedY)
+    {
+        var kept = InterfaceDrawing.KeepOnScreen(new Raylib_cs.Rectangle(x, y, w, h), 720f, 1280f, 6f);
+        Assert.Equal((expectedX, expectedY, w, h), (kept.X, kept.Y, kept.Width, kept.Height));
+    }
 }

@@ -49,4 +49,38 @@ public class SplineTests
         Assert.True(Vector3.Distance(spline.GetPosition(0.25f), new Vector3(0, 5, 2)) < 0.02f);
         Assert.True(Vector3.Dot(spline.GetDirection(0f), Vector3.UnitZ) > 0.99f);
     }
+
+    [Theory]
+    [InlineData(SplineType.CatmullRom)]
+    [InlineData(SplineType.Linear)]
+    public void PercentagesAreEvenAlongTheWorldLengthUnderAScaleThatDiffersBetweenAxes(SplineType type)
+    {
+        using var host = new HeadlessHost();
+        // An L: 4 along x, then 4 along z; stretched 3 times along z it is 4 + 12 long in the world.
+        var spline = Make(false, type, new(0, 0, 0), new(4, 0, 0), new(4, 0, 4));
+        spline.transform.localScale = new Vector3(1, 1, 3);
+        float length = spline.CalculateLength();
+        if (type == SplineType.Linear) Assert.Equal(16f, length, 3);
+        const int steps = 64;
+        var previous = spline.GetPosition(0f);
+        for (int i = 1; i <= steps; i++)
+        {
+            var next = spline.GetPosition(i / (float)steps);
+            Assert.Equal(length / steps, Vector3.Distance(previous, next), length / steps * 0.05f);
+            previous = next;
+        }
+    }
+
+    [Fact]
+    public void AClosedCurveHasOneDirectionAtItsSeamEvenOnATightTurn()
+    {
+        using var host = new HeadlessHost();
+        // A thin triangle whose seam lies on its sharpest corner.
+        var spline = Make(true, SplineType.CatmullRom, new(0, 0, 0), new(10, 0, 1), new(10, 0, -1));
+        spline.CalculateLength();
+        const float e = 1e-4f;
+        var across = Vector3.Normalize(spline.GetPosition(e) - spline.GetPosition(1f - e));
+        Assert.True(MathQ.Angle(across, spline.GetDirection(0f)) < 0.05f, $"at 0: {MathQ.Angle(across, spline.GetDirection(0f))} degrees off");
+        Assert.True(MathQ.Angle(across, spline.GetDirection(1f)) < 0.05f, $"at 1: {MathQ.Angle(across, spline.GetDirection(1f))} degrees off");
+    }
 }

@@ -27,6 +27,13 @@ public class SaveRecordTests
             JsonUtils.ToJson(data));
     }
 
+    [Fact]
+    public void TheReservedFlagsAreWrittenAsFalseWhateverWasRead()
+    {
+        var data = JsonUtils.FromJson<SaveData>("""{"valid":true,"levels":{"1":{"valid":true,"entities":[]}}}""")!;
+        Assert.Equal("""{"valid":false,"levels":{"1":{"valid":false,"entities":[]}}}""", JsonUtils.ToJson(data));
+    }
+
     [Theory]
     [InlineData("""{}""", 0)]
     [InlineData("""{"valid":true,"extra":[1,{"a":2}]}""", 0)]

@@ -29,6 +29,38 @@ public class FormatCoinsTests
     [InlineData(2.5e19f, "25Qi")]
     public void FormatsByTheCoinTable(float number, string expected) => Assert.Equal(expected, Extensions.FormatCoins(number));
 
+    // Each tier from the first that rounds down: the amount at (or, where no float is exactly the power, just above)
+    // the power of ten that opens it, and the amount just under that power, which must not show the power's text.
+    [Theory]
+    [InlineData(1e5, "100K", "99.9K")]
+    [InlineData(1e6, "1M", "999K")]
+    [InlineData(1e7, "10M", "9.99M")]
+    [InlineData(1e8, "100M", "99.9M")]
+    [InlineData(1e9, "1B", "999M")]
+    [InlineData(1e10, "10B", "9.99B")]
+    [InlineData(1e11, "100B", "99.9B")]
+    [InlineData(1e12, "1T", "999B")]
+    [InlineData(1e13, "10T", "9.99T")]
+    [InlineData(1e15, "1Qa", "999.99T")]
+    [InlineData(1e18, "1Qi", "999.9Qa")]
+    public void EachTierOpensAtItsPowerOfTenAndTheAmountJustUnderStaysInTheTierBelow(double power, string at, string under)
+    {
+        float nearest = (float)power;
+        float atOrAbove = nearest >= power ? nearest : MathF.BitIncrement(nearest);
+        float justUnder = nearest < power ? nearest : MathF.BitDecrement(nearest);
+        Assert.Equal(at, Extensions.FormatCoins(atOrAbove));
+        Assert.Equal(under, Extensions.FormatCoins(justUnder));
+    }
+
+    // Amounts whose single-precision text was rounded to 7 digits over the next shown digit, and amounts in the Qa and
+    // Qi tiers that were rounded with a tenth of their half step.
+    [Theory]
+    [InlineData(19_999.996f, "19.9K")]
+    [InlineData(1_999_999.875f, "1.99M")]
+    [InlineData(1.96e15f, "1.9Qa")]
+    [InlineData(1.96e18f, "1.9Qi")]
+    public void NeverShowsMoreThanIsHeld(float number, string expected) => Assert.Equal(expected, Extensions.FormatCoins(number));
+
     [Fact]
     public void RepeatedAmountReturnsTheSameText()
     {

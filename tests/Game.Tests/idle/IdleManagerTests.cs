@@ -42,7 +42,7 @@ public class IdleManagerTests
     }
 
     [Fact]
-    public void ExcessExperienceRaisesOneLevelAndOnlyTheLastRewardIsKept()
+    public void ExcessExperienceRaisesOneLevelAndRewardsOfUncollectedLevelUpsAddUp()
     {
         using var f = new EconomyFixture();
         int levelUps = 0;
@@ -51,13 +51,34 @@ public class IdleManagerTests
         f.Game.AddXp(5000f); // enough for several levels, yet only one is gained
         Assert.Equal((1, 0f, 1000f), (f.Game.level, f.Game.xp, f.Game.LevelUpReward));
         f.Game.AddXp(2000f);
-        Assert.Equal((2, 1100f, 2), (f.Game.level, f.Game.LevelUpReward, levelUps));
+        Assert.Equal((2, 2100f, 2), (f.Game.level, f.Game.LevelUpReward, levelUps));
         Assert.Equal(2, f.Prefs.GetInt("test_level"));
 
         f.Game.AddLevelUpReward();
         f.Game.AddLevelUpReward();
-        Assert.Equal((1100f, 0f), (f.Game.money, f.Game.LevelUpReward));
-        Assert.Equal(1100f, f.Prefs.GetFloat("test_money")); // a collected reward survives a restart before the next sale
+        Assert.Equal((2100f, 0f), (f.Game.money, f.Game.LevelUpReward));
+        Assert.Equal(2100f, f.Prefs.GetFloat("test_money")); // a collected reward survives a restart before the next sale
+        Assert.Equal(0f, f.Prefs.GetFloat("test_reward"));
+    }
+
+    [Fact]
+    public void AnUncollectedRewardSurvivesARestartAndAnOldSaveWithoutOneHasNone()
+    {
+        var prefs = new MemoryPreferenceStore();
+        using (var f = new EconomyFixture(prefs))
+        {
+            f.Game.AddXp(1000f);
+            f.Game.AddXp(2000f);
+        }
+        using (var restarted = new EconomyFixture(prefs))
+        {
+            Assert.Equal((2, 2100f), (restarted.Game.level, restarted.Game.LevelUpReward));
+            restarted.Game.AddLevelUpReward();
+            Assert.Equal(2100f, restarted.Game.money);
+        }
+        prefs.DeleteKey("test_reward"); // as a save from before the reward was kept
+        using var old = new EconomyFixture(prefs);
+        Assert.Equal(0f, old.Game.LevelUpReward);
     }
 
     [Fact]

@@ -65,6 +65,41 @@ public class DecorationTemplateTests : IDisposable
         Assert.NotEqual(rotorBefore, rotor.localRotation);
     }
 
+    // A town whose highest roof is a 10-high block (with a turned tower or a low one) gets the loop 3 over it, whether
+    // that lowers or lifts it; a bird high above on its own path is no roof.
+    [Theory]
+    [InlineData(10f, 0f, 13f)]
+    [InlineData(4f, 0f, 7f)]
+    [InlineData(18f, 0f, 21f)]
+    [InlineData(4f, 90f, 10.5f)] // a 5-long beam turned upright about z, centred 5 up: its top at 7.5, not the 5.5 of its own height
+    public void TheHelicopterLoopPassesThreeUnitsOverTheHighestRoof(float roof, float turn, float lowestFlight)
+    {
+        var block = new GameObject("block").AddComponent<MeshRenderer>();
+        block.transform.localScale = new Vector3(4f, roof, 4f);
+        block.transform.position = new Vector3(2f, roof / 2f, 1f);
+        if (turn != 0f)
+        {
+            var tower = new GameObject("tower").AddComponent<MeshRenderer>();
+            tower.transform.localScale = new Vector3(5f, 1f, 1f);
+            tower.transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn * Mathf.Deg2Rad);
+            tower.transform.position = new Vector3(-3f, 5f, 0f);
+        }
+        var bird = new GameObject("bird").AddComponent<SplineFollower>();
+        new GameObject("wing").AddComponent<MeshRenderer>().transform.SetParent(bird.transform, false);
+        bird.transform.position = new Vector3(0f, 40f, 0f);
+        new GameObject("ground").AddComponent<MeshRenderer>().primitive = PrimitiveType.Plane;
+
+        var loop = Place("Templates/Paths/HelicopterLoop", Vector3.Zero);
+        var heli = loop.GetComponentInChildren<HelicopterController>()!;
+        float lowest = float.PositiveInfinity;
+        for (int i = 0; i < 1500; i++)
+        {
+            host.Step();
+            lowest = MathF.Min(lowest, heli.transform.position.Y);
+        }
+        Assert.Equal(lowestFlight, lowest, 1);
+    }
+
     [Fact]
     public void FlocksComeInAlongTheApproachLeaveByADrawnExitAndAreRemoved()
     {

@@ -73,6 +73,37 @@ public class SplinePathTests : IDisposable
     }
 
     [Fact]
+    public void AFollowerEnteringPartWayIsPlacedThereInItsFirstFrame()
+    {
+        var second = Line("B", new Vector3(0f, 0f, 5f), 10f);
+        var first = Line("A", Vector3.Zero, 10f, second, nextPercent: 0.5f);
+        var path = Path(first, speed: 5f, interval: 1000f);
+        GameObject? follower = null;
+        second.onBegin.AddListener(f => follower = f);
+        Assert.True(host.RunUntil(() => follower != null, 300));
+        Assert.Equal(5f, follower!.transform.position.X, 3);
+        Assert.Equal(5f, follower.transform.position.Z, 3);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-3f)]
+    public void AFollowerWithoutSpeedStandsAtTheStartOfThePath(float speed)
+    {
+        var second = Line("B", new Vector3(0f, 0f, 5f), 10f);
+        var first = Line("A", new Vector3(2f, 0f, 0f), 10f, second);
+        var path = Path(first, speed, interval: 1000f);
+        int completions = 0;
+        first.onComplete.AddListener(_ => completions++);
+        path.onComplete.AddListener(_ => completions++);
+        GameObject? spawned = null;
+        path.onSpawn.AddListener(f => spawned = f);
+        host.Step(300);
+        Assert.Equal(0, completions);
+        Assert.Equal(new Vector3(2f, 0f, 0f), spawned!.transform.position);
+    }
+
+    [Fact]
     public void AFollowerFacesAlongTheSplineMaskedByItsFlagsAndOffset()
     {
         var climb = new GameObject("Climb");
