@@ -17,10 +17,11 @@ public sealed class GameBench : IBench
 
     public string Name => "game";
 
-    public string Description => "autoplay of every level (buy the cheapest affordable upgrade) headless at 1/60 s, cold and warm: game seconds per wall second";
+    public string Description => "load frame of generated town 10 beside the shipped towns (ms); autoplay of the shipped levels (buy the cheapest affordable upgrade) headless at 1/60 s, cold and warm: game seconds per wall second";
 
     public void Run(BenchReport report)
     {
+        TownLoad.Run(report);
         if (!Play(report, "")) return;
         Play(report, "warm_");
     }

@@ -24,7 +24,10 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Opens the default sound device, or returns null when the machine has none.</summary>
     public static RaylibAudioBackend? Open()
     {
+        // The game says in one line of its own when there is no device; the library's warnings about it would repeat that.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady()) return null;
         Raylib.SetAudioStreamBufferSizeDefault(Chunk);
         var stream = Raylib.LoadAudioStream(AudioMixer.SampleRate, 16, 1);

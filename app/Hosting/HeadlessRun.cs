@@ -19,7 +19,7 @@ internal static class HeadlessRun
         int frame = 0;
         while (!world.QuitRequested && !stop.Requested && !(frame >= options.Frames))
         {
-            // On the last level nothing loads after the rebuild: an autoplay that has played it is done.
+            // In a build without generated towns nothing loads after the last rebuild: an autoplay that has played it is done.
             if (options.Autoplay && Autoplayer.GameFinished(world))
             {
                 output.WriteLine($"aftermath: autoplay finished the last level ({world.Scenes.ActiveScene.name})");

@@ -17,7 +17,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     private readonly ConditionalWeakTable<World, HashSet<string>> templatesInBuild = new();
     private readonly Dictionary<string, JsonDocument?> documents = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (float[] Samples, int Frequency)> clipData = new(StringComparer.Ordinal);
-    private readonly Dictionary<int, Task<JsonDocument>> prepared = new();
+    private readonly Dictionary<int, PreparedScene> prepared = new();
     private readonly object gate = new();
     private BuildSettings? settings;
 
@@ -59,14 +59,32 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         return (Generator ?? throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"the build has {BuildScenes.Count} scenes")).SceneName(buildIndex);
     }
 
-    /// <summary>Starts making a generated scene on a background thread, so the frame that loads it only builds its objects.</summary>
+    /// <summary>Where generated scenes are made ahead of their load: a thread of their own unless a test says otherwise.</summary>
+    public IBackgroundJobs Preparation { get; set; } = ThreadJobs.Instance;
+
+    /// <summary>Starts making a generated scene in the background, so the frame that loads it only builds its objects.</summary>
     public void PrepareScene(int buildIndex)
     {
         if (Generator is null || buildIndex < BuildScenes.Count) return;
+        PreparedScene slot;
         lock (gate)
         {
-            if (!prepared.ContainsKey(buildIndex)) prepared[buildIndex] = Task.Run(() => Generate(buildIndex));
+            if (prepared.ContainsKey(buildIndex)) return;
+            prepared[buildIndex] = slot = new PreparedScene();
         }
+        Preparation.Run(() => slot.Document = Generate(buildIndex));
+    }
+
+    /// <summary>Whether a scene asked for with <see cref="PrepareScene"/> is made and waits for its load.</summary>
+    public bool IsPrepared(int buildIndex)
+    {
+        lock (gate) return prepared.TryGetValue(buildIndex, out var slot) && slot.Document is not null;
+    }
+
+    /// <summary>A generated scene being made ahead of its load; its document is set once made.</summary>
+    private sealed class PreparedScene
+    {
+        public volatile JsonDocument? Document;
     }
 
     /// <summary>The build.json tags (with the built-in ones), or null when any tag is allowed.</summary>
@@ -101,9 +119,10 @@ public sealed class ContentStore : IContentSource, IObjectCloner
 
     private JsonDocument GeneratedScene(int buildIndex)
     {
-        Task<JsonDocument>? ready;
+        PreparedScene? ready;
         lock (gate) prepared.Remove(buildIndex, out ready);
-        return ready?.GetAwaiter().GetResult() ?? Generate(buildIndex);
+        // Not made yet (or its making failed): made now, the same scene, since generation depends on the index alone.
+        return ready?.Document ?? Generate(buildIndex);
     }
 
     private JsonDocument Generate(int buildIndex)

@@ -19,7 +19,19 @@ public sealed class Camera : MonoBehaviour
 
     public int pixelHeight => Screen.height;
 
-    public float aspect => pixelHeight == 0 ? 1f : (float)pixelWidth / pixelHeight;
+    private float lastAspect = 1f;
+    private Matrix4x4 lastProjection = Matrix4x4.CreatePerspectiveFieldOfView(60f * Mathf.Deg2Rad, 1f, 0.3f, 1000f);
+
+    /// <summary>Width over height; a window with no width or no height (minimised) keeps the last real shape.</summary>
+    public float aspect
+    {
+        get
+        {
+            int width = pixelWidth, height = pixelHeight;
+            if (width > 0 && height > 0) lastAspect = (float)width / height;
+            return lastAspect;
+        }
+    }
 
     /// <summary>
     /// World to view space: x along the camera's right, y along its up, and the view looking down -z as the projection
@@ -39,9 +51,27 @@ public sealed class Camera : MonoBehaviour
         }
     }
 
-    public Matrix4x4 ProjectionMatrix => orthographic
-        ? Matrix4x4.CreateOrthographic(orthographicSize * 2f * aspect, orthographicSize * 2f, nearClipPlane, farClipPlane)
-        : Matrix4x4.CreatePerspectiveFieldOfView(fieldOfView * Mathf.Deg2Rad, aspect, nearClipPlane, farClipPlane);
+    /// <summary>The projection of the current values; values no projection can be built from keep the last good one.</summary>
+    public Matrix4x4 ProjectionMatrix
+    {
+        get
+        {
+            float ratio = aspect;
+            bool depthOk = nearClipPlane > 0f && farClipPlane > nearClipPlane && float.IsFinite(farClipPlane);
+            if (orthographic)
+            {
+                if (depthOk && orthographicSize > 0f && float.IsFinite(orthographicSize))
+                    lastProjection = Matrix4x4.CreateOrthographic(orthographicSize * 2f * ratio, orthographicSize * 2f, nearClipPlane, farClipPlane);
+            }
+            else
+            {
+                float angle = fieldOfView * Mathf.Deg2Rad;
+                if (depthOk && angle > 0f && angle < MathF.PI)
+                    lastProjection = Matrix4x4.CreatePerspectiveFieldOfView(angle, ratio, nearClipPlane, farClipPlane);
+            }
+            return lastProjection;
+        }
+    }
 
     /// <summary>Screen pixels have their origin at the bottom left, y up.</summary>
     public Vector3 WorldToScreenPoint(Vector3 world)

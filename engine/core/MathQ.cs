@@ -15,19 +15,27 @@ public static class MathQ
     public static Vector3 ToEuler(Quaternion q)
     {
         q = Quaternion.Normalize(q);
-        float sinX = 2f * (q.W * q.X - q.Y * q.Z);
-        float x, y, z;
-        if (MathF.Abs(sinX) >= 0.99999f)
+        // Read from the turned axes: forward = (cos x sin y, -sin x, cos x cos y), right.y = sin z cos x and
+        // up.y = cos z cos x. The pitch comes from an arctangent, exact up to the vertical (an arcsine has no
+        // precision near it, which put every pitch within a quarter of a degree of vertical at 90).
+        var forward = Vector3.Transform(Vector3.UnitZ, q);
+        var up = Vector3.Transform(Vector3.UnitY, q);
+        float level = MathF.Sqrt(forward.X * forward.X + forward.Z * forward.Z);
+        float x = MathF.Atan2(-forward.Y, level);
+        float y, z;
+        if (level > 1e-5f)
         {
-            x = MathF.CopySign(MathF.PI / 2f, sinX);
-            y = 2f * MathF.Atan2(q.Y, q.W);
-            z = 0f;
+            var right = Vector3.Transform(Vector3.UnitX, q);
+            y = MathF.Atan2(forward.X, forward.Z);
+            z = MathF.Atan2(right.Y, up.Y);
         }
         else
         {
-            x = MathF.Asin(sinX);
-            y = MathF.Atan2(2f * (q.W * q.Y + q.X * q.Z), 1f - 2f * (q.X * q.X + q.Y * q.Y));
-            z = MathF.Atan2(2f * (q.W * q.Z + q.X * q.Y), 1f - 2f * (q.X * q.X + q.Z * q.Z));
+            // Looking straight up or down only the sum or difference of yaw and roll is defined: all of it goes to yaw,
+            // read from the up axis, (sin x sin y, cos x, sin x cos y) with no roll.
+            float sign = forward.Y < 0f ? 1f : -1f;
+            y = MathF.Atan2(up.X * sign, up.Z * sign);
+            z = 0f;
         }
         return new Vector3(Wrap(x * Mathf.Rad2Deg), Wrap(y * Mathf.Rad2Deg), Wrap(z * Mathf.Rad2Deg));
     }
@@ -45,8 +53,13 @@ public static class MathQ
         if (forward.LengthSquared() < 1e-12f) return Quaternion.Identity;
         var z = Vector3.Normalize(forward);
         var x = Vector3.Cross(up, z);
-        if (x.LengthSquared() < 1e-12f) x = Vector3.Cross(MathF.Abs(z.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX, z);
+        // An up (nearly) along the forward leaves no side to lean to; the test is relative, so the length of up
+        // does not matter. The side is then made square to the forward again: a cross product of nearly parallel
+        // vectors is mostly rounding, and a side that leans into the forward would turn the forward away.
+        if (x.LengthSquared() <= 1e-10f * up.LengthSquared() || !float.IsFinite(x.LengthSquared()))
+            x = Vector3.Cross(MathF.Abs(z.Y) < 0.99f ? Vector3.UnitY : Vector3.UnitX, z);
         x = Vector3.Normalize(x);
+        x = Vector3.Normalize(x - z * Vector3.Dot(x, z));
         var y = Vector3.Cross(z, x);
         var m = new Matrix4x4(x.X, x.Y, x.Z, 0, y.X, y.Y, y.Z, 0, z.X, z.Y, z.Z, 0, 0, 0, 0, 1);
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
@@ -68,7 +81,7 @@ public static class MathQ
     public static Quaternion RotateTowards(Quaternion from, Quaternion to, float maxDegrees)
     {
         float angle = Angle(from, to);
-        if (angle == 0f) return to;
+        if (angle <= maxDegrees) return to;
         return Quaternion.Slerp(from, to, MathF.Min(1f, maxDegrees / angle));
     }
 

@@ -13,7 +13,8 @@ namespace Aftermath.Engine;
 /// <item><c>OnDestroy</c> once, when destroyed, if it was ever awake.</item>
 /// <item><c>OnTriggerEnter</c> when physics finds a new overlap with a trigger, before the frame's Updates.</item>
 /// </list>
-/// Kinds with a <see cref="DefaultExecutionOrderAttribute"/> run each step before kinds with a higher order.
+/// Kinds with a <see cref="DefaultExecutionOrderAttribute"/> run each step before kinds with a higher order. A component
+/// whose destruction is asked for before it has started is not enabled, started or stepped while it waits for it.
 /// </summary>
 public abstract class MonoBehaviour : Behaviour
 {

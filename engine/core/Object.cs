@@ -12,6 +12,9 @@ public abstract class Object
 
     internal bool IsDestroyed { get; set; }
 
+    /// <summary>Destruction is asked for and waits for the end of the frame; a component not yet started never starts.</summary>
+    internal bool DestroyPending { get; set; }
+
     public virtual string name
     {
         get => objectName;

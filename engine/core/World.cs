@@ -126,6 +126,8 @@ public sealed class World : IDisposable
         switch (step)
         {
             case FrameStep.PostedWork:
+                // Reset before draining: work posted from now on wakes the next wait for it.
+                posted.Reset();
                 while (mainThreadQueue.TryDequeue(out var action)) Guard(action);
                 break;
             case FrameStep.Starts:
@@ -217,7 +219,7 @@ public sealed class World : IDisposable
         foreach (var c in startBatch)
         {
             c.startQueued = false;
-            if (c.IsDestroyed || c.started || !c.IsRunning) continue;
+            if (c.IsDestroyed || c.started || !c.IsRunning || IsDestroyPending(c)) continue;
             c.started = true;
             var hooks = HookTable.For(c.GetType());
             if (hooks.Update) InsertSorted(updateList, c);
@@ -382,11 +384,12 @@ public sealed class World : IDisposable
     /// <summary>Awake (once), then OnEnable when enabled; queues Start.</summary>
     private void Activate(MonoBehaviour mb)
     {
+        if (IsDestroyPending(mb)) return;
         if (!mb.awoken)
         {
             mb.awoken = true;
             Guard(mb, static m => m.CallAwake());
-            if (mb.IsDestroyed || !mb.gameObject.activeInHierarchy) return;
+            if (mb.IsDestroyed || IsDestroyPending(mb) || !mb.gameObject.activeInHierarchy) return;
         }
         if (mb.enabled && !mb.IsRunning) Enable(mb);
     }
@@ -489,14 +492,48 @@ public sealed class World : IDisposable
     {
         if (obj is null || obj.IsDestroyed) return;
         destroyQueue.Add(obj);
+        MarkDestroyPending(obj);
     }
 
     internal void QueueDestroy(Object? obj, float delay)
     {
         if (obj is null || obj.IsDestroyed) return;
-        if (delay <= 0f) destroyQueue.Add(obj);
-        else delayedDestroys.Add((obj, Clock.timeAsDouble + delay));
+        if (delay > 0f)
+        {
+            delayedDestroys.Add((obj, Clock.timeAsDouble + delay));
+            return;
+        }
+        destroyQueue.Add(obj);
+        MarkDestroyPending(obj);
     }
+
+    // An object destroyed while it is being created (a second singleton removing itself in Awake) must not go on to
+    // be enabled, started and stepped in the frame before its destruction takes effect.
+    private static void MarkDestroyPending(Object obj)
+    {
+        switch (obj)
+        {
+            case GameObject go:
+                MarkTreeDestroyPending(go);
+                break;
+            case Transform t:
+                MarkTreeDestroyPending(t.gameObject);
+                break;
+            default:
+                obj.DestroyPending = true;
+                break;
+        }
+    }
+
+    private static void MarkTreeDestroyPending(GameObject go)
+    {
+        go.DestroyPending = true;
+        foreach (var c in go.components) c.DestroyPending = true;
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++) MarkTreeDestroyPending(t.GetChild(i).gameObject);
+    }
+
+    private static bool IsDestroyPending(MonoBehaviour mb) => mb.DestroyPending || mb.gameObject.DestroyPending;
 
     internal void DestroyNow(Object? obj)
     {

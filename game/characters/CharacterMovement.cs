@@ -169,7 +169,8 @@ public class CharacterMovement : MonoBehaviour
         float gameTime = Time.deltaTime * s;
         // An eased turn closes a share of what is left each frame, so it starts fast and slows down; the least rate keeps
         // its tail from creeping on for seconds, so a half turn ends within a quarter of a second of game time.
-        float step = MathF.Max(remaining * (1f - MathF.Exp(-TurnEaseRate * gameTime)), LeastTurnDegreesPerSecond * gameTime);
+        float step = remaining <= SnapDegrees ? 0f
+            : MathF.Max(remaining * (1f - MathF.Exp(-TurnEaseRate * gameTime)), LeastTurnDegreesPerSecond * gameTime);
         // The bone is set once, to the blend or to the snapped facing: every set moves the whole model below it.
         if (remaining - step > SnapDegrees)
         {

@@ -78,7 +78,10 @@ public class CheatsManager : MonoBehaviour
 
     public void AddMoney() => IdleManager.Instance?.AddMoney(moneyToAdd);
 
-    public void ResetGame()
+    public void ResetGame() => ResetProgress();
+
+    /// <summary>Wipes the saved progress and starts the game again from the first scene (also the settings panel's reset).</summary>
+    public static void ResetProgress()
     {
         PlayerPrefs.DeleteAll();
         IdleManager.Instance?.ResetGame();

@@ -40,6 +40,7 @@ public sealed class FirstTimeGuide : MonoBehaviour
 
     private const float PileLift = 0.6f;
     private const float ScreenMargin = 24f;
+    private const float EdgeInset = 8f;
 
     private readonly bool[] done = new bool[4];
     private readonly string[] keys = new string[4];
@@ -163,7 +164,7 @@ public sealed class FirstTimeGuide : MonoBehaviour
             var button = popupOpen ? collectButton : levelUpButton;
             if (popupOpen || (levelUpButton != null && levelUpButton.activeInHierarchy))
             {
-                target = CentreOf(button);
+                target = EdgeOf(button);
                 return Step.CollectLevelUp;
             }
         }
@@ -173,7 +174,7 @@ public sealed class FirstTimeGuide : MonoBehaviour
             {
                 var card = cards[i];
                 if (card == null || !card.isActiveAndEnabled || card.CurrentState != UpgradeButton.State.Affordable) continue;
-                target = CentreOf(card.gameObject);
+                target = EdgeOf(card.gameObject);
                 return Step.BuyUpgrade;
             }
         }
@@ -224,11 +225,16 @@ public sealed class FirstTimeGuide : MonoBehaviour
         return !TouchInput.PointOverGui(point);
     }
 
-    private static Vector2? CentreOf(GameObject? target)
+    // The fingertip rests just inside the control's edge nearer the hand (the bottom edge of a control in the upper
+    // half, the top edge of one in the lower half), so the hand does not cover what the control says.
+    private static Vector2? EdgeOf(GameObject? target)
     {
         var rect = target != null ? target.GetComponent<RectTransform>() : null;
         if (rect == null) return null;
-        return rect.GetScreenRect().center;
+        var r = rect.GetScreenRect();
+        bool upperHalf = r.center.Y > Screen.height * 0.5f;
+        float inset = MathF.Min(EdgeInset, r.height * 0.5f);
+        return new Vector2(r.center.X, upperHalf ? r.y + inset : r.yMax - inset);
     }
 
     private void Show(Step step)

@@ -56,6 +56,8 @@ public sealed class HorizontalCamera : MonoBehaviour
 
     private void Apply(float aspect)
     {
+        // No shape to hold the view across (a window with no width): the camera keeps its last good view.
+        if (!(aspect > 0f) || float.IsInfinity(aspect)) return;
         lastAspect = aspect;
         appliedHoldsHeight = landscapeHoldsHeight;
         var camera = m_camera!;

@@ -36,12 +36,12 @@ public static class LevelPlans
         {
             Number = 2, Seed = 2202, BlocksX = 3, BlocksZ = 4, StreetWidth = 5.6f, BlockSize = 9f,
             Plazas = [(1, 1)], MergedRight = [(0, 3)],
-            Injured = 10, Groups = 15, MinPieces = 3, MaxPieces = 5,
+            Injured = 12, Groups = 17, MinPieces = 3, MaxPieces = 5,
             Damage = [DamageStyle.Burnt, DamageStyle.Collapsed, DamageStyle.MissingCorner, DamageStyle.Leaning],
             MinHeight = 3f, MaxHeight = 6.5f,
             AmbulanceStreet = 3, TruckStreet = 0,
             Ground = "#9A9468", Sky = "#C4B8A8",
-            Economy = new EconomyPlan { TricklePrice = 2f, RescueBonus = 40f, CleaningBonus = 16f, EffectBonus = 25f },
+            Economy = new EconomyPlan { TricklePrice = 2f, RescueBonus = 34f, CleaningBonus = 13f, EffectBonus = 22f },
         },
         new LevelPlan
         {

@@ -32,7 +32,7 @@ public static class TownPlans
             {
                 return (plan, scene, scene.Build());
             }
-            catch (InvalidOperationException) when (attempt < 8)
+            catch (InvalidOperationException) when (attempt < 20)
             {
                 // Not enough room for the injured or the piles, or the streets do not join: draw again.
             }
@@ -53,9 +53,12 @@ public static class TownPlans
         var merged = PickMerges(random, blocksX, blocksZ, random.Next(0, 3), plazas);
         var damage = ((DamageStyle[])Enum.GetValues(typeof(DamageStyle))).OrderBy(_ => random.Next()).Take(random.Next(3, 6)).ToArray();
         bool ambulanceLeft = random.NextDouble() < 0.5;
-        int injured = 11 + (int)MathF.Round(growth * 4f) + random.Next(0, 3);
-        int groups = 18 + (int)MathF.Round(growth * 5f) + random.Next(0, 3);
-        int minPieces = 3 + random.Next(0, 2);
+        // A draw that found no room is drawn again with a little less to place, so every town can be built.
+        int fewer = Math.Max(0, attempt - 1) * 2;
+        int injured = Math.Max(6, 14 + (int)MathF.Round(growth * 3f) + random.Next(0, 3) - fewer);
+        int groups = Math.Max(8, 22 + (int)MathF.Round(growth * 4f) + random.Next(0, 3) - fewer);
+        // A small grid has fewer kerbs for piles: its piles are bigger instead.
+        int minPieces = 4 + random.Next(0, 2) + (blocksX * blocksZ <= 16 ? 1 : 0);
         float maxHeight = 6f + random.Range(0f, 2.5f);
         return new LevelPlan
         {

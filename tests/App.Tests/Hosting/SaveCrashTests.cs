@@ -4,7 +4,10 @@ using Aftermath.Engine;
 
 namespace App.Tests.Hosting;
 
-/// <summary>A game killed while it writes its preferences leaves a readable save behind, and starts again from it.</summary>
+/// <summary>
+/// The game as a process: killed while it plays and writes (purchases and sales going on), asked to stop, started on
+/// a damaged preferences file or without --data-dir; it always leaves a readable save behind and starts again from it.
+/// </summary>
 public class SaveCrashTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(30);
@@ -63,11 +66,100 @@ public class SaveCrashTests
         }
     }
 
+    [Theory]
+    [InlineData(new byte[] { 0xFF })]
+    [InlineData(new byte[] { (byte)'\\', (byte)'u', (byte)'d', (byte)'8', (byte)'0', (byte)'0' })]
+    public void OneBadByteInThePreferencesStartsTheGameWithAWarningAndTheFileKeptAside(byte[] inString)
+    {
+        string dataDir = NewFolder();
+        byte[] damaged = [.. "{\"strings\":{\"k\":\""u8, .. inString, .. "\"}}"u8];
+        File.WriteAllBytes(Path.Combine(dataDir, FilePreferenceStore.FileName), damaged);
+        try
+        {
+            using var child = StartGame(["--headless", "--frames", "30", "--data-dir", dataDir, "--scene", "1"], null, out var output);
+            Assert.True(child.WaitForExit(60_000), "the game did not end: " + output);
+            child.WaitForExit();
+            Assert.True(child.ExitCode == 0, "exit " + child.ExitCode + ": " + output);
+            Assert.Contains("warning: preferences file", output.ToString());
+            Assert.Equal(damaged, File.ReadAllBytes(Path.Combine(dataDir, FilePreferenceStore.FileName + ".corrupt-1")));
+            using var prefs = new FilePreferenceStore(dataDir);
+            Assert.Null(prefs.LoadWarning);
+            Assert.Equal(1, prefs.GetInt("current_scene"));
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void AskedToStopTheGameSavesWhereItStoodAndEndsCleanly()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsMacOS()) return; // SIGTERM is how Unix asks a process to stop
+        string dataDir = NewFolder();
+        string file = Path.Combine(dataDir, FilePreferenceStore.FileName);
+        try
+        {
+            using var child = StartGame(dataDir, out var output);
+            Assert.True(SpinWait.SpinUntil(() => child.HasExited || FileHoldsSave(file), Patience), "no save was written: " + output);
+            using (var kill = Process.Start("kill", ["-TERM", child.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+            Assert.True(child.WaitForExit(30_000), "the game did not stop: " + output);
+            child.WaitForExit();
+            Assert.True(child.ExitCode == 0, "exit " + child.ExitCode + ": " + output);
+            Assert.Contains("frames headless", output.ToString());
+            Assert.False(File.Exists(file + ".tmp"));
+            using var prefs = new FilePreferenceStore(dataDir);
+            Assert.Null(prefs.LoadWarning);
+            Assert.NotNull(JsonUtils.FromJson<SaveData>(prefs.GetString("save_data")));
+        }
+        finally
+        {
+            Directory.Delete(dataDir, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void WithoutDataDirTheGameKeepsItsFilesInTheUsersDataFolder(bool absoluteXdg)
+    {
+        if (!OperatingSystem.IsLinux()) return; // the XDG rules are the Linux ones
+        string home = NewFolder();
+        string xdg = Path.Combine(home, "xdg");
+        var environment = new Dictionary<string, string> { ["HOME"] = home, ["XDG_DATA_HOME"] = absoluteXdg ? xdg : "relative/xdg" };
+        try
+        {
+            using var child = StartGame(["--headless", "--frames", "5", "--scene", "1"], environment, out var output);
+            Assert.True(child.WaitForExit(60_000), "the game did not end: " + output);
+            child.WaitForExit();
+            Assert.True(child.ExitCode == 0, "exit " + child.ExitCode + ": " + output);
+            string expected = absoluteXdg ? Path.Combine(xdg, "Aftermath") : Path.Combine(home, ".local", "share", "Aftermath");
+            Assert.True(File.Exists(Path.Combine(expected, FilePreferenceStore.FileName)), "no preferences in " + expected + ": " + output);
+        }
+        finally
+        {
+            Directory.Delete(home, recursive: true);
+        }
+    }
+
+    private static string NewFolder()
+    {
+        string folder = Path.Combine(Path.GetTempPath(), "aftermath-process-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(folder);
+        return folder;
+    }
+
+    // Autoplay buys every upgrade it can afford and collects every reward, so kills land among purchases and sales.
     private static Process StartGame(string dataDir, out StringBuilder output)
+        => StartGame(["--headless", "--autoplay", "--data-dir", dataDir, "--scene", "1"], null, out output);
+
+    private static Process StartGame(string[] args, Dictionary<string, string>? environment, out StringBuilder output)
     {
         var appDll = typeof(Aftermath.App.Hosting.AppRunner).Assembly.Location;
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { appDll, "--headless", "--data-dir", dataDir, "--scene", "1" }) start.ArgumentList.Add(arg);
+        start.ArgumentList.Add(appDll);
+        foreach (var arg in args) start.ArgumentList.Add(arg);
+        foreach (var (name, value) in environment ?? new()) start.Environment[name] = value;
         var child = Process.Start(start)!;
         var log = new StringBuilder();
         void Keep(object _, DataReceivedEventArgs e)

@@ -43,6 +43,21 @@ public class LifecycleTests
         protected override void Start() => Recorder.Log!.Add("s.Start");
     }
 
+    /// <summary>Awake removes its own object, as a second singleton does.</summary>
+    private sealed class SelfDestroying : MonoBehaviour
+    {
+        protected override void Awake()
+        {
+            Recorder.Log!.Add("s.Awake");
+            Destroy(gameObject);
+        }
+
+        protected override void OnEnable() => Recorder.Log!.Add("s.OnEnable");
+        protected override void Start() => Recorder.Log!.Add("s.Start");
+        protected override void Update() => Recorder.Log!.Add("s.Update");
+        protected override void OnDestroy() => Recorder.Log!.Add("s.OnDestroy");
+    }
+
     [DefaultExecutionOrder(-5)]
     private sealed class EarlyRecorder : MonoBehaviour
     {
@@ -193,7 +208,19 @@ public class LifecycleTests
             Object.Destroy(a);
             host.Step();
             Mark(go != null && go.GetComponent<Recorder>()!.label == "b" ? "b remains" : "wrong");
-        }, "a.Awake a.OnEnable b.Awake b.OnEnable a.Start b.Start a.Update b.Update a.LateUpdate b.LateUpdate a.OnDisable a.OnDestroy |b remains"),
+        }, "a.Awake a.OnEnable b.Awake b.OnEnable b.Start b.Update b.LateUpdate a.OnDisable a.OnDestroy |b remains"),
+
+        ["an object that destroys itself while it is created runs no later hook, nor do the components created after it"] = (host =>
+        {
+            var world = World.Current;
+            world.BeginBuild();
+            var go = new GameObject("s");
+            go.AddComponent<SelfDestroying>();
+            Add(go, "b");
+            world.EndBuild();
+            host.Step();
+            Mark(go == null ? "gone" : "still there");
+        }, "s.Awake s.OnDestroy |gone"),
 
         ["a never-awake component is destroyed without hooks"] = (host =>
         {

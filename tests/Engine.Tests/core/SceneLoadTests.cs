@@ -50,4 +50,52 @@ public class SceneLoadTests
         Assert.Equal(2, keeper.updates);
         Assert.Throws<ArgumentOutOfRangeException>(() => SceneManager.LoadScene(2));
     }
+
+    /// <summary>Scene N past the list holds one probe labelled N; counts how often it was asked to make one.</summary>
+    private sealed class NumberedScenes : ISceneGenerator
+    {
+        public int made;
+        public string SceneName(int buildIndex) => "made" + buildIndex;
+        public int BuildIndexOf(string sceneName) => sceneName.StartsWith("made", StringComparison.Ordinal) ? int.Parse(sceneName[4..]) : -1;
+        public string SceneText(int buildIndex)
+        {
+            Interlocked.Increment(ref made);
+            return $$"""{ "objects": [ { "name": "Made", "components": [ { "type": "ContentProbe", "label": "{{buildIndex}}" } ] } ] }""";
+        }
+    }
+
+    [Fact]
+    public void WithAGeneratorTheBuildHasNoLastSceneAndAPreparedSceneIsMadeOnce()
+    {
+        using var folder = TwoScenes();
+        using var host = new HeadlessHost();
+        var store = ContentStore.Attach(host.World, folder.Root);
+        var made = new NumberedScenes();
+        var jobs = new SteppedJobs();
+        store.Generator = made;
+        store.Preparation = jobs;
+        host.LoadScene(1);
+        Assert.Equal(int.MaxValue, SceneManager.sceneCountInBuildSettings);
+        Assert.Equal("second", SceneManager.GetActiveScene().name);
+
+        SceneManager.PrepareScene(1); // a listed scene: nothing to make
+        SceneManager.PrepareScene(7);
+        SceneManager.PrepareScene(7);
+        Assert.Equal(1, jobs.Pending);
+        Assert.False(store.IsPrepared(7));
+        jobs.RunNext();
+        Assert.True(store.IsPrepared(7));
+        SceneManager.LoadScene(7);
+        host.Step();
+
+        Assert.Equal(("made7", 7), (SceneManager.GetActiveScene().name, SceneManager.GetActiveScene().buildIndex));
+        Assert.Equal("7", GameObject.Find("Made")!.GetComponent<ContentProbe>()!.label);
+        Assert.Equal(1, made.made);
+        Assert.False(store.IsPrepared(7));
+        host.LoadScene(7); // made again: a prepared scene is used once, not kept
+        Assert.Equal(2, made.made);
+        SceneManager.PrepareScene(8);
+        host.LoadScene(8); // asked for before its making has run: made at once, the same scene
+        Assert.Equal("8", GameObject.Find("Made")!.GetComponent<ContentProbe>()!.label);
+    }
 }

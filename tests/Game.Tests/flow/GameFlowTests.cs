@@ -26,6 +26,7 @@ public class GameFlowTests
     [ThreadStatic] private static Level? built;
     [ThreadStatic] private static bool withoutPhaseManagers;
     [ThreadStatic] private static bool withInjured;
+    [ThreadStatic] private static bool withoutFade;
 
     private static void BuildLevel(World world)
     {
@@ -47,9 +48,10 @@ public class GameFlowTests
         l.UiMain = new GameObject("ui main");
         l.UiRescue = new GameObject("ui rescue");
         l.UiCleaning = new GameObject("ui cleaning");
-        var fade = new GameObject("fade").AddComponent<CameraFade>();
-        l.Cover = fade.gameObject.AddComponent<CanvasGroup>();
-        fade.canvasGroup = l.Cover;
+        var cover = new GameObject("fade");
+        var fade = withoutFade ? null : cover.AddComponent<CameraFade>();
+        l.Cover = cover.AddComponent<CanvasGroup>();
+        if (fade != null) fade.canvasGroup = l.Cover;
         var save = new GameObject("save").AddComponent<SaveManager>();
         save.rescueManager = l.Rescue;
         save.cleaningManager = l.Cleaning;
@@ -68,9 +70,10 @@ public class GameFlowTests
     }
 
     /// <summary>Starts a level; without phase managers its phases move only when the test (or a cheat) completes them.</summary>
-    private static (HeadlessHost Host, MemoryPreferenceStore Prefs) Start(int levels, int startAt, GameSettings? settings = null, MemoryPreferenceStore? prefs = null, bool managers = true, bool injured = false)
+    private static (HeadlessHost Host, MemoryPreferenceStore Prefs) Start(int levels, int startAt, GameSettings? settings = null, MemoryPreferenceStore? prefs = null, bool managers = true, bool injured = false, bool fade = true)
     {
         withoutPhaseManagers = !managers;
+        withoutFade = !fade;
         withInjured = injured;
         prefs ??= new MemoryPreferenceStore();
         var scenes = new List<(string, Action<World>)> { ("start", _ => { }) };
@@ -161,6 +164,34 @@ public class GameFlowTests
         host.Step(2);
         Assert.Equal(2, SceneManager.GetActiveScene().buildIndex);
         Assert.Equal(2, prefs.GetInt("current_scene"));
+    }
+
+    [Fact]
+    public void WithoutACameraFadeTheNextLevelStillLoadsAfterTheRebuild()
+    {
+        var (host, _) = Start(levels: 2, startAt: 1, fade: false);
+        using var _h = host;
+        Assert.Null(CameraFade.Instance);
+        host.Step(3);
+        Assert.Equal(GameManager.Phase.Rebuild, built!.Game.CurrentPhase);
+        built.Rebuild.Done();
+        Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().buildIndex == 2, 30));
+    }
+
+    [Fact]
+    public void OnLevelCompleteSavesAtOnceNotAtTheNextTick()
+    {
+        var (host, prefs) = Start(levels: 1, startAt: 1, managers: false);
+        using var _h = host;
+        var save = SaveManager.Instance!;
+        Assert.True(CodeScenes.StepUntil(host, () => prefs.HasKey("save_data") && !save.IsSaving));
+        var done = new GameObject("done").Add<Entity>(e => e.Set("id", "0c9f3b1e-5a2d-4e8f-b7c6-1d2e3f4a5b6c"));
+        built!.Rescue.saveData!.SetEntityDestroyed(done);
+        Assert.True(Time.time < 1f);
+
+        save.OnLevelComplete();
+        Assert.True(CodeScenes.StepUntil(host, () => prefs.GetString("save_data").Contains(done.Id)));
+        Assert.True(Time.time < 2f, $"written at {Time.time} s, by the periodic save rather than at once");
     }
 
     [Fact]

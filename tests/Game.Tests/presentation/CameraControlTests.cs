@@ -62,6 +62,25 @@ public class CameraControlTests
         Assert.Equal(expected, orthographic ? rig.Camera.orthographicSize : rig.Camera.fieldOfView, 2);
     }
 
+    [Theory]
+    [InlineData(0, 1280)]
+    [InlineData(720, 0)]
+    [InlineData(0, 0)]
+    public void AWindowWithNoWidthOrHeightKeepsTheLastGoodView(int width, int height)
+    {
+        using var rig = new Rig(720, 1280);
+        rig.Host.Step();
+        float fieldOfView = rig.Camera.fieldOfView;
+        var projection = rig.Camera.ProjectionMatrix;
+        rig.Host.World.ScreenWidth = width;
+        rig.Host.World.ScreenHeight = height;
+        rig.Host.Step(2);
+        Assert.Equal(fieldOfView, rig.Camera.fieldOfView);
+        Assert.Equal(projection, rig.Camera.ProjectionMatrix);
+        rig.Camera.fieldOfView = 180f; // nor does a field of view no projection can have
+        Assert.Equal(projection, rig.Camera.ProjectionMatrix);
+    }
+
     [Fact]
     public void ZoomDrivesTheAddedAdapterFromTheFirstFrameAndAnOrientationChangeReappliesIt()
     {

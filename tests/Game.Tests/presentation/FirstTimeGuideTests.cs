@@ -44,9 +44,10 @@ public sealed class FirstTimeGuideTests : IDisposable
     public FirstTimeGuideTests()
     {
         var shipped = ContentStore.DefaultRoot;
-        // The templates and the sounds they play.
+        // The templates with the sounds they play and the pictures they show.
         var files = Directory.EnumerateFiles(Path.Combine(shipped, "Templates"), "*.json", SearchOption.AllDirectories)
-            .Concat(Directory.EnumerateFiles(Path.Combine(shipped, "audio"), "*.wav", SearchOption.AllDirectories));
+            .Concat(Directory.EnumerateFiles(Path.Combine(shipped, "audio"), "*.wav", SearchOption.AllDirectories))
+            .Concat(Directory.EnumerateFiles(Path.Combine(shipped, "sprites"), "*.png", SearchOption.AllDirectories));
         foreach (var file in files)
         {
             var target = Path.Combine(root, Path.GetRelativePath(shipped, file));
@@ -107,6 +108,13 @@ public sealed class FirstTimeGuideTests : IDisposable
         Assert.InRange(away, -0.5f, 16f);
     }
 
+    /// <summary>The point the hand should touch on an interface control: just inside its edge nearer the hand.</summary>
+    private static Vector2 Edge(string path, bool fromBelow)
+    {
+        var r = Find(path).GetComponent<RectTransform>()!.GetScreenRect();
+        return new Vector2(r.center.X, fromBelow ? r.y + 8f : r.yMax - 8f);
+    }
+
     private string Line() => Find("Guide/Bubble/Line").GetComponent<Text>()!.text;
 
     [Fact]
@@ -129,7 +137,7 @@ public sealed class FirstTimeGuideTests : IDisposable
         host!.Step(2);
         Assert.Equal(Step.BuyUpgrade, guide.Current);
         Assert.Equal("A card turned green: tap it to buy the upgrade", Line());
-        AssertPointsAt(Centre("Rescue/Content/Panel/Crew"));
+        AssertPointsAt(Edge("Rescue/Content/Panel/Crew", fromBelow: false));
         Assert.True(Hand().Down); // from above: the card is at the bottom
         Tap(input, "Rescue/Content/Panel/Crew");
         host.Step();
@@ -153,11 +161,11 @@ public sealed class FirstTimeGuideTests : IDisposable
         host.Step(2);
         Assert.Equal(Step.CollectLevelUp, guide.Current);
         Assert.Equal("Level up! Tap to collect your reward", Line());
-        AssertPointsAt(Centre("Main/TopBar/LevelUpButton"));
+        AssertPointsAt(Edge("Main/TopBar/LevelUpButton", fromBelow: true));
         Assert.False(Hand().Down);
         Tap(input, "Main/TopBar/LevelUpButton");
         host.Step(60);
-        AssertPointsAt(Centre("LevelUpPopup/Overlay/Card/Collect"));
+        AssertPointsAt(Edge("LevelUpPopup/Overlay/Card/Collect", fromBelow: false));
         Assert.Equal(0, prefs.GetInt("guide_collect_level_up"));
         Tap(input, "LevelUpPopup/Overlay/Card/Collect");
         host.Step();

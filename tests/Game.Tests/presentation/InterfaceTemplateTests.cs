@@ -39,9 +39,10 @@ public sealed class InterfaceTemplateTests : IDisposable
     public InterfaceTemplateTests()
     {
         var shipped = ContentStore.DefaultRoot;
-        // The templates and the sounds they play.
+        // The templates with the sounds they play and the pictures they show.
         var files = Directory.EnumerateFiles(Path.Combine(shipped, "Templates"), "*.json", SearchOption.AllDirectories)
-            .Concat(Directory.EnumerateFiles(Path.Combine(shipped, "audio"), "*.wav", SearchOption.AllDirectories));
+            .Concat(Directory.EnumerateFiles(Path.Combine(shipped, "audio"), "*.wav", SearchOption.AllDirectories))
+            .Concat(Directory.EnumerateFiles(Path.Combine(shipped, "sprites"), "*.png", SearchOption.AllDirectories));
         foreach (var file in files)
         {
             var target = Path.Combine(root, Path.GetRelativePath(shipped, file));
@@ -87,6 +88,8 @@ public sealed class InterfaceTemplateTests : IDisposable
         host.Step();
         Assert.True(button.activeSelf);
         Assert.False(info.activeSelf);
+        // The button names its reward before the popup is opened.
+        Assert.Equal("+250 <sprite index=0>", Find("Main/TopBar/LevelUpButton/Reward").GetComponent<Text>()!.text);
 
         var input = new InputScript(host);
         Tap(input, "Main/TopBar/LevelUpButton");

@@ -93,6 +93,26 @@ public sealed class ConsentSceneTests : IDisposable
 
     private void Tap(string path) => input.Tap(Find<RectTransform>(path).GetScreenRect().center);
 
+    /// <summary>Empty levels past the listed scenes, as the game's generated towns come after its shipped ones.</summary>
+    private sealed class EmptyLevels : ISceneGenerator
+    {
+        public string SceneName(int buildIndex) => "Generated" + buildIndex;
+        public int BuildIndexOf(string sceneName) => sceneName.StartsWith("Generated", StringComparison.Ordinal) ? int.Parse(sceneName[9..]) : -1;
+        public string SceneText(int buildIndex) => "{ \"objects\": [] }";
+    }
+
+    [Fact]
+    public void AStoredSceneAfterTheListedOnesIsLoadedWhenTheBuildGeneratesThem()
+    {
+        ((ContentStore)host.World.Content!).Generator = new EmptyLevels();
+        host.World.MakeCurrent();
+        PlayerPrefs.SetInt("current_scene", 6);
+        Start(forceGrantConsent: true);
+
+        Assert.Equal(6, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal("Generated6", SceneManager.GetActiveScene().name);
+    }
+
     [Fact]
     public void TheShippedSceneAsksANewPlayerUnderTheGdprWithoutALoadingLineOrAWarning()
     {

@@ -1,0 +1,34 @@
+#!/usr/bin/env bash
+# Takes the opt-out screenshots (docs/screens/optout-none.png, optout-gdpr.png): the Privacy control tapped in level 1,
+# in the real window on a 720 x 1280 virtual display, each from a fresh data folder. Needs xvfb-run and xdotool:
+#   docs/screens/privacy-shots.sh [OUT_DIR]
+# none: a player under no law (--force-grant-consent true, as the tests run); gdpr: the shipped game, the player
+# switches both agreements of the GDPR consent popup on and continues, as a new player does; in the opt-out popup a
+# tap on the Ads knob switches Ads off.
+set -euo pipefail
+
+repo=$(cd "$(dirname "$0")/../.." && pwd)
+out=$(cd "${1:-$repo/docs/screens}" && pwd)
+work=$(mktemp -d)
+trap 'rm -rf "$work"' EXIT
+cd "$repo"
+dotnet build app -v q -nologo >/dev/null
+
+# One windowed shot: output, frames, then the taps (x y ...) made a few seconds in, each a press held 80 ms (longer than a frame of the software renderer).
+shot() {
+    local png=$1 frames=$2 data=$3; shift 3
+    xvfb-run -a -s "-screen 0 720x1280x24" bash -c '
+        png=$1 frames=$2 data=$3; shift 3
+        dotnet run --no-build --project app -- --frames "$frames" --screenshot "$png" --data-dir "$data" $EXTRA &
+        pid=$!
+        sleep 10
+        while [ $# -ge 2 ]; do
+            xdotool mousemove "$1" "$2" mousedown 1; sleep 0.08; xdotool mouseup 1; sleep 1.5
+            shift 2
+        done
+        wait $pid' _ "$png" "$frames" "$data" "$@"
+}
+
+privacy="638 174"
+EXTRA="--force-grant-consent true" shot "$out/optout-none.png" 1000 "$work/none" $privacy
+EXTRA="" shot "$out/optout-gdpr.png" 1300 "$work/gdpr" 564 570 564 685 360 883 $privacy 592 615

@@ -1,0 +1,94 @@
+using Aftermath.Engine;
+using Aftermath.Towns;
+using Game.Tests.flow;
+using IdleFramework;
+using Object = Aftermath.Engine.Object;
+
+namespace Game.Tests.content;
+
+/// <summary>The towns after the shipped ones: generated from their number, reached by playing on, saved and resumed.</summary>
+public class GeneratedTownTests
+{
+    private static void Attach(HeadlessHost host) => TownScenes.Attach(ContentStore.Attach(host.World));
+
+    private static string SaveOf(int level, IEnumerable<string> ids)
+        => $$"""{"valid":false,"levels":{"{{level}}":{"valid":false,"entities":[""" + string.Join(",", ids.Select(id => $$"""{"id":"{{id}}","destroyed":true}""")) + "]}}}";
+
+    [Fact]
+    public void TownFourFollowsTownThreesRebuild()
+    {
+        List<string> ids;
+        using (var first = new HeadlessHost(new WorldOptions { Preferences = new MemoryPreferenceStore() }))
+        {
+            Attach(first);
+            first.LoadScene(3);
+            ids = Object.FindObjectsOfType<Entity>().Select(e => e.Id).ToList();
+        }
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetString("save_data", SaveOf(3, ids));
+        using var host = new HeadlessHost(new WorldOptions { Preferences = prefs });
+        Attach(host);
+        host.LoadScene(3);
+
+        Assert.True(host.RunUntil(() => SceneManager.GetActiveScene().buildIndex == 4, 60 * 40));
+        Assert.Equal("Town4", SceneManager.GetActiveScene().name);
+        Assert.Equal(4, prefs.GetInt("current_scene"));
+        Assert.Equal(GameManager.Phase.Rescue, GameManager.Instance!.CurrentPhase);
+        Assert.NotEmpty(Object.FindObjectsOfType<RescueManager>()[0].injuredCharacters);
+    }
+
+    [Fact]
+    public void AGeneratedTownHasTheSameLayoutAndIdsInTwoRunsAndTheTownsDiffer()
+    {
+        Assert.Equal(new TownScenes().SceneText(7), new TownScenes().SceneText(7));
+
+        (List<string> Ids, List<System.Numerics.Vector3> Injured) Load(int town)
+        {
+            using var host = new HeadlessHost(new WorldOptions { Preferences = new MemoryPreferenceStore() });
+            Attach(host);
+            host.LoadScene(town);
+            return (Object.FindObjectsOfType<Entity>().Select(e => e.Id).ToList(),
+                Object.FindObjectsOfType<InjuredCharacter>().Select(i => i.transform.position).ToList());
+        }
+        var once = Load(7);
+        var again = Load(7);
+        Assert.Equal(once.Ids, again.Ids);
+        Assert.Equal(once.Injured, again.Injured);
+        Assert.Equal(once.Ids.Count, once.Ids.Distinct().Count());
+        Assert.Empty(once.Ids.Intersect(Load(8).Ids));
+
+        // Never all alike, and never past the ceiling that keeps a town near the largest shipped one.
+        var plans = Enumerable.Range(4, 30).Select(TownPlans.For).ToList();
+        Assert.True(plans.Select(p => (p.BlocksX, p.BlocksZ, p.Injured, p.Groups, p.Plazas.Length)).Distinct().Count() >= 10);
+        Assert.True(plans.Select(p => p.Ground + p.Sky).Distinct().Count() >= 5);
+        Assert.All(plans, p => Assert.InRange(p.BlocksX * p.BlocksZ, 16, 30));
+        Assert.All(plans, p => Assert.InRange(p.Groups * p.MaxPieces, 80, 200));
+    }
+
+    [Fact]
+    public void QuittingMidTownFiveAndStartingAgainContinuesThereWithWhatWasDoneStillDone()
+    {
+        var prefs = new MemoryPreferenceStore();
+        List<string> rescued;
+        using (var first = new HeadlessHost(new WorldOptions { Preferences = prefs }))
+        {
+            Attach(first);
+            first.LoadScene(5);
+            var rescue = Object.FindObjectsOfType<RescueManager>()[0];
+            Assert.True(first.RunUntil(() => rescue.saveData!.entities.Count >= 2, 60 * 600));
+            rescued = rescue.saveData!.entities.Select(e => e.id).ToList();
+            // The save text is built on a background thread and written at a later tick.
+            Assert.True(CodeScenes.StepUntil(first, () => rescued.All(prefs.GetString("save_data").Contains)));
+        }
+        Assert.Equal(5, prefs.GetInt("current_scene"));
+
+        using var again = new HeadlessHost(new WorldOptions { Preferences = prefs });
+        Attach(again);
+        again.LoadScene(prefs.GetInt("current_scene"));
+        Assert.Equal("Town5", SceneManager.GetActiveScene().name);
+        var left = Object.FindObjectsOfType<InjuredCharacter>().Select(i => i.GetComponent<Entity>()!.Id).ToList();
+        Assert.NotEmpty(left);
+        Assert.Empty(left.Intersect(rescued));
+        Assert.True(IdleManager.Instance!.CurrentMoney > 0f);
+    }
+}
