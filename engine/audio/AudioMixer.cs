@@ -161,7 +161,9 @@ public sealed class AudioMixer : IFrameSystem
                 if (v.Spatial) v.Where = s.transform.position;
             }
             anySpatial |= v.Spatial;
-            if (v.Bus == AudioBus.Effects && v.Duck < duckTarget) duckTarget = v.Duck;
+            // A ducking sound turned down with the effects ducks the music as much less: muted effects duck nothing.
+            float duck = 1f - (1f - v.Duck) * EffectsVolume;
+            if (v.Bus == AudioBus.Effects && duck < duckTarget) duckTarget = duck;
         }
         float rate = duckTarget < duckGain ? DuckAttackPerSecond : DuckReleasePerSecond;
         duckGain = duckTarget < duckGain ? MathF.Max(duckTarget, duckGain - rate * seconds) : MathF.Min(duckTarget, duckGain + rate * seconds);

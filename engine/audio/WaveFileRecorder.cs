@@ -2,11 +2,14 @@ namespace Aftermath.Engine;
 
 /// <summary>
 /// An output of the mixer that writes everything it hears to a mono 16-bit WAV file (what a reviewer or a test plays
-/// back to check what sounded and when). The header is completed when the recorder is disposed.
+/// back to check what sounded and when). The header is completed when the recorder is disposed. Beside the WAV a
+/// text file (NAME.plays.txt) lists each clip as it starts: the second in the recording, the clip, how it was started,
+/// its bus, volume and pitch.
 /// </summary>
 public sealed class WaveFileRecorder : IAudioBackend, IDisposable
 {
     private readonly FileStream file;
+    private readonly StreamWriter plays;
     private readonly byte[] pcm = new byte[8192];
     private long samples;
     private bool disposed;
@@ -17,11 +20,30 @@ public sealed class WaveFileRecorder : IAudioBackend, IDisposable
         Span<byte> header = stackalloc byte[WaveFile.HeaderBytes];
         WaveFile.WriteHeader(header, AudioMixer.SampleRate, 0);
         file.Write(header);
+        try
+        {
+            plays = new StreamWriter(PlaysPath(path)) { NewLine = "\n" };
+        }
+        catch
+        {
+            file.Dispose();
+            throw;
+        }
+        plays.WriteLine("second\tclip\tkind\tbus\tvolume\tpitch");
     }
+
+    /// <summary>The list of started clips written beside a recording at <paramref name="path"/>.</summary>
+    public static string PlaysPath(string path) => Path.ChangeExtension(path, ".plays.txt");
 
     public long SamplesWritten => samples;
 
-    public void Started(in AudioPlay play) { }
+    // A line a started clip, not a frame: a sound is an event, and this is a reviewer's tool.
+    public void Started(in AudioPlay play)
+    {
+        if (disposed) return;
+        plays.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{samples / (double)AudioMixer.SampleRate:0.000}\t{play.Clip.name}\t{play.Kind}\t{play.Bus}\t{play.Volume:0.###}\t{play.Pitch:0.###}"));
+    }
 
     public void Write(ReadOnlySpan<float> mixed)
     {
@@ -51,5 +73,6 @@ public sealed class WaveFileRecorder : IAudioBackend, IDisposable
         file.Seek(0, SeekOrigin.Begin);
         file.Write(header);
         file.Dispose();
+        plays.Dispose();
     }
 }

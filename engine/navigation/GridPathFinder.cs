@@ -4,7 +4,9 @@ namespace Aftermath.Engine;
 
 /// <summary>
 /// Shortest paths on a <see cref="NavGrid"/>: jump-point search over the 8-connected cells (no cutting of blocked
-/// corners), then string pulling by line of sight so that walkers head straight for the corners that matter.
+/// corners), then string pulling by line of sight so that walkers head straight for the corners that matter, then
+/// the corners pulled tight against the grown obstacles themselves: the search's corners are cell centres, up to a
+/// cell off the shape they bend round, which made walks several per cent longer than the shortest way.
 /// Its buffers are reused, so a query allocates nothing once they have grown.
 /// </summary>
 internal sealed class GridPathFinder
@@ -30,7 +32,17 @@ internal sealed class GridPathFinder
     private int stamp;
     private readonly List<int> jumps = new(256);
     private readonly List<Vector3> corners = new(64);
+    private readonly List<Vector3> tightened = new(64);
+    private readonly List<bool> cornerFresh = new(64);
+    private readonly List<bool> tightenedFresh = new(64);
+    private readonly List<int> blockers = new(8);
+    private readonly List<int> extra = new(8);
+    private readonly Vector2[] hullPoints = new Vector2[Footprint.OutlineCorners * 8];
+    private readonly float[] hullKeys = new float[Footprint.OutlineCorners * 8];
+    private readonly Vector2[] chain = new Vector2[Footprint.OutlineCorners * 8 + 1];
+    private readonly Vector2[] outline = new Vector2[Footprint.OutlineCorners];
     private NavGrid grid = null!;
+    private ObstacleIndex obstacles = null!;
     private byte[] walk = [];
     private int stride;
     private int goal;
@@ -41,10 +53,11 @@ internal sealed class GridPathFinder
     /// Fills <paramref name="path"/> with the corners from <paramref name="from"/> to <paramref name="to"/>.
     /// A goal off the surface or out of reach is replaced by the nearest reachable point (a partial path).
     /// </summary>
-    public bool Find(NavGrid navGrid, Vector3 from, Vector3 to, NavMeshPath path)
+    public bool Find(NavGrid navGrid, ObstacleIndex index, Vector3 from, Vector3 to, NavMeshPath path)
     {
         path.Clear();
         grid = navGrid;
+        obstacles = index;
         int start = grid.CellAt(from.X, from.Z);
         if (start < 0 || grid.Walkable[start] == 0) start = grid.Nearest(from.X, from.Z, float.PositiveInfinity, 0);
         if (start < 0) return false;
@@ -300,14 +313,205 @@ internal sealed class GridPathFinder
             corners.Add(anchor);
         }
         corners.Add(end);
-        for (int i = 1; i < corners.Count - 1;)
-        {
-            var before = corners[i - 1];
-            var after = corners[i + 1];
-            if (grid.LineOfSight(before.X, before.Z, after.X, after.Z)) corners.RemoveAt(i);
-            else i++;
-        }
+        cornerFresh.Clear();
+        for (int i = 0; i < corners.Count; i++) cornerFresh.Add(true);
+        // Each round starts its wraps from where the one before left the corners; a few settle every path seen.
+        for (int round = 0; round < MaxTightenRounds && TightensCorners && Tighten(); round++) { }
         for (int i = 0; i < corners.Count; i++) path.Add(corners[i]);
+    }
+
+    private const int MaxTightenRounds = 4;
+
+    /// <summary>Off, corners stay at the cells the search chose (the bench measures what tightening costs and gains).</summary>
+    internal bool TightensCorners { get; set; } = true;
+
+    /// <summary>
+    /// Pulls each corner tight: a corner whose neighbours see each other goes; otherwise the obstacle that stands
+    /// between them is wrapped, on the corner's side, by the taut way round its grown footprint (along the tangent to
+    /// its outline, round the outline's corners, along the tangent to the next corner). A corner stays as it is when
+    /// no such way is clear and shorter (two obstacles that touch, a corner of the ground). Returns whether any
+    /// corner moved.
+    /// </summary>
+    private bool Tighten()
+    {
+        bool moved = false;
+        tightened.Clear();
+        tightened.Add(corners[0]);
+        tightenedFresh.Clear();
+        tightenedFresh.Add(cornerFresh[0]);
+        int last = corners.Count - 1;
+        // Only corners next to a change since the last round can pull tighter: the rest were looked at already.
+        bool neighbourChanged = false;
+        for (int i = 1; i < last; i++)
+        {
+            var from = tightened[^1];
+            var corner = corners[i];
+            var to = corners[i + 1];
+            bool look = neighbourChanged || tightenedFresh[^1] || cornerFresh[i] || cornerFresh[i + 1];
+            neighbourChanged = false;
+            if (!look)
+            {
+                Keep(corner, fresh: false);
+                continue;
+            }
+            // The raster's own look first: most legs cross no blocked cell at all.
+            bool onGround = grid.LineOfSight(from.X, from.Z, to.X, to.Z) || obstacles.Blockers(Flat(from), Flat(to), blockers);
+            if (onGround && (blockers.Count == 0 || grid.LineOfSight(from.X, from.Z, to.X, to.Z)))
+            {
+                moved = neighbourChanged = true;
+                continue;
+            }
+            float turn = Turn(from, corner, to);
+            if (onGround && MathF.Abs(turn) > 1e-6f && TryWrap(from, corner, to, turn > 0f))
+            {
+                moved = true;
+                while (tightenedFresh.Count < tightened.Count) tightenedFresh.Add(true);
+            }
+            else Keep(corner, fresh: false);
+        }
+        Keep(corners[last], fresh: cornerFresh[last]);
+        corners.Clear();
+        corners.AddRange(tightened);
+        cornerFresh.Clear();
+        cornerFresh.AddRange(tightenedFresh);
+        return moved;
+    }
+
+    private void Keep(Vector3 corner, bool fresh)
+    {
+        tightened.Add(corner);
+        tightenedFresh.Add(fresh);
+    }
+
+    /// <summary>
+    /// Replaces the corner by the taut way between its neighbours round the obstacles that stand between them: all of
+    /// them lie on the corner's side of the way (the way round passes them on that side), so the taut way is the
+    /// corner's side of the convex hull of the two neighbours and those obstacles' outline corners. When a leg of it
+    /// meets a further obstacle, that one joins and the hull is taken again. The corner stays when no way found is
+    /// clear and shorter (obstacles that touch, a corner of the ground).
+    /// </summary>
+    private bool TryWrap(Vector3 from, Vector3 corner, Vector3 to, bool left)
+    {
+        var a = Flat(from);
+        var b = Flat(to);
+        float before = Vector2.Distance(a, Flat(corner)) + Vector2.Distance(Flat(corner), b);
+        // Left turn at the corner: the corner, and the obstacles, lie right of the way from a to b.
+        float side = left ? -1f : 1f;
+        for (int attempt = 0; attempt < MaxHullAttempts; attempt++)
+        {
+            int count = HullChain(a, b, side);
+            if (count < 0) return false;
+            int known = blockers.Count;
+            var previous = a;
+            for (int k = 0; k <= count; k++)
+            {
+                var point = k < count ? chain[k] : b;
+                if (!grid.LineOfSight(previous.X, previous.Y, point.X, point.Y))
+                {
+                    if (!obstacles.Blockers(previous, point, extra)) return false;
+                    foreach (int f in extra)
+                        if (!blockers.Contains(f)) blockers.Add(f);
+                }
+                previous = point;
+            }
+            if (blockers.Count > known) continue;
+            float length = 0f;
+            previous = a;
+            for (int k = 0; k <= count; k++)
+            {
+                var point = k < count ? chain[k] : b;
+                length += Vector2.Distance(previous, point);
+                previous = point;
+            }
+            if (length >= before - 1e-4f) return false;
+            for (int k = 0; k < count; k++)
+            {
+                int cell = grid.CellAt(chain[k].X, chain[k].Y);
+                tightened.Add(new Vector3(chain[k].X, grid.IsCovered(cell) ? grid.Height[cell] : corner.Y, chain[k].Y));
+            }
+            return true;
+        }
+        return false;
+    }
+
+    private const int MaxHullAttempts = 4;
+
+    /// <summary>
+    /// Writes into <see cref="chain"/> the corners of the convex hull of the blockers' outline corners on the given
+    /// side of the line from <paramref name="a"/> to <paramref name="b"/> (with a and b), in order from a to b, without
+    /// a and b; returns how many, or -1 when there are too many to hold.
+    /// </summary>
+    private int HullChain(Vector2 a, Vector2 b, float side)
+    {
+        var way = b - a;
+        int n = 0;
+        foreach (int f in blockers)
+        {
+            obstacles[f].Outline(outline);
+            foreach (var corner in outline)
+            {
+                if (Cross(way, corner - a) * side <= 0f) continue;
+                if (n == hullPoints.Length) return -1;
+                hullPoints[n++] = corner;
+            }
+        }
+        // Monotone chain along the way: sorted by how far along it each point lies, each kept while the turn there
+        // bends back toward the line, which leaves the side's hull from a to b.
+        var along = hullKeys.AsSpan(0, n);
+        for (int i = 0; i < n; i++) along[i] = Vector2.Dot(hullPoints[i] - a, way);
+        along.Sort(hullPoints.AsSpan(0, n));
+        int count = 0;
+        for (int i = 0; i <= n; i++)
+        {
+            var point = i < n ? hullPoints[i] : b;
+            while (count > 0 && Cross(chain[count - 1] - (count > 1 ? chain[count - 2] : a), point - chain[count - 1]) * side >= 0f) count--;
+            chain[count++] = point;
+        }
+        // The last one kept is b itself.
+        return count - 1;
+    }
+
+    /// <summary>The flat length from <paramref name="points"/>[<paramref name="first"/>] through the rest of the list to <paramref name="end"/>.</summary>
+    private static float Length(List<Vector3> points, int first, Vector3 end)
+    {
+        float length = 0f;
+        for (int k = first + 1; k < points.Count; k++) length += Vector2.Distance(Flat(points[k - 1]), Flat(points[k]));
+        return length + Vector2.Distance(Flat(points[^1]), Flat(end));
+    }
+
+    private static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
+
+    private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+
+    /// <summary>Positive for a left turn at <paramref name="at"/> seen from above (x right, z up), negative for a right one.</summary>
+    private static float Turn(Vector3 from, Vector3 at, Vector3 to) => Cross(Flat(at) - Flat(from), Flat(to) - Flat(at));
+
+    /// <summary>The corner of the convex outline furthest round clockwise (or counter-clockwise) seen from an outside point.</summary>
+    private static int Extreme(Vector2[] poly, Vector2 from, bool clockwise)
+    {
+        int best = 0;
+        for (int i = 1; i < poly.Length; i++)
+        {
+            float side = Cross(poly[best] - from, poly[i] - from);
+            if (clockwise ? side < 0f : side > 0f) best = i;
+        }
+        return best;
+    }
+
+    /// <summary>The outline corner at the point (a way that already wraps the obstacle), or -1.</summary>
+    private static int CornerAt(Vector2[] poly, Vector2 p)
+    {
+        for (int i = 0; i < poly.Length; i++)
+            if (Vector2.DistanceSquared(poly[i], p) < 1e-8f) return i;
+        return -1;
+    }
+
+    /// <summary>Whether the point lies inside the convex counter-clockwise outline.</summary>
+    private static bool Inside(Vector2[] poly, Vector2 p)
+    {
+        for (int i = 0; i < poly.Length; i++)
+            if (Cross(poly[(i + 1) % poly.Length] - poly[i], p - poly[i]) <= 0f) return false;
+        return true;
     }
 
     private void Push(int cell, float key)

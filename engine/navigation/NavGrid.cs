@@ -115,6 +115,9 @@ internal sealed class NavGrid
 
     public bool IsWalkable(int cell) => cell >= 0 && Walkable[cell] != 0;
 
+    /// <summary>Whether a surface covers the cell, whether or not an obstacle blocks it.</summary>
+    public bool IsCovered(int cell) => cell >= 0 && covered[cell] != 0;
+
     // ---- rasterising --------------------------------------------------------------------------
 
     /// <summary>Marks the cells whose centres lie inside the rectangle as covered by a surface at height <paramref name="y"/>.</summary>
@@ -290,6 +293,27 @@ internal sealed class NavGrid
     /// </summary>
     public bool LineOfSight(float ax, float az, float bx, float bz)
     {
+        var open = new WalkableCells(Walkable);
+        return Trace(ax, az, bx, bz, ref open);
+    }
+
+    /// <summary>Which cells a traced line may cross.</summary>
+    public interface ICellTest
+    {
+        bool Open(int cell);
+    }
+
+    private readonly struct WalkableCells(byte[] walk) : ICellTest
+    {
+        public bool Open(int cell) => walk[cell] != 0;
+    }
+
+    /// <summary>
+    /// Whether the straight line between the points crosses only cells that <paramref name="test"/> opens (the first
+    /// point's own cell is not tested). Passing exactly through a cell corner needs both side cells open.
+    /// </summary>
+    public bool Trace<T>(float ax, float az, float bx, float bz, ref T test) where T : struct, ICellTest
+    {
         if (IsEmpty) return true;
         float gx0 = (ax - OriginX) / CellSize, gz0 = (az - OriginZ) / CellSize;
         float gx1 = (bx - OriginX) / CellSize, gz1 = (bz - OriginZ) / CellSize;
@@ -302,14 +326,13 @@ internal sealed class NavGrid
         float tDeltaZ = dz == 0 ? float.PositiveInfinity : MathF.Abs(1f / dz);
         float tMaxX = dx == 0 ? float.PositiveInfinity : (stepX > 0 ? ix + 1 - gx0 : gx0 - ix) * tDeltaX;
         float tMaxZ = dz == 0 ? float.PositiveInfinity : (stepZ > 0 ? iz + 1 - gz0 : gz0 - iz) * tDeltaZ;
-        var walk = Walkable;
         int stride = Stride;
         int budget = Math.Abs(endX - ix) + Math.Abs(endZ - iz) + 2;
         while ((ix != endX || iz != endZ) && budget-- > 0)
         {
             if (MathF.Abs(tMaxX - tMaxZ) < 1e-6f)
             {
-                if (walk[iz * stride + ix + stepX] == 0 || walk[(iz + stepZ) * stride + ix] == 0) return false;
+                if (!test.Open(iz * stride + ix + stepX) || !test.Open((iz + stepZ) * stride + ix)) return false;
                 ix += stepX;
                 iz += stepZ;
                 tMaxX += tDeltaX;
@@ -326,7 +349,7 @@ internal sealed class NavGrid
                 iz += stepZ;
                 tMaxZ += tDeltaZ;
             }
-            if (walk[iz * stride + ix] == 0) return false;
+            if (!test.Open(iz * stride + ix)) return false;
         }
         return true;
     }

@@ -32,28 +32,35 @@ public sealed class NavMeshAgent : MonoBehaviour
     internal NavigationService? service;
 
     /// <summary>Top speed, world units per second.</summary>
+    [ContentRange(0, 1_000)]
     public float speed { get; set; } = 3.5f;
 
     /// <summary>Turning speed of the object, degrees per second.</summary>
+    [ContentRange(0, 100_000)]
     public float angularSpeed { get; set; } = 120f;
 
     /// <summary>World units per second squared, for speeding up, slowing down and changing direction.</summary>
+    [ContentRange(0, 100_000)]
     public float acceleration { get; set; } = 8f;
 
     /// <summary>The agent stops once its remaining distance is within this.</summary>
+    [ContentRange(0, 10_000)]
     public float stoppingDistance { get; set; }
 
     /// <summary>Slow down before the end of the path so that the agent stops there instead of overshooting.</summary>
     public bool autoBraking { get; set; } = true;
 
+    [ContentRange(0, 1_000)]
     public float radius { get; set; } = 0.5f;
 
+    [ContentRange(0, 1_000)]
     public float height { get; set; } = 2f;
 
     /// <summary>Height of the object's pivot above the surface.</summary>
     public float baseOffset { get; set; }
 
     /// <summary>0 is the most important, 99 the least; the less important of two agents steers out of the way.</summary>
+    [ContentRange(0, 99)]
     public int avoidancePriority { get; set; } = 50;
 
     /// <summary>Surface areas the agent may use (the one walkable area is bit 0).</summary>

@@ -20,6 +20,9 @@ internal sealed class NavigationService : IFrameSystem
     private readonly World world;
     private readonly NavGrid grid = new();
     private readonly GridPathFinder finder = new();
+
+    internal GridPathFinder Finder => finder;
+    private readonly ObstacleIndex index = new();
     private readonly List<NavMeshSurface> surfaces = new();
     private readonly List<NavMeshObstacle> obstacles = new();
     private readonly List<NavMeshAgent> agents = new();
@@ -44,6 +47,16 @@ internal sealed class NavigationService : IFrameSystem
     public static NavigationService Of(World world) => world.GetService(static w => new NavigationService(w));
 
     public FrameStep RunsAt => FrameStep.Navigation;
+
+    /// <summary>The grown footprints, for exact questions about points and lines (tests and the path finder).</summary>
+    internal ObstacleIndex Obstacles
+    {
+        get
+        {
+            EnsureGrid();
+            return index;
+        }
+    }
 
     internal NavGrid Grid
     {
@@ -105,6 +118,7 @@ internal sealed class NavigationService : IFrameSystem
     private void EnsureGrid()
     {
         if (surfacesDirty) Rebuild();
+        index.Refresh(grid, obstacles);
     }
 
     private void Rebuild()
@@ -173,7 +187,7 @@ internal sealed class NavigationService : IFrameSystem
     public bool IsOnSurface(Vector3 point)
     {
         EnsureGrid();
-        return grid.IsEmpty || grid.IsWalkable(grid.CellAt(point.X, point.Z));
+        return grid.IsEmpty || index.IsFree(point.X, point.Z);
     }
 
     public bool SamplePosition(Vector3 point, out NavMeshHit hit, float maxDistance, int areaMask)
@@ -200,7 +214,7 @@ internal sealed class NavigationService : IFrameSystem
         EnsureGrid();
         path.Clear();
         if ((areaMask & 1) == 0) return false;
-        if (!grid.IsEmpty) return finder.Find(grid, from, to, path);
+        if (!grid.IsEmpty) return finder.Find(grid, index, from, to, path);
         path.Add(from);
         path.Add(to);
         path.status = NavMeshPathStatus.PathComplete;
@@ -252,7 +266,7 @@ internal sealed class NavigationService : IFrameSystem
             for (int c = a.corner; stillOpen && c < path.cornerCount; c++)
             {
                 var to = path[c];
-                stillOpen = grid.LineOfSight(from.X, from.Z, to.X, to.Z) || !grid.IsWalkable(grid.CellAt(from.X, from.Z));
+                stillOpen = index.LineOfSight(from.X, from.Z, to.X, to.Z) || !index.IsFree(from.X, from.Z);
                 from = to;
             }
             if (!stillOpen) a.pendingFlag = true;
@@ -265,6 +279,7 @@ internal sealed class NavigationService : IFrameSystem
     {
         EnsureGrid();
         FollowMovedObstacles();
+        index.Refresh(grid, obstacles);
         if (grid.Version != checkedVersion)
         {
             checkedVersion = grid.Version;
@@ -396,7 +411,7 @@ internal sealed class NavigationService : IFrameSystem
         if (grid.IsEmpty || a.path.cornerCount == 0) return true;
         var from = a.simulatedPosition;
         var corner = a.path[Math.Min(a.corner, a.path.cornerCount - 1)];
-        return grid.LineOfSight(from.X, from.Z, corner.X, corner.Z);
+        return index.LineOfSight(from.X, from.Z, corner.X, corner.Z);
     }
 
     private static int BucketCoordinate(float v) => (int)MathF.Floor(v / BucketSize) & (BucketsPerSide - 1);
@@ -426,7 +441,9 @@ internal sealed class NavigationService : IFrameSystem
         a.desired = want;
         var steered = want + Avoid(index, want);
         steered = MathQ.ClampMagnitude(steered, MathF.Max(a.speed, want.Length()));
-        return MathQ.MoveTowards(a.currentVelocity, steered, a.acceleration * dt);
+        // A shove out of another walker's way last frame moved the walker but is no speed of its own to carry on
+        // with: one hard shove, carried from frame to frame, slid it on down a street.
+        return MathQ.MoveTowards(MathQ.ClampMagnitude(a.currentVelocity, a.speed), steered, a.acceleration * dt);
     }
 
     /// <summary>Moves on to the next corner once the current one is within a step, or in plain sight when close.</summary>
@@ -442,7 +459,7 @@ internal sealed class NavigationService : IFrameSystem
             {
                 if (d > 1f + a.radius) break;
                 var after = path[a.corner + 1];
-                if (grid.IsEmpty || !grid.LineOfSight(pos.X, pos.Z, after.X, after.Z)) break;
+                if (grid.IsEmpty || !index.LineOfSight(pos.X, pos.Z, after.X, after.Z)) break;
             }
             a.corner++;
         }
@@ -540,14 +557,17 @@ internal sealed class NavigationService : IFrameSystem
         var next = pos + new Vector3(velocity.X, 0f, velocity.Z) * dt;
         if (!grid.IsEmpty)
         {
-            if (grid.IsWalkable(grid.CellAt(pos.X, pos.Z)) && !grid.IsWalkable(grid.CellAt(next.X, next.Z)))
+            // Paths pulled tight round an obstacle cross cells the raster blocks though no footprint covers the way.
+            if (index.IsFree(pos.X, pos.Z) && !index.IsFree(next.X, next.Z))
             {
-                if (grid.IsWalkable(grid.CellAt(next.X, pos.Z))) next.Z = pos.Z;
-                else if (grid.IsWalkable(grid.CellAt(pos.X, next.Z))) next.X = pos.X;
-                else next = pos;
+                float step = Vector2.Distance(new Vector2(pos.X, pos.Z), new Vector2(next.X, next.Z));
+                if (index.IsFree(next.X, pos.Z)) next.Z = pos.Z;
+                else if (index.IsFree(pos.X, next.Z)) next.X = pos.X;
+                // Pressed against a rounded corner, where neither axis is free: slide round the grown footprint's edge.
+                else if (!index.TryPushOut(ref next.X, ref next.Z) || Vector2.Distance(new Vector2(pos.X, pos.Z), new Vector2(next.X, next.Z)) > step + 1e-3f) next = pos;
             }
             int cell = grid.CellAt(next.X, next.Z);
-            next.Y = grid.IsWalkable(cell) ? grid.Height[cell] + a.baseOffset : pos.Y;
+            next.Y = grid.IsCovered(cell) ? grid.Height[cell] + a.baseOffset : pos.Y;
         }
         else if (a.hasPathFlag && a.path.cornerCount > 0)
         {
@@ -557,6 +577,8 @@ internal sealed class NavigationService : IFrameSystem
             float step = Vector2.Distance(new Vector2(pos.X, pos.Z), new Vector2(next.X, next.Z));
             next.Y = flat > step && flat > 1e-5f ? pos.Y + (corner.Y + a.baseOffset - pos.Y) * (step / flat) : corner.Y + a.baseOffset;
         }
+        // A shove out of another walker's way moves the walker but gives it no speed of its own beyond its top speed;
+        // else one hard shove, carried from frame to frame, slid it on down a street.
         a.currentVelocity = new Vector3(next.X - pos.X, 0f, next.Z - pos.Z) / dt;
         a.simulatedPosition = next;
         bool moves = a.updatePosition && next != pos;

@@ -220,7 +220,11 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         }
         if (Directory.Exists(FilePath))
         {
-            KeepAside("it is a folder");
+            // Not ours to move or replace: whatever put a folder there may want it back.
+            CanWrite = false;
+            LoadWarning = $"preferences file {FilePath} is a folder, not a file; the defaults are used and the folder is left untouched";
+            Debug.LogWarning(LoadWarning);
+            reportedProblem = WriteProblem;
             return;
         }
         if (!File.Exists(FilePath)) return;
@@ -250,7 +254,6 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         }
         try
         {
-            if (Directory.Exists(FilePath)) throw new IOException("a folder is not moved aside");
             File.Move(FilePath, aside);
             LoadWarning = $"preferences file {FilePath} could not be read ({reason}); it was kept as {aside} and the defaults are used";
         }

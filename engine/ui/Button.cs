@@ -7,10 +7,17 @@ public sealed class Button : Selectable, IPointerClickHandler
 
     [SerializeField("m_OnClick")] private ButtonClickedEvent onClickValue = new();
 
+    [SerializeField("m_OnDisabledClick")] private ButtonClickedEvent onDisabledClickValue = new();
+
     public ButtonClickedEvent onClick => onClickValue;
+
+    /// <summary>A tap while the button is shown but not interactable (a greyed "buy" a player taps anyway).</summary>
+    public ButtonClickedEvent onDisabledClick => onDisabledClickValue;
 
     public void OnPointerClick(PointerEventData eventData)
     {
-        if (IsActive() && IsInteractable()) onClick.Invoke();
+        if (!IsActive()) return;
+        if (IsInteractable()) onClick.Invoke();
+        else onDisabledClick.Invoke();
     }
 }

@@ -8,6 +8,7 @@ using Aftermath.Engine;
 public class TruckAction : CharacterAction
 {
     public Truck? truck;
+    [ContentRange(0, 10_000)]
     public int maxLoad;
     public Transform? enterPosition;
     public Transform? stopPosition;

@@ -18,7 +18,8 @@ public static class SaveDataStore
         {
             return JsonUtils.FromJson<SaveData>(text);
         }
-        catch (JsonException e)
+        // Any text the reader cannot take, whatever it throws, is kept and replaced by a new record.
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
             string aside = FreeUnreadableKey();
             PlayerPrefs.SetString(aside, text);

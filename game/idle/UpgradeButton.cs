@@ -4,7 +4,7 @@ using Aftermath.Engine;
 namespace IdleFramework;
 
 /// <summary>The interface control that shows one upgrade (title, icon, level, price, advertised factor) and buys it.</summary>
-public sealed class UpgradeButton : MonoBehaviour, IPointerClickHandler
+public sealed class UpgradeButton : MonoBehaviour
 {
     public sealed class BoughtEvent : GameEvent { }
 
@@ -77,18 +77,28 @@ public sealed class UpgradeButton : MonoBehaviour, IPointerClickHandler
     private float shownMissing = float.NaN;
     private bool shownMax;
 
-    public UpgradeButton() => onClick = OnClick;
+    private readonly Action onDisabledClick;
+
+    public UpgradeButton()
+    {
+        onClick = OnClick;
+        onDisabledClick = OnDisabledClick;
+    }
 
     private IdleManager? game => IdleManager.Instance;
 
     protected override void OnEnable()
     {
-        if (button != null) button.onClick.AddListener(onClick);
+        if (button == null) return;
+        button.onClick.AddListener(onClick);
+        button.onDisabledClick.AddListener(onDisabledClick);
     }
 
     protected override void OnDisable()
     {
-        if (button != null) button.onClick.RemoveListener(onClick);
+        if (button == null) return;
+        button.onClick.RemoveListener(onClick);
+        button.onDisabledClick.RemoveListener(onDisabledClick);
     }
 
     protected override void Start() => UpdateState();
@@ -123,13 +133,10 @@ public sealed class UpgradeButton : MonoBehaviour, IPointerClickHandler
         if (upgrade.CurrentLevel != before) onBought.Invoke();
     }
 
-    /// <summary>
-    /// Hears every tap on the card, also while its button is greyed out. The button's state is the one this frame's
-    /// <see cref="Update"/> has not yet refreshed, so a tap that just bought the last affordable level is not refused.
-    /// </summary>
-    public void OnPointerClick(PointerEventData eventData)
+    /// <summary>A tap on the greyed card: refused when a level is left to buy (the money is short), not when the card is full.</summary>
+    public void OnDisabledClick()
     {
-        if (button == null || button.interactable || upgrade == null || !upgrade.enabled) return;
+        if (upgrade == null || !upgrade.enabled) return;
         if (HasLevelToBuy(upgrade)) onRefused.Invoke();
     }
 

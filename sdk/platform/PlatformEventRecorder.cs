@@ -34,7 +34,7 @@ public sealed class PlatformEventRecorder
         {
             json.WriteStartObject();
             json.WriteString("call", call);
-            json.WriteNumber("time", Math.Round(World.CurrentOrNull?.Clock.unscaledTime ?? 0f, 3));
+            json.WriteNumber("time", Math.Round(World.CurrentOrNull?.Clock.unscaledTimeAsDouble ?? 0.0, 3));
             foreach (var (key, value) in fields)
             {
                 json.WritePropertyName(key);

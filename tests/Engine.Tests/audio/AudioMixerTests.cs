@@ -167,6 +167,17 @@ public class AudioMixerTests : IDisposable
         Assert.Equal(0.1f, Level, 3);
         host.Step(150);
         Assert.Equal(0.4f, Level, 3);
+
+        // With the effects at half volume the same sound ducks half as deep; muted, not at all.
+        prefs.SetFloat(AudioMixer.EffectsVolumeKey, 0.5f);
+        splash.Play();
+        host.Step(30);
+        Assert.Equal(0.4f * (1f - 0.75f * 0.5f), Level, 3);
+        prefs.SetFloat(AudioMixer.EffectsVolumeKey, 0f);
+        host.Step(150);
+        splash.Play();
+        host.Step(30);
+        Assert.Equal(0.4f, Level, 3);
     }
 
     [Fact]

@@ -52,14 +52,14 @@ public class CrowdLockTests
             walker.SetDestination(-starts[i]);
             walkers.Add(walker);
         }
-        var grid = NavigationService.Of(host.World).Grid;
+        var navigation = NavigationService.Of(host.World);
 
         bool arrived = host.RunUntil(() =>
         {
             foreach (var w in walkers)
             {
                 var p = w.transform.position;
-                Assert.True(grid.IsWalkable(grid.CellAt(p.X, p.Z)), $"{w.name} left the surface at {p}");
+                Assert.True(navigation.IsOnSurface(p), $"{w.name} left the surface at {p}");
             }
             return walkers.All(w => w.remainingDistance < 0.1f);
         }, (int)(seconds * 60));

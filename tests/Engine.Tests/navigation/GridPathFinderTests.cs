@@ -45,6 +45,7 @@ public class GridPathFinderTests
             block.transform.rotation = MathQ.Euler(0, random.Next(0, 90), 0);
         }
         var grid = NavigationService.Of(host.World).Grid;
+        var obstacles = NavigationService.Of(host.World).Obstacles;
         var path = new NavMeshPath();
         int reached = 0;
         for (int pair = 0; pair < 60; pair++)
@@ -66,12 +67,58 @@ public class GridPathFinderTests
             float length = 0f;
             for (int i = 1; i < corners.Length; i++)
             {
-                Assert.True(grid.LineOfSight(corners[i - 1].X, corners[i - 1].Z, corners[i].X, corners[i].Z), $"pair {pair}: leg {i} crosses a blocked cell");
+                Assert.True(obstacles.LineOfSight(corners[i - 1].X, corners[i - 1].Z, corners[i].X, corners[i].Z), $"pair {pair}: leg {i} enters an obstacle");
                 length += Vector3.Distance(corners[i - 1], corners[i]);
             }
             // Start and end lie anywhere in their cells, the grid path runs between cell centres.
             Assert.True(length <= best + 2f * grid.CellSize, $"pair {pair}: {length} against the grid's best {best}");
         }
         Assert.True(reached > 40);
+    }
+
+    /// <summary>
+    /// Start and goal mirror each other across a 4 x 4 m box grown by the agent's 0.5 m, a little to one side, and the
+    /// whole scene is turned: the shortest way runs along the tangent to one rounded corner, round its arc, along the
+    /// side and back down the same way on the other corner. The search's corners sat at cell centres off that shape.
+    /// </summary>
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(30f)]
+    [InlineData(-65f)]
+    public void APathRoundABoxRunsAlongItsGrownEdgeAndAWalkerWalksIt(float turn)
+    {
+        using var host = new HeadlessHost();
+        NavTown.Ground(size: 30f, cellSize: 0.5f);
+        var box = NavTown.Block(Vector3.Zero, new Vector3(4, 2, 4));
+        var rotation = MathQ.Euler(0, turn, 0);
+        box.transform.rotation = rotation;
+        Vector3 start = Vector3.Transform(new Vector3(-6, 0, 0.5f), rotation), goal = Vector3.Transform(new Vector3(6, 0, 0.5f), rotation);
+        const float Half = 2f, Reach = 0.5f;
+        // One half of the way, in the box's own frame: tangent from the start to the circle round corner (-2, 2), then
+        // the arc up to the top of that circle; the top side joins the two halves.
+        var toStart = new Vector2(-6f, 0.5f) - new Vector2(-Half, Half);
+        float d = toStart.Length();
+        // The start's direction from the corner, measured counter-clockwise from +x (about 200°), less the tangent's turn.
+        float tangentAngle = MathF.Atan2(toStart.Y, toStart.X) + 2f * MathF.PI - MathF.Acos(Reach / d);
+        float shortest = 2f * (MathF.Sqrt(d * d - Reach * Reach) + Reach * (tangentAngle - MathF.PI / 2f)) + 2f * Half;
+
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(start, goal, NavMesh.AllAreas, path));
+        var corners = path.corners;
+        float length = 0f;
+        for (int i = 1; i < corners.Length; i++) length += NavTown.FlatDistance(corners[i - 1], corners[i]);
+        Assert.InRange(length / shortest, 0.999f, 1.01f);
+
+        var walker = NavTown.Walker(start);
+        walker.SetDestination(goal);
+        float walked = 0f;
+        var at = walker.transform.position;
+        Assert.True(host.RunUntil(() =>
+        {
+            walked += NavTown.FlatDistance(at, walker.transform.position);
+            at = walker.transform.position;
+            return !walker.pathPending && walker.remainingDistance < 0.05f;
+        }, 60 * 20));
+        Assert.InRange(walked / shortest, 0.99f, 1.03f);
     }
 }

@@ -160,7 +160,7 @@ public class NavMeshAgentTests
             w.SetDestination(new Vector3(0, 0, -10));
             crowd.Add(w);
         }
-        var grid = NavigationService.Of(host.World).Grid;
+        var navigation = NavigationService.Of(host.World);
 
         float headOn = float.PositiveInfinity, crowded = float.PositiveInfinity;
         double lateSpeeds = 0;
@@ -172,7 +172,7 @@ public class NavMeshAgentTests
             for (int i = 0; i < crowd.Count; i++)
             {
                 var p = crowd[i].transform.position;
-                Assert.True(grid.IsWalkable(grid.CellAt(p.X, p.Z)), $"frame {frame}: a walker was pushed off the surface to {p}");
+                Assert.True(navigation.IsOnSurface(p), $"frame {frame}: a walker was pushed off the surface to {p}");
                 for (int j = i + 1; j < crowd.Count; j++) crowded = MathF.Min(crowded, NavTown.FlatDistance(p, crowd[j].transform.position));
             }
         }

@@ -202,7 +202,7 @@ public sealed class FilePreferenceStoreTests : IDisposable
         using (var store = new FilePreferenceStore(folder))
         {
             Assert.False(store.CanWrite);
-            Assert.Contains("nor moved aside", store.LoadWarning);
+            Assert.Contains("is a folder", store.LoadWarning);
             Assert.Equal("the preferences file can be neither read nor replaced", store.WriteProblem);
             store.SetInt("level", 1);
             store.Commit(0);

@@ -68,6 +68,9 @@ public class UpgradeButtonTests
         var multiplier = EconomyFixture.Multiplier(upgrade, m => m.multiplierIncrease = 0.5f);
         var panel = Build(upgrade, multiplier);
         var input = new InputScript(f.Host);
+        int bought = 0, refused = 0;
+        panel.Control.onBought.AddListener(() => bought++);
+        panel.Control.onRefused.AddListener(() => refused++);
 
         f.Game.money = 999f;
         input.Step();
@@ -77,12 +80,15 @@ public class UpgradeButtonTests
 
         input.Tap(new Vector2(50f, 20f));
         Assert.Equal(0, upgrade.level); // not clickable: nothing bought
+        Assert.Equal((0, 1), (bought, refused));
 
         f.Game.money = 1_000f;
         input.Step();
         Assert.True(panel.Button.interactable);
         input.Tap(new Vector2(50f, 20f));
         Assert.Equal((1, 0f), (upgrade.level, f.Game.money));
+        // The tap that spent the last coin bought; it is not also refused for the money now missing.
+        Assert.Equal((1, 1), (bought, refused));
         Assert.Equal(0f, f.Game.fastForwardTapTime); // a tap on the interface is no fast-forward tap
         Assert.Equal(("2", "12.3K", "+150%"), (panel.Level.text, panel.Price.text, panel.Value.text));
     }

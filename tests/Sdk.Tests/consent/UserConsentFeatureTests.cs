@@ -1,6 +1,5 @@
 using Aftermath.Engine;
 using LumoxSDK;
-using LumoxSDK.LumoLoggingFeature;
 using LumoxSDK.IPGeolocation;
 
 namespace Sdk.Tests.consent;
