@@ -38,20 +38,7 @@ public sealed class InterfaceTemplateTests : IDisposable
 
     public InterfaceTemplateTests()
     {
-        var shipped = ContentStore.DefaultRoot;
-        // The templates with the sounds they play and the pictures they show.
-        var files = Directory.EnumerateFiles(Path.Combine(shipped, "Templates"), "*.json", SearchOption.AllDirectories)
-            .Concat(Directory.EnumerateFiles(Path.Combine(shipped, "audio"), "*.wav", SearchOption.AllDirectories))
-            .Concat(Directory.EnumerateFiles(Path.Combine(shipped, "sprites"), "*.png", SearchOption.AllDirectories));
-        foreach (var file in files)
-        {
-            var target = Path.Combine(root, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        File.WriteAllText(Path.Combine(root, "build.json"), """{ "scenes": ["hud"], "layers": { "8": "Safe Area", "9": "Wreckage" } }""");
-        Directory.CreateDirectory(Path.Combine(root, "scenes"));
-        File.WriteAllText(Path.Combine(root, "scenes", "hud.json"), Scene);
+        ShippedTemplates.CopyInto(root, "hud", Scene);
         host = new HeadlessHost(new WorldOptions { Preferences = new MemoryPreferenceStore(), Log = new MemoryLogSink() });
         ContentStore.Attach(host.World, root);
     }
