@@ -27,6 +27,34 @@ public sealed class StartupBench : IBench
         var dataRoot = Path.Combine(Path.GetTempPath(), "aftermath-startup-bench-" + Environment.ProcessId);
         try
         {
+            // A returning player's folder: one start has been played, with consent given, so the game remembers what
+            // a first start has to find out (the consent, the renderer).
+            var returning = Path.Combine(dataRoot, "returning");
+            Prepare(game.Value, returning);
+            Measure(report, "first_frame", game.Value, _ => ["--frames", "1", "--startup-stamp", "--data-dir", returning]);
+            // A new folder each start: a new player's first start, nothing stored yet.
+            Measure(report, "new_player_first_frame", game.Value, run => ["--frames", "1", "--startup-stamp", "--data-dir", Path.Combine(dataRoot, "new-" + run)]);
+        }
+        finally
+        {
+            if (Directory.Exists(dataRoot)) Directory.Delete(dataRoot, recursive: true);
+        }
+    }
+
+    private static void Prepare((string File, string[] Prefix) game, string dataDir)
+    {
+        var info = new ProcessStartInfo(game.File) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--frames", "30", "--force-grant-consent", "true", "--data-dir", dataDir }) info.ArgumentList.Add(a);
+        using var process = Process.Start(info) ?? throw new InvalidOperationException($"cannot start {game.File}");
+        var errors = process.StandardError.ReadToEndAsync();
+        process.StandardOutput.ReadToEnd();
+        errors.Wait();
+        process.WaitForExit();
+    }
+
+    private static void Measure(BenchReport report, string name, (string File, string[] Prefix) game, Func<int, string[]> args)
+    {
+        {
             var gameTimes = new List<double>();
             var bareTimes = new List<double>();
             var stepTimes = new Dictionary<string, List<double>>(StringComparer.Ordinal);
@@ -34,9 +62,7 @@ public sealed class StartupBench : IBench
             // One start of each first, uncounted: it brings the files into the cache and the display's server up to speed.
             for (int run = -1; run < Runs; run++)
             {
-                // A new folder each start: a player's first start, the consent scene and nothing saved yet.
-                var data = Path.Combine(dataRoot, run.ToString(System.Globalization.CultureInfo.InvariantCulture));
-                var (gameMs, steps) = FirstFrameMs(game.Value, ["--frames", "1", "--startup-stamp", "--data-dir", data]);
+                var (gameMs, steps) = FirstFrameMs(game, args(run));
                 var (bareMs, _) = FirstFrameMs(Self(), [BareWindow.Argument]);
                 if (run < 0) continue;
                 foreach (var (step, ms) in steps)
@@ -47,16 +73,13 @@ public sealed class StartupBench : IBench
                 gameTimes.Add(gameMs);
                 bareTimes.Add(bareMs);
             }
-            report.Figure("first_frame_ms", Median(gameTimes), "ms");
-            report.Figure("bare_window_first_frame_ms", Median(bareTimes), "ms");
-            report.Figure("first_frame_min_ms", gameTimes.Min(), "ms");
-            report.Figure("first_frame_max_ms", gameTimes.Max(), "ms");
+            report.Figure(name + "_ms", Median(gameTimes), "ms");
+            report.Figure(name + ".bare_window_ms", Median(bareTimes), "ms");
+            report.Figure(name + ".ratio_to_bare_window", Median(gameTimes.Zip(bareTimes, (g, b) => g / b).ToList()), "x");
+            report.Figure(name + ".min_ms", gameTimes.Min(), "ms");
+            report.Figure(name + ".max_ms", gameTimes.Max(), "ms");
             // Where the wait goes: each step of the game's start, from the process's start (medians).
-            foreach (var step in stepOrder) report.Figure("at." + step.Replace(' ', '_') + "_ms", Median(stepTimes[step]), "ms");
-        }
-        finally
-        {
-            if (Directory.Exists(dataRoot)) Directory.Delete(dataRoot, recursive: true);
+            foreach (var step in stepOrder) report.Figure($"{name}.at.{step.Replace(' ', '_')}_ms", Median(stepTimes[step]), "ms");
         }
     }
 

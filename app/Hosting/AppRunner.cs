@@ -29,6 +29,8 @@ public static class AppRunner
         if (options.CheckScreenshotPath is { } png) return ScreenshotCheck.Run(png, output, error);
         if (options.BalanceReportDir is { } reportDir) return BalanceReport.Run(reportDir, options.BalanceChange, options.BalanceLevels, output, error);
 
+        // The window's fonts are rasterised on another thread while the world is built and the window opens.
+        if (!options.Headless) Interface.FontRaster.StartGameFonts();
         string dataDir;
         try
         {

@@ -8,8 +8,9 @@ namespace Aftermath.App.Hosting;
 /// <summary>
 /// Keeps the window's look at the chosen graphics quality: <c>--quality</c> for the run, else the stored choice,
 /// followed every frame so that a change in the settings applies at once. Multisampling is fixed when the window
-/// opens, so for Auto the renderer is asked first, in a hidden window; a change of it while running is noted and
-/// follows at the next start.
+/// opens, so for Auto the renderer is asked first: the one the last start found, else a hidden window's (which costs as
+/// long as opening the real one, so only a first start pays it). A change of it while running is noted and follows at
+/// the next start, and so does a new graphics card.
 /// </summary>
 internal sealed class WindowQuality(World world, AppOptions options, TextWriter output, TextWriter error)
 {
@@ -20,15 +21,20 @@ internal sealed class WindowQuality(World world, AppOptions options, TextWriter 
     private bool multisampled;
     private GraphicsQuality chosen;
 
+    /// <summary>The OpenGL renderer's name as the last window found it.</summary>
+    public const string RendererKey = "graphics_renderer";
+
     private GraphicsQuality Chosen => options.Quality ?? preference.Read(world.Preferences);
 
     /// <summary>Whether to open the window multisampled: at High, and at Auto unless the renderer is a software one.</summary>
     public bool Multisampled()
     {
         var wanted = Chosen;
-        multisampled = QualityChoice.Resolve(wanted, wanted == GraphicsQuality.Auto ? ProbeRenderer() : null) == GraphicsQuality.High;
+        multisampled = QualityChoice.Resolve(wanted, wanted == GraphicsQuality.Auto ? RememberedRenderer() ?? ProbeRenderer() : null) == GraphicsQuality.High;
         return multisampled;
     }
+
+    private string? RememberedRenderer() => world.Preferences.GetString(RendererKey, "") is { Length: > 0 } name ? name : null;
 
     /// <summary>The renderer's name from a small hidden window, closed again before the real one opens.</summary>
     private static string? ProbeRenderer()
@@ -46,6 +52,7 @@ internal sealed class WindowQuality(World world, AppOptions options, TextWriter 
         context = renderContext;
         stats = frameStats;
         renderer = GlRendererName.Read();
+        if (renderer is not null && renderer != RememberedRenderer()) world.Preferences.SetString(RendererKey, renderer);
         chosen = Chosen;
         Apply();
     }

@@ -55,7 +55,9 @@ internal static class WindowRun
                 return ExitCodes.Failure;
             }
             using var ownedContext = context;
+            StartupStamp.Mark("render context ready");
             using var sound = OpenSound(world, output);
+            StartupStamp.Mark("sound open");
             using var renderer = new SceneRenderer(context);
             StartupStamp.Mark("renderer ready");
             using var stop = new StopSignal();

@@ -14,7 +14,7 @@ namespace Aftermath.App.Interface;
 /// </summary>
 internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
 {
-    private const int RasterSize = 72;
+    public const int RasterSize = 72;
     private const float Spacing = 0f;
 
     private readonly Font regular;
@@ -38,17 +38,10 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
     {
         if (File.Exists(path))
         {
-            // Latin-1 and the arrow of the upgrade cards ("2 → 3") cover the game's texts; the glyph set is kept small
-            // so the atlas stays small at a large raster size.
-            var codepoints = new int[225];
-            for (int i = 0; i < 224; i++) codepoints[i] = 32 + i;
-            codepoints[224] = '\u2192';
-            var font = Raylib.LoadFontEx(path, RasterSize, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font))
+            // Latin-1 and the arrow of the upgrade cards cover the game's texts; the glyph set is kept small so the
+            // atlas stays small at a large raster size. The start of the game may have rasterised it already.
+            if (FontRaster.Load(path, RasterSize, FontRaster.GameCodepoints(withArrow: true), mipmapped: true) is { } font && Raylib.IsFontValid(font))
             {
-                var texture = font.Texture;
-                Raylib.GenTextureMipmaps(ref texture);
-                font.Texture = texture;
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 return (font, true);
             }

@@ -153,15 +153,15 @@ internal sealed unsafe class RenderContext : IDisposable
     private static byte ToByte(float channel) => (byte)Math.Clamp((int)MathF.Round(channel * 255f), 0, 255);
 
     /// <summary>The font bundled with the content, else Raylib's built-in one.</summary>
+    /// <summary>The raster size of the caption's font.</summary>
+    public const int CaptionFontSize = 64;
+
     private static (Font Font, bool Owned) LoadFont()
     {
         var path = Path.Combine(ContentStore.DefaultRoot, "fonts", "DejaVuSans.ttf");
         if (File.Exists(path))
         {
-            var codepoints = new int[224];
-            for (int i = 0; i < codepoints.Length; i++) codepoints[i] = 32 + i;
-            var font = Raylib.LoadFontEx(path, 64, codepoints, codepoints.Length);
-            if (Raylib.IsFontValid(font))
+            if (Interface.FontRaster.Load(path, CaptionFontSize, Interface.FontRaster.GameCodepoints(withArrow: false), mipmapped: false) is { } font && Raylib.IsFontValid(font))
             {
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
                 return (font, true);

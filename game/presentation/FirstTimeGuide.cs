@@ -41,6 +41,8 @@ public sealed class FirstTimeGuide : MonoBehaviour
     private const float PileLift = 0.6f;
     private const float ScreenMargin = 24f;
     private const float EdgeInset = 8f;
+    private const float RecheckDistance = 2f;
+    private const int SearchEveryFrames = 15;
 
     private readonly bool[] done = new bool[4];
     private readonly string[] keys = new string[4];
@@ -52,6 +54,8 @@ public sealed class FirstTimeGuide : MonoBehaviour
     private int boughtLevels;
     private bool rewardWaiting;
     private Step shown = (Step)(-1);
+    private Vector2 checkedPoint = new(float.NaN, float.NaN);
+    private int searchWait;
 
     public FirstTimeGuide() => onSkip = Skip;
 
@@ -194,35 +198,51 @@ public sealed class FirstTimeGuide : MonoBehaviour
     }
 
     // Keeps pointing at the same pile while it stays showing and in view, so the hand does not hop between piles.
+    // Whether the interface covers it is asked again only once its place on the screen has moved, and a search for
+    // another pile only every few frames: both walk the interface, and the guide runs every frame of a new game.
     private Vector2? PileOnScreen()
     {
         var camera = Camera.main;
         if (camera == null) return null;
-        if (pointedPile != null && InView(camera, pointedPile, out var point)) return point;
-        // A new pile: the one nearest the middle of the screen, where the hand and the pile are easiest to see.
+        if (pointedPile != null && pointedPile.active && !pointedPile.destroyed && Project(camera, pointedPile, out var point))
+        {
+            if (Vector2.DistanceSquared(point, checkedPoint) <= RecheckDistance * RecheckDistance) return point;
+            if (!TouchInput.PointOverGui(point))
+            {
+                checkedPoint = point;
+                return point;
+            }
+        }
         pointedPile = null;
+        if (searchWait-- > 0) return null;
+        searchWait = SearchEveryFrames;
+        // A new pile: the one nearest the middle of the screen, where the hand and the pile are easiest to see.
         Vector2? best = null;
         var middle = new Vector2(Screen.width, Screen.height) * 0.5f;
         for (int i = 0; i < piles.Count; i++)
         {
-            if (piles[i] == null || !InView(camera, piles[i], out point)) continue;
+            var pile = piles[i];
+            if (pile == null || !pile.active || pile.destroyed || !Project(camera, pile, out point)) continue;
             if (best is { } b && Vector2.DistanceSquared(point, middle) >= Vector2.DistanceSquared(b, middle)) continue;
+            // A pile under the panel or the top bar cannot be tapped there.
+            if (TouchInput.PointOverGui(point)) continue;
             best = point;
-            pointedPile = piles[i];
+            pointedPile = pile;
+        }
+        if (best is { } found)
+        {
+            checkedPoint = found;
+            searchWait = 0;
         }
         return best;
     }
 
-    private static bool InView(Camera camera, ActiveFxController pile, out Vector2 point)
+    private static bool Project(Camera camera, ActiveFxController pile, out Vector2 point)
     {
-        point = default;
-        if (!pile.active || pile.destroyed) return false;
         var screen = camera.WorldToScreenPoint(pile.transform.position + new Vector3(0f, PileLift, 0f));
         point = new Vector2(screen.X, screen.Y);
-        if (screen.Z <= 0f || point.X < ScreenMargin || point.Y < ScreenMargin
-            || point.X > Screen.width - ScreenMargin || point.Y > Screen.height - ScreenMargin) return false;
-        // A pile under the panel or the top bar cannot be tapped there.
-        return !TouchInput.PointOverGui(point);
+        return screen.Z > 0f && point.X >= ScreenMargin && point.Y >= ScreenMargin
+            && point.X <= Screen.width - ScreenMargin && point.Y <= Screen.height - ScreenMargin;
     }
 
     // The fingertip rests just inside the control's edge nearer the hand (the bottom edge of a control in the upper
