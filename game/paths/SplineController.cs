@@ -2,7 +2,7 @@ using System.Numerics;
 using Aftermath.Engine;
 
 /// <summary>One spline of a path chain: the facing of followers on it, the spline that follows it and its events.</summary>
-public sealed partial class SplineController : MonoBehaviour
+public sealed class SplineController : MonoBehaviour
 {
     public Spline? spline;
     public bool faceDirectionX = true;
@@ -29,4 +29,14 @@ public sealed partial class SplineController : MonoBehaviour
     public void FollowerBegin(SplinePathFollowerController follower) => onBegin.Invoke(follower.gameObject);
 
     public void FollowerComplete(SplinePathFollowerController follower) => onComplete.Invoke(follower.gameObject);
+
+    /// <summary>A follower started on this spline.</summary>
+    public sealed class BeginDelegate : GameEvent<GameObject>
+    {
+    }
+
+    /// <summary>A follower reached the end of this spline.</summary>
+    public sealed class CompleteDelegate : GameEvent<GameObject>
+    {
+    }
 }

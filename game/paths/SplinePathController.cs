@@ -1,7 +1,7 @@
 using Aftermath.Engine;
 
 /// <summary>Spawns copies of a template at a fixed interval and moves each along a chain of splines at constant speed.</summary>
-public partial class SplinePathController : MonoBehaviour
+public class SplinePathController : MonoBehaviour
 {
     public bool active = true;
     public SplinePathFollowerController? followerTemplate;
@@ -107,5 +107,15 @@ public partial class SplinePathController : MonoBehaviour
     private void OnFollowerComplete(object sender, EventArgs e)
     {
         if (sender is SplinePathFollowerController follower) NextSpline(follower);
+    }
+
+    /// <summary>A follower was spawned.</summary>
+    public sealed class SpawnDelegate : GameEvent<GameObject>
+    {
+    }
+
+    /// <summary>A follower left the last spline of the chain.</summary>
+    public sealed class CompleteDelegate : GameEvent<GameObject>
+    {
     }
 }

@@ -281,6 +281,9 @@ public class UserConsentFeature : MonoBehaviour, IIDFAInternal
         userData.consentStatus = status;
         ConsentFileManager.SaveConsent(userData);
         if (Presence.Of(protocol)) protocol!.ConsentLawAccepted();
+        // A choice made later through the Privacy control: the protocol left with the consent scene once it had loaded
+        // the game, and the game goes on where it is.
+        else if (protocol is not null) LumoLog.Log("Consent updated while the game runs: there is no consent scene to leave", LumoLogLevel.INFOS);
         else LumoLog.Log("You need to use SetProtocol(ConsentLawProtocol protocol) to process consent", LumoLogLevel.WARNING);
     }
 

@@ -43,20 +43,7 @@ public sealed class FirstTimeGuideTests : IDisposable
 
     public FirstTimeGuideTests()
     {
-        var shipped = ContentStore.DefaultRoot;
-        // The templates with the sounds they play and the pictures they show.
-        var files = Directory.EnumerateFiles(Path.Combine(shipped, "Templates"), "*.json", SearchOption.AllDirectories)
-            .Concat(Directory.EnumerateFiles(Path.Combine(shipped, "audio"), "*.wav", SearchOption.AllDirectories))
-            .Concat(Directory.EnumerateFiles(Path.Combine(shipped, "sprites"), "*.png", SearchOption.AllDirectories));
-        foreach (var file in files)
-        {
-            var target = Path.Combine(root, Path.GetRelativePath(shipped, file));
-            Directory.CreateDirectory(Path.GetDirectoryName(target)!);
-            File.Copy(file, target);
-        }
-        File.WriteAllText(Path.Combine(root, "build.json"), """{ "scenes": ["town"], "layers": { "8": "Safe Area", "9": "Wreckage" } }""");
-        Directory.CreateDirectory(Path.Combine(root, "scenes"));
-        File.WriteAllText(Path.Combine(root, "scenes", "town.json"), Scene);
+        ShippedTemplates.CopyInto(root, "town", Scene);
     }
 
     public void Dispose()
@@ -165,7 +152,8 @@ public sealed class FirstTimeGuideTests : IDisposable
         Assert.False(Hand().Down);
         Tap(input, "Main/TopBar/LevelUpButton");
         host.Step(60);
-        AssertPointsAt(Edge("LevelUpPopup/Overlay/Card/Collect", fromBelow: false));
+        AssertPointsAt(Edge("LevelUpPopup/Overlay/Card/Collect", fromBelow: true));
+        Assert.False(Hand().Down); // from below: above Collect is the reward it would hide
         Assert.Equal(0, prefs.GetInt("guide_collect_level_up"));
         Tap(input, "LevelUpPopup/Overlay/Card/Collect");
         host.Step();

@@ -271,6 +271,7 @@ public sealed class ConsentSceneTests : IDisposable
         int SentEvents() => LumoxSDK.Platform.FacebookPlatformSdk.Current.Recorder.Lines.Count(l => l.Contains("\"app_event\""));
         core.AnalyticsTrackEvent("before_withdrawal");
         Assert.Equal(1, SentEvents());
+        log.Clear();
 
         var popup = OpenPrivacy();
         Assert.Equal(["Analytics", "Ads", "Install attribution"], Rows(popup).Select(r => r.Text));
@@ -279,6 +280,7 @@ public sealed class ConsentSceneTests : IDisposable
         host.Step(2);
 
         AssertFile("NONE", "OPTOUT", [false, true, true]);
+        Assert.DoesNotContain(log.Lines, l => l.Type != LogType.Log);
         core.AnalyticsTrackEvent("after_withdrawal");
         Assert.Equal(1, SentEvents());
 
