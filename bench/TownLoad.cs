@@ -11,32 +11,42 @@ namespace Aftermath.Bench;
 /// </summary>
 internal static class TownLoad
 {
-    private const int Rounds = 5;
+    private const int Rounds = 7;
 
     public static void Run(BenchReport report)
     {
         using var host = new HeadlessHost(new WorldOptions { Preferences = new MemoryPreferenceStore(), Log = new MemoryLogSink() });
         var store = TownScenes.Attach(ContentStore.Attach(host.World));
         // Warm: the first load of a process compiles the loaders.
-        LoadFrame(host, store, 4, prepared: false);
-        LoadFrame(host, store, 1, prepared: false);
+        LoadFrame(host, store, 4, 5, prepared: false);
+        LoadFrame(host, store, 2, 1, prepared: false);
 
-        report.Figure("town_load_ms", Median(() => LoadFrame(host, store, 10, prepared: true)), "ms");
-        report.Figure("town_load_unprepared_ms", Median(() => LoadFrame(host, store, 10, prepared: false)), "ms");
+        // Rounds interleaved, each after the town before it, so both ways meet the same machine and the same teardown.
+        var prepared = new List<double>();
+        var unprepared = new List<double>();
+        for (int i = 0; i < Rounds; i++)
+        {
+            prepared.Add(LoadFrame(host, store, 9, 10, prepared: true));
+            unprepared.Add(LoadFrame(host, store, 9, 10, prepared: false));
+        }
+        report.Figure("town_load_ms", Median(prepared), "ms");
+        report.Figure("town_load_unprepared_ms", Median(unprepared), "ms");
         var generate = Stopwatch.StartNew();
         for (int i = 0; i < Rounds; i++) new TownScenes().SceneText(10);
         report.Figure("town_generate_ms", generate.Elapsed.TotalMilliseconds / Rounds, "ms");
         for (int level = 1; level <= 3; level++)
         {
-            int shipped = level;
-            report.Figure($"level{level}_load_ms", Median(() => LoadFrame(host, store, shipped, prepared: true)), "ms");
+            var samples = new List<double>();
+            for (int i = 0; i < Rounds; i++) samples.Add(LoadFrame(host, store, level == 1 ? 3 : level - 1, level, prepared: true));
+            report.Figure($"level{level}_load_ms", Median(samples), "ms");
         }
     }
 
     /// <summary>The wall time of the frame at whose end the town loads (the load is asked for during it, as the fade's end does).</summary>
-    private static double LoadFrame(HeadlessHost host, ContentStore store, int town, bool prepared)
+    private static double LoadFrame(HeadlessHost host, ContentStore store, int before, int town, bool prepared)
     {
-        host.World.MakeCurrent();
+        host.LoadScene(before);
+        host.Step(30);
         if (prepared)
         {
             // Made on its thread while the rebuild and the fade play, several seconds in the game.
@@ -52,9 +62,5 @@ internal static class TownLoad
         return ms;
     }
 
-    private static double Median(Func<double> measure)
-    {
-        var samples = Enumerable.Range(0, Rounds).Select(_ => measure()).Order().ToArray();
-        return samples[Rounds / 2];
-    }
+    private static double Median(List<double> samples) => samples.Order().ElementAt(samples.Count / 2);
 }

@@ -71,9 +71,9 @@ public static class BalanceReport
             var text = new StringBuilder();
             text.Append("# Balance report\n\n");
             text.Append(CultureInfo.InvariantCulture,
-                $"Each level played from a fresh install by an automatic player, at {1 / settings.FrameDelta:0} frames a second, seed {settings.Seed}, ");
+                $"Towns {settings.FirstLevel} to {settings.LastLevel} played in a row from a fresh install by an automatic player (money, upgrades and the player level carry over), at {1 / settings.FrameDelta:0} frames a second, seed {settings.Seed}, ");
             text.Append(CultureInfo.InvariantCulture,
-                $"a level left unfinished after {ReportTables.Clock(settings.CapSeconds)}. Times are at speed 1 without fast-forward. ");
+                $"a town left unfinished after {ReportTables.Clock(settings.CapSeconds)}. Times are at speed 1, fast-forward only where a strategy taps for it. ");
             text.Append("Strategies: nothing (never buys), cheapest (buys the cheapest affordable upgrade at once), ");
             text.Append("value (saves up for the upgrade with the most gain per coin), ");
             text.Append("active (buys as cheapest does and taps the town once a second, each tap a fast-forward tap).\n\n");

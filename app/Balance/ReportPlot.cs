@@ -5,7 +5,7 @@ namespace Aftermath.App.Balance;
 /// <summary>
 /// The money curve of one level under every strategy: a line per strategy, a dot where the player levelled up and a
 /// triangle where a phase began, in the strategy's colour; a run to compare with is drawn faintly behind. Both axes
-/// start at zero and end just after the slowest strategy that buys.
+/// start at zero; time ends just after the slowest strategy that buys, and money is on a log scale.
 /// </summary>
 public static class ReportPlot
 {
@@ -37,29 +37,30 @@ public static class ReportPlot
             bool cut = r.LevelSeconds / 60 > xMax;
             string label = r.Strategy + (r.Capped ? " (capped)" : "") + (cut ? $" (off the plot, ends at {ReportTables.Clock(r.LevelSeconds)})" : "");
             Curve(plot, r, colour, label);
-            yMax = Math.Max(yMax, r.Money.Where(m => m.Seconds / 60 <= xMax).Select(m => m.Money).DefaultIfEmpty(0).Max());
+            yMax = Math.Max(yMax, r.Money.Where(m => m.Seconds / 60 <= xMax).Select(m => Log(m.Money)).DefaultIfEmpty(0).Max());
             // Phase starts as open triangles on the curve, not labelled lines: four strategies' labels would overlap.
             var marks = r.PhaseChanges.Where(m => m.Seconds > 0).ToList();
             if (marks.Count > 0)
             {
-                var triangles = plot.Add.Markers(marks.Select(m => m.Seconds / 60).ToArray(), marks.Select(m => MoneyAt(r, m.Seconds)).ToArray(),
+                var triangles = plot.Add.Markers(marks.Select(m => m.Seconds / 60).ToArray(), marks.Select(m => Log(MoneyAt(r, m.Seconds))).ToArray(),
                     MarkerShape.OpenTriangleUp, 11, colour);
                 if (!phaseLegend) triangles.LegendText = "cleaning, then rebuild, begins (triangles)";
                 phaseLegend = true;
             }
             if (r.LevelUps.Count > 0)
             {
-                var ys = r.LevelUps.Select(x => MoneyAt(r, x)).ToArray();
+                var ys = r.LevelUps.Select(x => Log(MoneyAt(r, x))).ToArray();
                 var xs = r.LevelUps.Select(x => x / 60).ToArray();
                 var dots = plot.Add.Markers(xs, ys, MarkerShape.FilledCircle, 7, colour);
                 if (!levelUpLegend) dots.LegendText = "level-up (dots)";
                 levelUpLegend = true;
             }
         }
-        plot.Axes.SetLimits(0, Math.Max(xMax, 0.1), 0, Math.Max(yMax * 1.08, 1));
+        plot.Axes.SetLimits(0, Math.Max(xMax, 0.1), 0, Math.Max(yMax * 1.05, 1));
+        MoneyTicks(plot, yMax * 1.05);
         plot.Title(title);
         plot.XLabel("minutes at speed 1");
-        plot.YLabel("money");
+        plot.YLabel("money (log scale)");
         plot.Legend.Alignment = Alignment.UpperLeft;
         plot.ShowLegend();
         plot.SavePng(path, 1200, 700);
@@ -68,11 +69,34 @@ public static class ReportPlot
     private static ScottPlot.Plottables.Scatter Curve(Plot plot, LevelRecord r, Color colour, string label)
     {
         var xs = r.Money.Select(m => m.Seconds / 60).ToArray();
-        var ys = r.Money.Select(m => m.Money).ToArray();
+        var ys = r.Money.Select(m => Log(m.Money)).ToArray();
         var line = plot.Add.ScatterLine(xs, ys, colour);
         line.LineWidth = 2;
         line.LegendText = label;
         return line;
+    }
+
+    // Money on a log scale (of 1 + money, so that an empty purse sits at 0): the saving player holds many times what the
+    // buying ones do, and on a straight scale their curves would lie flat along the bottom.
+    private static double Log(double money) => Math.Log10(1 + Math.Max(0, money));
+
+    private static void MoneyTicks(Plot plot, double top)
+    {
+        var positions = new List<double>();
+        var labels = new List<string>();
+        for (double v = 1; Log(v) <= top; v *= 10)
+        {
+            foreach (double step in new[] { 1.0, 2.0, 5.0 })
+            {
+                double at = Log(v * step);
+                if (at > top) break;
+                positions.Add(at);
+                labels.Add((v * step).ToString("N0", System.Globalization.CultureInfo.InvariantCulture));
+            }
+        }
+        positions.Insert(0, 0);
+        labels.Insert(0, "0");
+        plot.Axes.Left.SetTicks(positions.ToArray(), labels.ToArray());
     }
 
     private static Color Colour(LevelRecord r)

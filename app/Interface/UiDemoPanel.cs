@@ -141,6 +141,7 @@ internal static class UiDemoPanel
         canvas.transform.localScale = new Vector3(0.01f);
         var text = Label(canvas.rectTransform, "Amount", "+1.2K <sprite index=0>", 90, FontStyle.Bold, new Color(1f, 0.95f, 0.7f), TextAnchor.MiddleCenter);
         text.rectTransform.sizeDelta = new Vector2(500, 120);
+        text.gameObject.AddComponent<Outline>(); // as the level's coin bursts: legible on any ground
         if (target is not null) canvas.transform.SetParent(target.transform, true);
     }
 

@@ -74,6 +74,9 @@ public sealed class IdleManager : MonoBehaviour
         level = PlayerPrefs.GetInt(LevelKey, 0);
         xp = PlayerPrefs.GetFloat(XpKey, 0f);
         money = PlayerPrefs.GetFloat(MoneyKey, 0f);
+        if (level < 0) level = (int)KeepAside(LevelKey, level);
+        if (!float.IsFinite(xp) || xp < 0f) xp = KeepAside(XpKey, xp);
+        if (!float.IsFinite(money) || money < 0f) money = KeepAside(MoneyKey, money);
         // A save from before the reward was kept has none.
         float reward = PlayerPrefs.GetFloat(RewardKey, 0f);
         levelUpReward = float.IsFinite(reward) && reward > 0f ? reward : 0f;
@@ -82,6 +85,16 @@ public sealed class IdleManager : MonoBehaviour
     protected override void OnDestroy()
     {
         if (ReferenceEquals(PerWorld<IdleManager>.Current.Value, this)) Instance = null;
+    }
+
+    // A stored value no play can reach (a damaged file's infinity, a negative amount) would break every price and
+    // bar; it is kept under a key of its own for whoever looks, and play goes on from the default.
+    private static float KeepAside(string key, float value)
+    {
+        PlayerPrefs.SetFloat(key + "_unreadable", value);
+        PlayerPrefs.DeleteKey(key);
+        Debug.LogWarning($"The stored \"{key}\" ({value.ToString(System.Globalization.CultureInfo.InvariantCulture)}) is no value the game can hold; it was kept under \"{key}_unreadable\" and 0 is used.");
+        return 0f;
     }
 
     // Fast-forward is on while S is held, and for fastForwardTapTimeout seconds after a tap on empty screen;

@@ -57,8 +57,10 @@ public static class TownPlans
         int fewer = Math.Max(0, attempt - 1) * 2;
         int injured = Math.Max(6, 14 + (int)MathF.Round(growth * 3f) + random.Next(0, 3) - fewer);
         int groups = Math.Max(8, 22 + (int)MathF.Round(growth * 4f) + random.Next(0, 3) - fewer);
-        // A small grid has fewer kerbs for piles: its piles are bigger instead.
-        int minPieces = 4 + random.Next(0, 2) + (blocksX * blocksZ <= 16 ? 1 : 0);
+        // A small grid has fewer kerbs for piles: its piles are bigger instead, and it has a few more injured.
+        bool small = blocksX * blocksZ <= 16;
+        int minPieces = 4 + random.Next(0, 2) + (small ? 1 : 0);
+        if (small) injured += 3;
         float maxHeight = 6f + random.Range(0f, 2.5f);
         return new LevelPlan
         {

@@ -81,6 +81,22 @@ public class IdleManagerTests
         Assert.Equal(0f, old.Game.LevelUpReward);
     }
 
+    [Theory]
+    [InlineData("test_money", float.PositiveInfinity)]
+    [InlineData("test_money", -5f)]
+    [InlineData("test_xp", float.NaN)]
+    public void AStoredValueNoPlayCanReachIsKeptAsideWithAWarningAndZeroIsUsed(string key, float stored)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetFloat("test_money", 40f);
+        prefs.SetFloat(key, stored);
+        using var f = new EconomyFixture(prefs);
+        Assert.Equal(key == "test_money" ? 0f : 40f, f.Game.money);
+        Assert.Equal(0f, f.Game.xp);
+        Assert.Equal(stored, prefs.GetFloat(key + "_unreadable"));
+        Assert.Contains(f.Log.Lines, l => l.Type == LogType.Warning && l.Message.Contains(key));
+    }
+
     [Fact]
     public void ExperienceAtTheCapIsIgnoredAndNotWritten()
     {

@@ -111,6 +111,48 @@ public sealed class InterfaceTemplateTests : IDisposable
         Assert.True(Find("Rescue/Content/Panel/Crew").GetComponent<Button>()!.interactable);
     }
 
+    // Upright the cards stand in a row along the bottom; turned, in a column at the right, leaving most of the
+    // width to the town. At every size each card's title, value, state line and price stay inside the card, and
+    // the top bar's money, level and badge stay clear of the cards.
+    [Theory]
+    [InlineData(720, 1280, false)]
+    [InlineData(480, 854, false)]
+    [InlineData(1280, 720, true)]
+    [InlineData(1920, 1080, true)]
+    [InlineData(1200, 700, true)]
+    public void TheUpgradePanelFitsTheWindowsShape(int width, int height, bool column)
+    {
+        GameSettings.Instance = ScriptableObject.CreateInstance<GameSettings>();
+        (host.World.ScreenWidth, host.World.ScreenHeight) = (width, height);
+        host.LoadScene(0);
+        host.Step(2);
+        Rect RectOf(string path) => Find(path).GetComponent<RectTransform>()!.GetScreenRect();
+        static bool Inside(Rect inner, Rect outer) => inner.x >= outer.x - 0.5f && inner.y >= outer.y - 0.5f
+            && inner.xMax <= outer.xMax + 0.5f && inner.yMax <= outer.yMax + 0.5f;
+        var cards = new[] { "Crew", "Speed", "Time" }.Select(c => RectOf("Rescue/Content/Panel/" + c)).ToArray();
+        var panel = RectOf("Rescue/Content/Panel");
+        foreach (var (card, name) in cards.Zip(new[] { "Crew", "Speed", "Time" }))
+        {
+            Assert.True(Inside(card, panel), $"{name} card inside the panel");
+            foreach (var part in new[] { "Title", "Value", "State", "Buy" })
+                Assert.True(Inside(RectOf($"Rescue/Content/Panel/{name}/{part}"), card), $"{name}/{part} inside its card at {width}x{height}");
+        }
+        if (column)
+        {
+            Assert.All(cards, c => Assert.Equal(cards[0].x, c.x, 1));
+            Assert.True(cards[0].y > cards[1].yMax && cards[1].y > cards[2].yMax, "a column, top to bottom");
+            Assert.True(panel.x > width * 0.6f, "the panel keeps to the right, the town has the rest");
+        }
+        else
+        {
+            Assert.All(cards, c => Assert.Equal(cards[0].y, c.y, 1));
+            Assert.True(cards[0].xMax < cards[1].x && cards[1].xMax < cards[2].x, "a row, left to right");
+            Assert.True(panel.yMax < height * 0.3f, "the panel keeps to the bottom");
+        }
+        foreach (var top in new[] { "Main/TopBar/Money", "Main/TopBar/LevelInfo", "Main/TopBar/Speed" })
+            Assert.True(RectOf(top).y > RectOf("Rescue/Content/Tab").yMax, $"{top} clear of the panel");
+    }
+
     [Fact]
     public void HoldingFastForwardShowsItsBadgeWithTheSpeed()
     {
