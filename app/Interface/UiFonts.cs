@@ -29,9 +29,6 @@ internal sealed unsafe class UiFonts : ITextMeasurer, IDisposable
         LineHeight = 1.2f;
     }
 
-    /// <summary>True when the bundled font was found (false means the crude default font).</summary>
-    public bool HasTrueType => ownsRegular;
-
     public float LineHeight { get; }
 
     private static (Font Font, bool Owned) Load(string path, Font? fallback)

@@ -3,7 +3,7 @@ using System.Reflection;
 namespace Aftermath.Engine;
 
 /// <summary>
-/// Plays an <see cref="AnimatorController"/>: parameters (triggers, floats, ints, bools) drive its transitions, and
+/// Plays an <see cref="AnimatorController"/>: parameters (triggers and floats) drive its transitions, and
 /// the current state with its normalized time is what the renderer reads to pose the model. Stepped once per frame
 /// after the components' Update, on engine time times <see cref="speed"/>.
 /// </summary>
@@ -12,8 +12,6 @@ public sealed class Animator : MonoBehaviour
     private static readonly Dictionary<(Type, string), MethodInfo?> MessageCache = new();
 
     private readonly Dictionary<string, float> floats = new();
-    private readonly Dictionary<string, int> ints = new();
-    private readonly Dictionary<string, bool> bools = new();
     private readonly HashSet<string> triggers = new();
     private AnimatorState? state;
     private float stateTime;
@@ -62,14 +60,6 @@ public sealed class Animator : MonoBehaviour
     public void SetFloat(string name, float value) => floats[name] = value;
 
     public float GetFloat(string name) => floats.TryGetValue(name, out var v) ? v : 0f;
-
-    public void SetInteger(string name, int value) => ints[name] = value;
-
-    public int GetInteger(string name) => ints.TryGetValue(name, out var v) ? v : 0;
-
-    public void SetBool(string name, bool value) => bools[name] = value;
-
-    public bool GetBool(string name) => bools.TryGetValue(name, out var v) && v;
 
     // ---- playback -----------------------------------------------------------------------------
 
@@ -141,8 +131,6 @@ public sealed class Animator : MonoBehaviour
     private float Parameter(string name)
     {
         if (floats.TryGetValue(name, out var f)) return f;
-        if (ints.TryGetValue(name, out var i)) return i;
-        if (bools.TryGetValue(name, out var b)) return b ? 1f : 0f;
         return triggers.Contains(name) ? 1f : 0f;
     }
 

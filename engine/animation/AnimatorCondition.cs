@@ -10,7 +10,7 @@ public sealed class AnimatorCondition
     public float threshold;
 }
 
-/// <summary>How an <see cref="AnimatorCondition"/> compares its parameter (floats, ints, bools as 0/1).</summary>
+/// <summary>How an <see cref="AnimatorCondition"/> compares its parameter (a float, or a trigger as 0/1).</summary>
 public enum AnimatorConditionMode
 {
     Greater,

@@ -42,9 +42,6 @@ public sealed class AudioMixer : IFrameSystem
     public float MusicVolume { get; private set; } = DefaultMusicVolume;
     public float EffectsVolume { get; private set; } = DefaultEffectsVolume;
 
-    /// <summary>The share of its volume the music bus plays at now (below 1 while a ducking sound plays).</summary>
-    public float MusicDuck => duckGain;
-
     public int ActiveVoices
     {
         get
@@ -65,8 +62,6 @@ public sealed class AudioMixer : IFrameSystem
     {
         if (!outputs.Contains(output)) outputs.Add(output);
     }
-
-    public void RemoveOutput(IAudioBackend output) => outputs.Remove(output);
 
     internal void AddListener(AudioListener listener)
     {

@@ -35,8 +35,6 @@ public sealed class WaveFileRecorder : IAudioBackend, IDisposable
     /// <summary>The list of started clips written beside a recording at <paramref name="path"/>.</summary>
     public static string PlaysPath(string path) => Path.ChangeExtension(path, ".plays.txt");
 
-    public long SamplesWritten => samples;
-
     // A line a started clip, not a frame: a sound is an event, and this is a reviewer's tool.
     public void Started(in AudioPlay play)
     {

@@ -16,8 +16,6 @@ public abstract class Behaviour : Component
         }
     }
 
-    internal void SetEnabledSilently(bool value) => enabledFlag = value;
-
     /// <summary>True while the behaviour is enabled and its object is active in the hierarchy.</summary>
     public bool isActiveAndEnabled => IsRunning;
 

@@ -17,8 +17,6 @@ public sealed class Coroutine : YieldInstruction
 
     internal object? Waiting { get; set; }
 
-    internal float WaitUntilTime { get; set; }
-
     public bool IsRunning { get; internal set; } = true;
 
     internal override bool KeepWaiting(World world) => IsRunning;

@@ -68,8 +68,6 @@ public sealed class GameObject : Object
         World.OnActiveSelfChanged(this);
     }
 
-    internal void SetActiveSelfSilently(bool value) => activeSelfFlag = value;
-
     public T AddComponent<T>() where T : Component, new() => (T)World.AddComponent(this, new T());
 
     public Component AddComponent(Type type) => World.AddComponent(this, (Component)(Activator.CreateInstance(type)
@@ -176,10 +174,6 @@ public sealed class GameObject : Object
     internal bool IsActiveForQueries => IsTemplate ? activeSelfFlag && (transform.parent is null || transform.parent.gameObject.IsActiveForQueries) : activeInHierarchy;
 
     public static GameObject? Find(string name) => World.Current.FindObjectByName(name);
-
-    public static GameObject? FindWithTag(string tag) => World.Current.FindObjectByTag(tag);
-
-    public static GameObject[] FindGameObjectsWithTag(string tag) => World.Current.FindObjectsByTag(tag);
 
     public static GameObject CreatePrimitive(PrimitiveType type, string? name = null)
     {

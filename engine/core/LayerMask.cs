@@ -18,8 +18,6 @@ public readonly record struct LayerMask(int value)
 
     public static int NameToLayer(string name) => World.Current.Layers.IndexOf(name);
 
-    public static string LayerToName(int layer) => World.Current.Layers.NameOf(layer);
-
     public static int GetMask(params string[] names)
     {
         int mask = 0;

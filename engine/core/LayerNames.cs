@@ -13,8 +13,6 @@ public sealed class LayerNames
 
     public int IndexOf(string name) => string.IsNullOrEmpty(name) ? -1 : Array.IndexOf(names, name);
 
-    public string NameOf(int layer) => layer is >= 0 and < 32 ? names[layer] : string.Empty;
-
     public void Set(int layer, string name)
     {
         if (layer is < 0 or >= 32) throw new ArgumentOutOfRangeException(nameof(layer), layer, "layers are numbered 0 to 31");

@@ -93,23 +93,11 @@ public static class MathQ
         return MathF.Acos(Math.Clamp(Vector3.Dot(from, to) / denom, -1f, 1f)) * Mathf.Rad2Deg;
     }
 
-    public static float SignedAngle(Vector3 from, Vector3 to, Vector3 axis)
-    {
-        float unsigned = Angle(from, to);
-        return Vector3.Dot(axis, Vector3.Cross(from, to)) < 0f ? -unsigned : unsigned;
-    }
-
     public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistance)
     {
         var delta = target - current;
         float dist = delta.Length();
         return dist <= maxDistance || dist == 0f ? target : current + delta / dist * maxDistance;
-    }
-
-    public static Vector3 ProjectOnPlane(Vector3 v, Vector3 normal)
-    {
-        float sq = normal.LengthSquared();
-        return sq < 1e-15f ? v : v - normal * (Vector3.Dot(v, normal) / sq);
     }
 
     public static Vector3 ClampMagnitude(Vector3 v, float max)

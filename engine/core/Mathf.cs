@@ -13,35 +13,9 @@ public static class Mathf
     public static int Clamp(int value, int min, int max) => value < min ? min : value > max ? max : value;
     public static float Clamp01(float value) => Clamp(value, 0f, 1f);
     public static float Lerp(float a, float b, float t) => a + (b - a) * Clamp01(t);
-    public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
-    public static float InverseLerp(float a, float b, float value) => a == b ? 0f : Clamp01((value - a) / (b - a));
     public static float MoveTowards(float current, float target, float maxDelta)
         => MathF.Abs(target - current) <= maxDelta ? target : current + MathF.Sign(target - current) * maxDelta;
-    public static bool Approximately(float a, float b)
-        => MathF.Abs(b - a) < MathF.Max(1e-6f * MathF.Max(MathF.Abs(a), MathF.Abs(b)), float.Epsilon * 8);
     public static float Repeat(float t, float length) => Clamp(t - MathF.Floor(t / length) * length, 0f, length);
-    public static float PingPong(float t, float length)
-    {
-        t = Repeat(t, length * 2f);
-        return length - MathF.Abs(t - length);
-    }
-    public static float DeltaAngle(float current, float target)
-    {
-        float delta = Repeat(target - current, 360f);
-        return delta > 180f ? delta - 360f : delta;
-    }
-    public static float MoveTowardsAngle(float current, float target, float maxDelta)
-    {
-        float delta = DeltaAngle(current, target);
-        if (-maxDelta < delta && delta < maxDelta) return target;
-        return MoveTowards(current, current + delta, maxDelta);
-    }
-    public static float SmoothStep(float from, float to, float t)
-    {
-        t = Clamp01(t);
-        t = -2f * t * t * t + 3f * t * t;
-        return to * t + from * (1f - t);
-    }
     public static float Sign(float f) => f >= 0f ? 1f : -1f;
     public static float Abs(float f) => MathF.Abs(f);
     public static float Min(float a, float b) => a < b ? a : b;
@@ -51,8 +25,4 @@ public static class Mathf
     public static float Pow(float f, float p) => MathF.Pow(f, p);
     public static float Sqrt(float f) => MathF.Sqrt(f);
     public static float Floor(float f) => MathF.Floor(f);
-    public static float Ceil(float f) => MathF.Ceiling(f);
-    public static int FloorToInt(float f) => (int)MathF.Floor(f);
-    public static int CeilToInt(float f) => (int)MathF.Ceiling(f);
-    public static int RoundToInt(float f) => (int)MathF.Round(f, MidpointRounding.ToEven);
 }

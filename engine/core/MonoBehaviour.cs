@@ -50,6 +50,4 @@ public abstract class MonoBehaviour : Behaviour
     {
         if (routine is not null) gameObject.World.Coroutines.Stop(routine);
     }
-
-    public void StopAllCoroutines() => gameObject.World.Coroutines.StopAll(this);
 }

@@ -6,6 +6,4 @@ public static class Screen
     public static int width => World.Current.ScreenWidth;
 
     public static int height => World.Current.ScreenHeight;
-
-    public static float dpi => 160f;
 }

@@ -783,16 +783,6 @@ public sealed class World : IDisposable
         return null;
     }
 
-    internal GameObject? FindObjectByTag(string tag)
-    {
-        foreach (var go in objects)
-            if (go is { IsDestroyed: false } && go.activeInHierarchy && go.tag == tag) return go;
-        return null;
-    }
-
-    internal GameObject[] FindObjectsByTag(string tag)
-        => objects.Where(go => go is { IsDestroyed: false } && go.activeInHierarchy && go.tag == tag).Select(go => go!).ToArray();
-
     internal int RootIndexOf(GameObject go)
     {
         int index = 0;

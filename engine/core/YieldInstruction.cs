@@ -39,9 +39,3 @@ public sealed class WaitUntil(Func<bool> condition) : YieldInstruction
 {
     internal override bool KeepWaiting(World world) => !condition();
 }
-
-/// <summary>Waits while the condition holds; it is tested once per frame.</summary>
-public sealed class WaitWhile(Func<bool> condition) : YieldInstruction
-{
-    internal override bool KeepWaiting(World world) => condition();
-}

@@ -13,8 +13,6 @@ public static class Input
 
     public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
 
-    public static bool anyKey => S.AnyKey;
-
     /// <summary>Button 0 is the primary pointer (the left mouse button or the first finger).</summary>
     public static bool GetMouseButton(int button) => S.GetMouseButton(button);
 
@@ -26,6 +24,4 @@ public static class Input
     public static Vector3 mousePosition => new(S.PointerPosition, 0f);
 
     public static Vector2 mouseScrollDelta => new(0f, S.MouseWheel);
-
-    public static int touchCount => S.State.Touches.Count;
 }

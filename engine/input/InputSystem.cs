@@ -56,15 +56,6 @@ public sealed class InputSystem : IFrameSystem
 
     public bool GetKeyUp(KeyCode key) => !keysNow[(int)key] && keysBefore[(int)key];
 
-    public bool AnyKey
-    {
-        get
-        {
-            for (int i = 1; i < keysNow.Length; i++) if (keysNow[i]) return true;
-            return PointerHeld;
-        }
-    }
-
     public bool GetMouseButton(int button) => button == 0 ? PointerHeld : (uint)button < 3 && buttonsNow[button];
 
     public bool GetMouseButtonDown(int button) => button == 0 ? PointerPressed : (uint)button < 3 && buttonsNow[button] && !buttonsBefore[button];

@@ -34,15 +34,6 @@ public static class TouchInput
         return UISystem.Of(world).Raycast(screenPoint) is not null;
     }
 
-    public static Vector2 GetScreenCenter(List<Finger> fingers) => Center(fingers, last: false);
-
-    public static Vector2 GetLastScreenCenter(List<Finger> fingers) => Center(fingers, last: true);
-
-    /// <summary>Mean distance of the fingers from their centre.</summary>
-    public static float GetScreenDistance(List<Finger> fingers) => Spread(fingers, last: false);
-
-    public static float GetLastScreenDistance(List<Finger> fingers) => Spread(fingers, last: true);
-
     /// <summary>
     /// How much the fingers spread since the previous frame: their spread now over their spread then; above 1 when
     /// they move apart. 1 with fewer than two fingers or when there was no spread to compare with.

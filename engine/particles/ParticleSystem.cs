@@ -38,8 +38,6 @@ public sealed class ParticleSystem : MonoBehaviour
 
     public bool isEmitting => emitting;
 
-    public bool isPaused => paused;
-
     /// <summary>Not playing and no particle left.</summary>
     public bool isStopped => !playing && count == 0;
 

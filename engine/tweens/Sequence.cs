@@ -13,8 +13,6 @@ public readonly struct Sequence : IEquatable<Sequence>
 
     public static implicit operator Tween(Sequence sequence) => sequence.tween;
 
-    public Tween AsTween() => tween;
-
     private TweenCore? Building => tween.Live is { Started: false } c ? c : null;
 
     /// <summary>Adds <paramref name="child"/> at the current end of the timeline.</summary>

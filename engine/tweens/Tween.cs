@@ -45,8 +45,6 @@ public readonly struct Tween : IEquatable<Tween>
     /// <summary>Seconds of one pass, without the delay.</summary>
     public float Duration() => Live is { } c ? c.Duration : 0f;
 
-    public int CompletedLoops() => Live is { } c ? c.LoopIndex + (c.Completed ? 1 : 0) : 0;
-
     // ---- settings -----------------------------------------------------------------------------
 
     public Tween SetEase(Ease ease)
@@ -88,13 +86,6 @@ public readonly struct Tween : IEquatable<Tween>
 
     /// <summary>True: the tween runs on real time and ignores the engine's time scale.</summary>
     public Tween SetUpdate(bool ignoreEngineTimeScale) => SetClock(ignoreEngineTimeScale ? TweenClock.RealTime : TweenClock.EngineTime);
-
-    /// <summary>This tween's own speed factor, on top of the global time scale.</summary>
-    public Tween SetTimeScale(float scale)
-    {
-        if (Synced is { } c) c.TimeScale = Math.Max(0f, scale);
-        return this;
-    }
 
     /// <summary>The end value is an offset from the start value read when the tween starts.</summary>
     public Tween SetRelative(bool relative = true)
@@ -194,12 +185,6 @@ public readonly struct Tween : IEquatable<Tween>
     public Tween Pause()
     {
         if (Controllable is { } c) c.Playing = false;
-        return this;
-    }
-
-    public Tween TogglePause()
-    {
-        if (Controllable is { } c) c.Playing = !c.Playing && !c.Completed;
         return this;
     }
 

@@ -13,18 +13,7 @@ public static class TweenExtensions
 
     public static Tween TweenMoveX(this Transform transform, float to, float duration) => Axis(TweenKind.Position, transform, 0, to, duration);
 
-    public static Tween TweenMoveY(this Transform transform, float to, float duration) => Axis(TweenKind.Position, transform, 1, to, duration);
-
-    public static Tween TweenMoveZ(this Transform transform, float to, float duration) => Axis(TweenKind.Position, transform, 2, to, duration);
-
-    public static Tween TweenLocalMove(this Transform transform, Vector3 to, float duration)
-        => Tweens.Target(TweenKind.LocalPosition, transform, transform, -1, new Vector4(to, 0), duration);
-
-    public static Tween TweenLocalMoveX(this Transform transform, float to, float duration) => Axis(TweenKind.LocalPosition, transform, 0, to, duration);
-
     public static Tween TweenLocalMoveY(this Transform transform, float to, float duration) => Axis(TweenKind.LocalPosition, transform, 1, to, duration);
-
-    public static Tween TweenLocalMoveZ(this Transform transform, float to, float duration) => Axis(TweenKind.LocalPosition, transform, 2, to, duration);
 
     /// <summary>Tweens the local scale.</summary>
     public static Tween TweenScale(this Transform transform, Vector3 to, float duration)
@@ -33,17 +22,7 @@ public static class TweenExtensions
     /// <summary>Tweens the local scale to a uniform value.</summary>
     public static Tween TweenScale(this Transform transform, float to, float duration) => transform.TweenScale(new Vector3(to), duration);
 
-    public static Tween TweenScaleX(this Transform transform, float to, float duration) => Axis(TweenKind.Scale, transform, 0, to, duration);
-
     public static Tween TweenScaleY(this Transform transform, float to, float duration) => Axis(TweenKind.Scale, transform, 1, to, duration);
-
-    public static Tween TweenScaleZ(this Transform transform, float to, float duration) => Axis(TweenKind.Scale, transform, 2, to, duration);
-
-    public static Tween TweenRotate(this Transform transform, Quaternion to, float duration)
-        => Tweens.Target(TweenKind.Rotation, transform, transform, -1, TweenCore.ToVector(to), duration);
-
-    public static Tween TweenLocalRotate(this Transform transform, Quaternion to, float duration)
-        => Tweens.Target(TweenKind.LocalRotation, transform, transform, -1, TweenCore.ToVector(to), duration);
 
     /// <summary>Tweens an opacity (a canvas group's alpha, a label's alpha).</summary>
     public static Tween TweenFade(this IFadeTarget target, float to, float duration)

@@ -28,16 +28,6 @@ public sealed class LayoutRebuilder : IFrameSystem
         Of(rect.gameObject.World).Mark(rect);
     }
 
-    /// <summary>Rebuilds the layout rooted at <paramref name="rect"/> at once.</summary>
-    public static void ForceRebuildLayoutImmediate(RectTransform rect)
-    {
-        var rebuilder = Of(rect.gameObject.World);
-        bool wasInPass = rebuilder.inPass;
-        rebuilder.inPass = true;
-        try { Rebuild(rect); }
-        finally { rebuilder.inPass = wasInPass; }
-    }
-
     private void Mark(RectTransform rect)
     {
         if (inPass) return;

@@ -8,7 +8,6 @@ public readonly record struct Rect(float x, float y, float width, float height)
     public Rect(Vector2 position, Vector2 size) : this(position.X, position.Y, size.X, size.Y) { }
 
     public float xMin => x;
-    public float yMin => y;
     public float xMax => x + width;
     public float yMax => y + height;
     public Vector2 position => new(x, y);

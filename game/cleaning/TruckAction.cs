@@ -33,8 +33,6 @@ public class TruckAction : CharacterAction
     /// <summary>Deliveries counted at the current stop.</summary>
     public int CurrentLoad => loadWait?.CurrentLoad ?? 0;
 
-    public int QueueLength => queue.Count;
-
     protected override void Awake()
     {
         // A load of none would never fill (the vehicle parks for ever, releasing nobody) or fill at once, empty, on

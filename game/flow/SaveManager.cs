@@ -11,7 +11,7 @@ using Aftermath.Engine;
 /// Runs its creation step before the phase managers and the wreckage groups collect their objects.
 /// </summary>
 [DefaultExecutionOrder(-100)]
-public partial class SaveManager : MonoBehaviour
+public class SaveManager : MonoBehaviour
 {
     private const float AutoSaveInterval = 2f;
 
@@ -210,5 +210,10 @@ public partial class SaveManager : MonoBehaviour
             if (!saving) SaveData();
             yield return wait;
         }
+    }
+
+    /// <summary>Raised by an action whose target entity has been used up, so its manager records it in the save state.</summary>
+    public sealed class InvalidateStateEvent : GameEvent
+    {
     }
 }

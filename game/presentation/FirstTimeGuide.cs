@@ -114,9 +114,9 @@ public sealed class FirstTimeGuide : MonoBehaviour
             enabled = false;
             return;
         }
-        var step = Due(out var target);
+        var step = Due(out var target, out bool fromBelow);
         Show(step);
-        PointAt(target);
+        PointAt(target, fromBelow);
     }
 
     /// <summary>Ends the guide: every step counts as done and nothing shows again.</summary>
@@ -158,17 +158,21 @@ public sealed class FirstTimeGuide : MonoBehaviour
     }
 
     // The most pressing due step first: a waiting reward, then a card the player can buy, then the piles, which
-    // are there from the start and wait longest.
-    private Step Due(out Vector2? target)
+    // are there from the start and wait longest. The hand comes from below to the level-up button (at the top) and to
+    // Collect (below the reward it would hide from above) where the window leaves it room there, from above to a card
+    // (the panel's bottom edge has no room).
+    private Step Due(out Vector2? target, out bool fromBelow)
     {
         target = null;
+        fromBelow = true;
         if (!IsDone(Step.CollectLevelUp) && rewardWaiting)
         {
             bool popupOpen = popupOverlay != null && popupOverlay.activeInHierarchy;
             var button = popupOpen ? collectButton : levelUpButton;
             if (popupOpen || (levelUpButton != null && levelUpButton.activeInHierarchy))
             {
-                target = EdgeOf(button);
+                fromBelow = RoomBelow(button);
+                target = EdgeOf(button, fromBelow);
                 return Step.CollectLevelUp;
             }
         }
@@ -178,13 +182,15 @@ public sealed class FirstTimeGuide : MonoBehaviour
             {
                 var card = cards[i];
                 if (card == null || !card.isActiveAndEnabled || card.CurrentState != UpgradeButton.State.Affordable) continue;
-                target = EdgeOf(card.gameObject);
+                fromBelow = false;
+                target = EdgeOf(card.gameObject, fromBelow: false);
                 return Step.BuyUpgrade;
             }
         }
         if (!IsDone(Step.TapPile) && AnyPileShowing())
         {
             target = PileOnScreen();
+            fromBelow = target is { } pile && pile.Y > Screen.height * 0.5f;
             return Step.TapPile;
         }
         return Step.None;
@@ -245,16 +251,24 @@ public sealed class FirstTimeGuide : MonoBehaviour
             && point.X <= Screen.width - ScreenMargin && point.Y <= Screen.height - ScreenMargin;
     }
 
-    // The fingertip rests just inside the control's edge nearer the hand (the bottom edge of a control in the upper
-    // half, the top edge of one in the lower half), so the hand does not cover what the control says.
-    private static Vector2? EdgeOf(GameObject? target)
+    // Whether the whole upward hand fits between the control and the bottom of the window.
+    private bool RoomBelow(GameObject? target)
+    {
+        var rect = target != null ? target.GetComponent<RectTransform>() : null;
+        if (rect == null || handUp == null) return true;
+        float scale = canvas != null ? canvas.scaleFactor : 1f;
+        return rect.GetScreenRect().y >= (handUp.sizeDelta.Y + bob) * scale;
+    }
+
+    // The fingertip rests just inside the control's edge nearer the hand, so the hand does not cover what the
+    // control says.
+    private static Vector2? EdgeOf(GameObject? target, bool fromBelow)
     {
         var rect = target != null ? target.GetComponent<RectTransform>() : null;
         if (rect == null) return null;
         var r = rect.GetScreenRect();
-        bool upperHalf = r.center.Y > Screen.height * 0.5f;
         float inset = MathF.Min(EdgeInset, r.height * 0.5f);
-        return new Vector2(r.center.X, upperHalf ? r.y + inset : r.yMax - inset);
+        return new Vector2(r.center.X, fromBelow ? r.y + inset : r.yMax - inset);
     }
 
     private void Show(Step step)
@@ -273,13 +287,13 @@ public sealed class FirstTimeGuide : MonoBehaviour
                 _ => string.Empty,
             };
         }
-        if (step == Step.None) PointAt(null);
+        if (step == Step.None) PointAt(null, fromBelow: false);
     }
 
-    // The fingertip sits on the target, the hand on the side with more room, bobbing toward it.
-    private void PointAt(Vector2? target)
+    // The fingertip sits on the target, the hand below it pointing up or above it pointing down, bobbing toward it.
+    private void PointAt(Vector2? target, bool fromBelow)
     {
-        bool up = target is { } t && t.Y > Screen.height * 0.5f;
+        bool up = target is not null && fromBelow;
         var hand = up ? handUp : handDown;
         var other = up ? handDown : handUp;
         if (other != null) other.gameObject.SetActive(false);

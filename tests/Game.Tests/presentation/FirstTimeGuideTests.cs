@@ -152,7 +152,8 @@ public sealed class FirstTimeGuideTests : IDisposable
         Assert.False(Hand().Down);
         Tap(input, "Main/TopBar/LevelUpButton");
         host.Step(60);
-        AssertPointsAt(Edge("LevelUpPopup/Overlay/Card/Collect", fromBelow: false));
+        AssertPointsAt(Edge("LevelUpPopup/Overlay/Card/Collect", fromBelow: true));
+        Assert.False(Hand().Down); // from below: above Collect is the reward it would hide
         Assert.Equal(0, prefs.GetInt("guide_collect_level_up"));
         Tap(input, "LevelUpPopup/Overlay/Card/Collect");
         host.Step();
