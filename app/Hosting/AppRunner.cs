@@ -1,3 +1,4 @@
+using Aftermath.App.Audio;
 using Aftermath.App.Autoplay;
 using Aftermath.App.Balance;
 using Aftermath.App.Cli;
@@ -40,7 +41,7 @@ public static class AppRunner
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            error.WriteLine($"aftermath: cannot use the data folder '{options.DataDir ?? DataFolder.Default()}': {e.Message.TrimEnd('.')}; --data-dir DIR picks another");
+            error.WriteLine($"aftermath: {WorldSetup.DataDirProblem(options, e)}; --data-dir DIR picks another");
             return ExitCodes.Failure;
         }
         using var log = DataFolderLog.Open(dataDir, error);
@@ -63,6 +64,9 @@ public static class AppRunner
             AudioMixer.For(world).AddOutput(dump);
         }
         using var ownedDump = dump;
+        // Attached before the first scene loads: the music and the first splash start while it loads.
+        var silent = options.Headless ? new SilentAudioBackend() : null;
+        if (silent is not null) AudioMixer.For(world).AddOutput(silent);
         if (options.WindowWidth is int width && options.WindowHeight is int height) (world.ScreenWidth, world.ScreenHeight) = (width, height);
         // A damaged content file can surface at the start or at any later scene load.
         try
@@ -75,7 +79,7 @@ public static class AppRunner
             StartupStamp.Mark("first scene loaded");
             if (options.UiDemo) Interface.UiDemoPanel.Build(world);
             if (options.Autoplay) Autoplayer.Attach(world, new BuyCheapest());
-            return options.Headless ? HeadlessRun.Run(host, options, output) : WindowRun.Run(world, options, caption, output, error);
+            return options.Headless ? HeadlessRun.Run(host, options, output, silent) : WindowRun.Run(world, options, caption, output, error);
         }
         catch (ContentException e)
         {
