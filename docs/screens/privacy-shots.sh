@@ -16,12 +16,12 @@ cd "$repo"
 dotnet build app -v q -nologo >/dev/null
 
 # One windowed shot: output, frames, then the taps (x y ...) made a few seconds in, each a press held 80 ms (longer than a frame of the software renderer).
-# SCREEN is the virtual display (720x1280 unless set); WINDOW adds --window-size.
+# SCREEN is the virtual display and WINDOW the window's size (both 720x1280 unless set).
 shot() {
     local png=$1 frames=$2 data=$3; shift 3
     xvfb-run -a -s "-screen 0 ${SCREEN:-720x1280}x24" bash -c '
         png=$1 frames=$2 data=$3; shift 3
-        dotnet run --no-build --project app -- --frames "$frames" --screenshot "$png" --data-dir "$data" $EXTRA ${WINDOW:+--window-size $WINDOW} &
+        dotnet run --no-build --project app -- --window-size "${WINDOW:-720x1280}" --frames "$frames" --screenshot "$png" --data-dir "$data" $EXTRA &
         pid=$!
         sleep 10
         while [ $# -ge 2 ]; do
