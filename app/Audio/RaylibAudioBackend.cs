@@ -26,6 +26,7 @@ internal sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         // The game says in one line of its own when there is no device; the library's warnings about it would repeat that.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        AlsaErrorSilence.Install();
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsAudioDeviceReady()) return null;

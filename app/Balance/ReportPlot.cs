@@ -61,8 +61,8 @@ public static class ReportPlot
         plot.Title(title);
         plot.XLabel("minutes at speed 1");
         plot.YLabel("money (log scale)");
-        plot.Legend.Alignment = Alignment.UpperLeft;
-        plot.ShowLegend();
+        // Beside the data, not over it: the curves reach every corner of some towns' plots.
+        plot.ShowLegend(Edge.Bottom);
         plot.SavePng(path, 1200, 700);
     }
 

@@ -1,3 +1,4 @@
+using Aftermath.App.Audio;
 using Aftermath.App.Autoplay;
 using Aftermath.App.Balance;
 using Aftermath.App.Cli;
@@ -29,8 +30,10 @@ public static class AppRunner
         if (options.CheckScreenshotPath is { } png) return ScreenshotCheck.Run(png, output, error);
         if (options.BalanceReportDir is { } reportDir) return BalanceReport.Run(reportDir, options.BalanceChange, options.BalanceLevels, output, error);
 
-        // The window's fonts are rasterised on another thread while the world is built and the window opens.
+        // The window's fonts are rasterised, and the kinds content names found, on other threads while the world is
+        // built and the window opens.
         if (!options.Headless) Interface.FontRaster.StartGameFonts();
+        _ = Task.Run(ContentStore.PrepareKinds);
         string dataDir;
         try
         {
@@ -38,7 +41,7 @@ public static class AppRunner
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
-            error.WriteLine($"aftermath: cannot use the data folder '{options.DataDir ?? DataFolder.Default()}': {e.Message.TrimEnd('.')}; --data-dir DIR picks another");
+            error.WriteLine($"aftermath: {WorldSetup.DataDirProblem(options, e)}; --data-dir DIR picks another");
             return ExitCodes.Failure;
         }
         using var log = DataFolderLog.Open(dataDir, error);
@@ -61,6 +64,9 @@ public static class AppRunner
             AudioMixer.For(world).AddOutput(dump);
         }
         using var ownedDump = dump;
+        // Attached before the first scene loads: the music and the first splash start while it loads.
+        var silent = options.Headless ? new SilentAudioBackend() : null;
+        if (silent is not null) AudioMixer.For(world).AddOutput(silent);
         if (options.WindowWidth is int width && options.WindowHeight is int height) (world.ScreenWidth, world.ScreenHeight) = (width, height);
         // A damaged content file can surface at the start or at any later scene load.
         try
@@ -73,7 +79,7 @@ public static class AppRunner
             StartupStamp.Mark("first scene loaded");
             if (options.UiDemo) Interface.UiDemoPanel.Build(world);
             if (options.Autoplay) Autoplayer.Attach(world, new BuyCheapest());
-            return options.Headless ? HeadlessRun.Run(host, options, output) : WindowRun.Run(world, options, caption, output, error);
+            return options.Headless ? HeadlessRun.Run(host, options, output, silent) : WindowRun.Run(world, options, caption, output, error);
         }
         catch (ContentException e)
         {

@@ -13,6 +13,9 @@ internal static class WindowRun
     /// <summary>A stalled frame (a dragged window, a debugger stop) counts as this long at most, so nothing leaps.</summary>
     public const float MaxFrameDelta = 0.1f;
 
+    /// <summary>The smallest window the interface still has room in.</summary>
+    private const int MinWidth = 180, MinHeight = 320;
+
     public static int Run(World world, AppOptions options, string? caption, TextWriter output, TextWriter error)
     {
         var quality = new WindowQuality(world, options, output, error);
@@ -26,8 +29,12 @@ internal static class WindowRun
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             var flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
             if (quality.Multisampled()) flags |= ConfigFlags.Msaa4xHint;
+            // The monitor is only known once the window library runs: the window opens hidden and is fitted first.
+            bool fit = options.WindowWidth is null;
+            if (fit) flags |= ConfigFlags.HiddenWindow;
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(world.ScreenWidth, world.ScreenHeight, "Aftermath");
+            if (fit && Raylib.IsWindowReady()) FitToMonitor(world);
             // Raylib keeps the flags of an earlier window; this one is meant to be seen.
             if (Raylib.IsWindowReady()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
         }
@@ -42,7 +49,7 @@ internal static class WindowRun
             Raylib.SetExitKey(KeyboardKey.Null);
             SetIcon();
             world.UrlOpener = static url => SystemBrowser.Open(url);
-            Raylib.SetWindowMinSize(180, 320);
+            Raylib.SetWindowMinSize(MinWidth, MinHeight);
             Raylib.SetTargetFPS(60);
             RenderContext context;
             try
@@ -72,6 +79,20 @@ internal static class WindowRun
         {
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>Scales the default window down to the monitor it opens on, when that is too small for it, and centres it there.</summary>
+    private static void FitToMonitor(World world)
+    {
+        int monitor = Raylib.GetCurrentMonitor();
+        int monitorWidth = Raylib.GetMonitorWidth(monitor), monitorHeight = Raylib.GetMonitorHeight(monitor);
+        var (width, height) = WindowFit.Fit(world.ScreenWidth, world.ScreenHeight, monitorWidth, monitorHeight, MinWidth, MinHeight);
+        if (width == world.ScreenWidth && height == world.ScreenHeight) return;
+        Raylib.SetWindowSize(width, height);
+        var at = Raylib.GetMonitorPosition(monitor);
+        var (x, y) = WindowFit.Centre(width, height, (int)at.X, (int)at.Y, monitorWidth, monitorHeight);
+        Raylib.SetWindowPosition(x, y);
+        (world.ScreenWidth, world.ScreenHeight) = (width, height);
     }
 
     /// <summary>The sound device, or (with one line saying so) the silent backend when the machine has none.</summary>

@@ -12,6 +12,25 @@ internal static class WorldSetup
     /// <summary>The folder for preferences and saves: --data-dir, else the user's data folder; created if missing.</summary>
     public static string DataDir(AppOptions options) => DataFolder.Resolve(options.DataDir);
 
+    /// <summary>Why <see cref="DataDir"/> failed, naming the folder when there is one to name.</summary>
+    public static string DataDirProblem(AppOptions options, Exception failure)
+    {
+        string reason = failure.Message.TrimEnd('.');
+        string? folder = options.DataDir;
+        if (folder is null)
+        {
+            try
+            {
+                folder = DataFolder.Default();
+            }
+            catch (DirectoryNotFoundException)
+            {
+                // The same failure as the one being told: it has no folder to name.
+            }
+        }
+        return folder is null ? $"no data folder can be used: {reason}" : $"cannot use the data folder '{folder}': {reason}";
+    }
+
     public static WorldOptions Options(string dataDir, IPreferenceStore preferences, ILogSink? log = null) => new()
     {
         Preferences = preferences,

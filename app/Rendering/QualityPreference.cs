@@ -19,7 +19,7 @@ internal sealed class QualityPreference(TextWriter warnings)
         bool changed = !string.Equals(text, lastText, StringComparison.Ordinal);
         lastText = text;
         if (!QualityChoice.TryParse(text, out last) && changed)
-            warnings.WriteLine($"aftermath: the stored graphics quality \"{text}\" is not Auto, Low or High; Auto is used");
+            warnings.WriteLine($"warning: the stored graphics quality \"{text}\" is not Auto, Low or High; Auto is used");
         return last;
     }
 }

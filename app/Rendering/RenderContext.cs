@@ -47,7 +47,7 @@ internal sealed unsafe class RenderContext : IDisposable
     /// <summary>
     /// The look drawn now, Low or High (see <see cref="GraphicsQuality"/>); a change takes effect at once, except for
     /// multisampling, which the window was opened with. Low draws a shadow map of half the resolution, filtered with
-    /// fewer samples, and particles one step coarser.
+    /// fewer samples and redrawn half as often (see <see cref="SceneRenderer"/>), and particles one step coarser.
     /// </summary>
     public GraphicsQuality Quality
     {

@@ -57,8 +57,10 @@ internal sealed class SceneRenderer : IDisposable
             Rlgl.DisableTexture();
             Rlgl.ActiveTextureSlot(0);
         }
-        // Every other frame is enough for shadows to follow a walk, and halves what the casters cost a software renderer.
-        if ((++shadowFrame & 1) == 1 || Context.Shadows is { Ready: false }) DrawShadowMap(sun);
+        // Every other frame is enough for shadows to follow a walk, and halves what the casters cost a software renderer;
+        // the cheap look redraws them every fourth, its shadows trailing a walker by up to three frames.
+        int every = Context.Quality == GraphicsQuality.Low ? 4 : 2;
+        if (++shadowFrame % every == 1 || Context.Shadows is { Ready: false }) DrawShadowMap(sun);
         RunPasses(RenderStage.Screen);
     }
 

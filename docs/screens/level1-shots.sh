@@ -23,7 +23,7 @@ shot() {
     local data=$1 frames=$2 png=$3 extra=$4 notches=$5; shift 5
     xvfb-run -a -s "-screen 0 720x1280x24" bash -c '
         data=$1 frames=$2 png=$3 extra=$4 notches=$5; shift 5
-        dotnet run --no-build --project app -- --scene 1 --frames "$frames" --screenshot "$png" --data-dir "$data" $extra &
+        dotnet run --no-build --project app -- --window-size 720x1280 --scene 1 --frames "$frames" --screenshot "$png" --data-dir "$data" $extra &
         pid=$!
         sleep 4
         xdotool mousemove 360 500

@@ -19,7 +19,7 @@ shot() {
     local png=$1 frames=$2 data=$3; shift 3
     xvfb-run -a -s "-screen 0 720x1280x24" bash -c '
         png=$1 frames=$2 data=$3; shift 3
-        dotnet run --no-build --project app -- --frames "$frames" --screenshot "$png" --data-dir "$data" $EXTRA &
+        dotnet run --no-build --project app -- --window-size 720x1280 --frames "$frames" --screenshot "$png" --data-dir "$data" $EXTRA &
         pid=$!
         sleep 10
         while [ $# -ge 2 ]; do

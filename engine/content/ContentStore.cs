@@ -29,6 +29,12 @@ public sealed class ContentStore : IContentSource, IObjectCloner
 
     public static string DefaultRoot => Path.Combine(AppContext.BaseDirectory, "content");
 
+    /// <summary>
+    /// Finds the kinds content can name (loading the game's assemblies beside the program) ahead of the first load; a
+    /// host may call it on another thread while it sets up, and a load that comes first simply waits for it.
+    /// </summary>
+    public static void PrepareKinds() => TypeIndex.Prepare();
+
     public string Root { get; }
 
     /// <summary>Makes a store the world's content source and cloner and gives the world the build's layer names.</summary>

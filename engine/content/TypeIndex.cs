@@ -44,6 +44,16 @@ internal static class TypeIndex
         }
     }
 
+    /// <summary>Loads the game's assemblies and indexes their kinds now, so the first scene's load does not wait for it.</summary>
+    public static void Prepare()
+    {
+        lock (Gate)
+        {
+            if (!referencesLoaded) LoadReferencedAssemblies();
+            Lookup("");
+        }
+    }
+
     private static List<Type> Lookup(string name)
     {
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
@@ -101,6 +111,8 @@ internal static class TypeIndex
         foreach (var a in pending) seen.Add(a.GetName().Name ?? string.Empty);
         foreach (var path in Directory.EnumerateFiles(AppContext.BaseDirectory, "*.dll"))
         {
+            // A self-contained build has the runtime's own assemblies beside the program; none builds on the engine.
+            if (IsPlatformFile(Path.GetFileName(path))) continue;
             if (!BuildsOnEngine(path, out var name) || !seen.Add(name.Name!)) continue;
             TryLoad(name, pending);
         }
@@ -114,6 +126,10 @@ internal static class TypeIndex
             }
         }
     }
+
+    private static bool IsPlatformFile(string file)
+        => file.StartsWith("System.", StringComparison.Ordinal) || file.StartsWith("Microsoft.", StringComparison.Ordinal)
+            || file is "mscorlib.dll" or "netstandard.dll" or "WindowsBase.dll";
 
     private static void TryLoad(AssemblyName name, Stack<Assembly> loaded)
     {

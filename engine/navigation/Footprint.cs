@@ -26,16 +26,6 @@ internal readonly record struct Footprint(Vector2 Center, Vector2 Right, Vector2
         return dx * dx + dz * dz < Reach * Reach || (dx == 0f && dz == 0f);
     }
 
-    /// <summary>How far the point stands outside the grown shape (negative inside).</summary>
-    public float Clearance(Vector2 point)
-    {
-        var p = point - Center;
-        if (Round) return p.Length() - Reach;
-        float u = MathF.Abs(Vector2.Dot(p, Right)) - Half.X, v = MathF.Abs(Vector2.Dot(p, Forward)) - Half.Y;
-        float outside = new Vector2(MathF.Max(u, 0f), MathF.Max(v, 0f)).Length();
-        return outside + MathF.Min(MathF.Max(u, v), 0f) - Reach;
-    }
-
     /// <summary>The point of the grown shape's edge nearest to a point inside it, a hair outside.</summary>
     public Vector2 PushOut(Vector2 point)
     {

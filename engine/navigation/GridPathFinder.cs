@@ -296,8 +296,8 @@ internal sealed class GridPathFinder
     }
 
     /// <summary>
-    /// Keeps a jump point only when the line from the last kept corner to the one after it is blocked, then drops
-    /// every corner whose neighbours see each other (the first pass can keep a corner a later one makes needless).
+    /// Keeps a jump point only when the line from the last kept corner to the one after it is blocked, then pulls the
+    /// corners tight (<see cref="Tighten"/>), which also drops those a later corner made needless.
     /// </summary>
     private void Smooth(Vector3 begin, Vector3 end, NavMeshPath path)
     {
@@ -326,11 +326,9 @@ internal sealed class GridPathFinder
     internal bool TightensCorners { get; set; } = true;
 
     /// <summary>
-    /// Pulls each corner tight: a corner whose neighbours see each other goes; otherwise the obstacle that stands
-    /// between them is wrapped, on the corner's side, by the taut way round its grown footprint (along the tangent to
-    /// its outline, round the outline's corners, along the tangent to the next corner). A corner stays as it is when
-    /// no such way is clear and shorter (two obstacles that touch, a corner of the ground). Returns whether any
-    /// corner moved.
+    /// Pulls each corner tight: a corner whose neighbours see each other goes; otherwise it becomes the taut way round
+    /// the grown footprints that stand between its neighbours (<see cref="TryWrap(Vector3, Vector3, Vector3, bool)"/>),
+    /// or stays when there is none. Returns whether any corner moved.
     /// </summary>
     private bool Tighten()
     {

@@ -157,30 +157,6 @@ internal sealed class ObstacleIndex
         return grid.Trace(a.X, a.Y, b.X, b.Y, ref test);
     }
 
-    /// <summary>The footprint whose grown shape comes nearest to the point, within <paramref name="within"/>; -1 when none does.</summary>
-    public int Nearest(Vector2 point, float within)
-    {
-        int best = -1;
-        float bestClearance = within;
-        int x0 = Column(point.X - within), x1 = Column(point.X + within), z0 = Row(point.Y - within), z1 = Row(point.Y + within);
-        for (int z = z0; z <= z1; z++)
-            for (int x = x0; x <= x1; x++)
-            {
-                int b = z * columns + x;
-                for (int e = bucketStart[b]; e < bucketStart[b + 1]; e++)
-                {
-                    int f = entries[e];
-                    float clearance = footprints[f].Clearance(point);
-                    if (clearance < bestClearance || (clearance == bestClearance && best >= 0 && f < best))
-                    {
-                        bestClearance = clearance;
-                        best = f;
-                    }
-                }
-            }
-        return best;
-    }
-
     /// <summary>Opens every covered cell, noting the footprints of blocked ones that the line enters.</summary>
     private readonly struct CollectBlockers(ObstacleIndex index, Vector2 a, Vector2 b, List<int> found) : NavGrid.ICellTest
     {

@@ -36,7 +36,7 @@ public static class LevelPlans
         {
             Number = 2, Seed = 2202, BlocksX = 3, BlocksZ = 4, StreetWidth = 5.6f, BlockSize = 9f,
             Plazas = [(1, 1)], MergedRight = [(0, 3)],
-            Injured = 12, Groups = 17, MinPieces = 3, MaxPieces = 5,
+            Injured = 13, Groups = 19, MinPieces = 3, MaxPieces = 5,
             Damage = [DamageStyle.Burnt, DamageStyle.Collapsed, DamageStyle.MissingCorner, DamageStyle.Leaning],
             MinHeight = 3f, MaxHeight = 6.5f,
             AmbulanceStreet = 3, TruckStreet = 0,

@@ -55,12 +55,16 @@ public static class TownPlans
         bool ambulanceLeft = random.NextDouble() < 0.5;
         // A draw that found no room is drawn again with a little less to place, so every town can be built.
         int fewer = Math.Max(0, attempt - 1) * 2;
-        int injured = Math.Max(6, 14 + (int)MathF.Round(growth * 3f) + random.Next(0, 3) - fewer);
-        int groups = Math.Max(8, 22 + (int)MathF.Round(growth * 4f) + random.Next(0, 3) - fewer);
+        int injured = Math.Max(6, 15 + (int)MathF.Round(growth * 3f) + random.Next(0, 3) - fewer);
+        int groups = Math.Max(8, 23 + (int)MathF.Round(growth * 4f) + random.Next(0, 3) - fewer);
         // A small grid has fewer kerbs for piles: its piles are bigger instead, and it has a few more injured.
         bool small = blocksX * blocksZ <= 16;
         int minPieces = 4 + random.Next(0, 2) + (small ? 1 : 0);
-        if (small) injured += 3;
+        if (small)
+        {
+            injured += 3;
+            groups += 2;
+        }
         float maxHeight = 6f + random.Range(0f, 2.5f);
         return new LevelPlan
         {

@@ -87,6 +87,21 @@ public sealed class AppRunnerTests : IDisposable
         Assert.Contains("\"current_scene\": 7", File.ReadAllText(Path.Combine(dataDir, "prefs.json")));
     }
 
+    [Fact]
+    public void TheClipSummaryComesWithTheAudioDumpAndCountsWhatTheFirstSceneStartedOnLoading()
+    {
+        Assert.Equal(ExitCodes.Ok, Run("--headless", "--frames", "30", "--scene", "1", "--data-dir", dataDir));
+        Assert.DoesNotContain("sounds started", output.ToString());
+
+        string dump = Path.Combine(dataDir, "run.wav");
+        Assert.Equal(ExitCodes.Ok, Run("--headless", "--frames", "30", "--scene", "1", "--audio-dump", dump, "--data-dir", dataDir));
+        string summary = output.ToString().Split('\n').Single(line => line.StartsWith("aftermath: sounds started (silent): "));
+        var playedFirst = File.ReadAllLines(Path.ChangeExtension(dump, ".plays.txt")).Where(line => line.StartsWith("0.000")).ToList();
+        Assert.Contains(playedFirst, line => line.Contains("music/calm_loop"));
+        Assert.Contains("music/calm_loop 1 (loop)", summary);
+        Assert.Contains("sfx/phase_splash 1 (play)", summary);
+    }
+
     public void Dispose()
     {
         if (Directory.Exists(dataDir)) Directory.Delete(dataDir, true);

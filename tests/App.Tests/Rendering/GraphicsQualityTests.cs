@@ -38,7 +38,7 @@ public class GraphicsQualityTests
             second.SetString(QualityChoice.PreferenceKey, "Ultra");
             Assert.Equal(GraphicsQuality.Auto, preference.Read(second));
             Assert.Equal(GraphicsQuality.Auto, preference.Read(second));
-            Assert.Equal(["aftermath: the stored graphics quality \"Ultra\" is not Auto, Low or High; Auto is used"],
+            Assert.Equal(["warning: the stored graphics quality \"Ultra\" is not Auto, Low or High; Auto is used"],
                 warnings.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
             second.DeleteKey(QualityChoice.PreferenceKey);
             Assert.Equal(GraphicsQuality.Auto, preference.Read(second));

@@ -62,7 +62,7 @@ public class GeneratedTownTests
         Assert.True(plans.Select(p => (p.BlocksX, p.BlocksZ, p.Injured, p.Groups, p.Plazas.Length)).Distinct().Count() >= 10);
         Assert.True(plans.Select(p => p.Ground + p.Sky).Distinct().Count() >= 5);
         Assert.All(plans, p => Assert.InRange(p.BlocksX * p.BlocksZ, 16, 30));
-        Assert.All(plans, p => Assert.InRange(p.Groups * p.MaxPieces, 80, 200));
+        Assert.All(plans, p => Assert.InRange(p.Groups * p.MaxPieces, 80, 210));
     }
 
     [Fact]

@@ -13,7 +13,7 @@ public class ShippedLevelTests
 
     [Theory]
     [InlineData(1, 6, 8, 4)]
-    [InlineData(2, 12, 17, 8)]
+    [InlineData(2, 13, 19, 10)]
     [InlineData(3, 15, 25, 12)]
     public void ALevelStartsWithItsInjuredAndWreckageAndItsRescueGetsGoing(int level, int injured, int groups, int effects)
     {

@@ -27,14 +27,14 @@ public class TownProgressTests
         host.Step(2);
 
         Assert.Equal("TOWN 2", Text("Town"));
-        Assert.Equal("RESCUED 3 / 12", Text("Phase"));
+        Assert.Equal("RESCUED 3 / 13", Text("Phase"));
         var rescue = Object.FindObjectsOfType<RescueManager>()[0];
         rescue.saveData!.SetEntityDestroyed(Object.FindObjectsOfType<InjuredCharacter>()[0].GetComponent<Entity>()!);
         host.Step();
-        Assert.Equal("RESCUED 4 / 12", Text("Phase"));
+        Assert.Equal("RESCUED 4 / 13", Text("Phase"));
         GameManager.Instance!.RescueComplete();
         host.Step();
-        Assert.Equal("CLEARED 0 / 69", Text("Phase"));
+        Assert.Equal("CLEARED 0 / 76", Text("Phase"));
         GameManager.Instance.CleaningComplete();
         host.Step();
         Assert.Equal("REBUILDING", Text("Phase"));
