@@ -167,19 +167,24 @@ public sealed class SettingsPanel : MonoBehaviour
         Close();
     }
 
-    /// <summary>The settings as stored (or not) before a reset.</summary>
-    private readonly record struct KeptSettings(float? Music, float? Effects, string? Quality)
+    /// <summary>
+    /// The settings as stored (or not) before a reset, and the first-time guide's marks: a player who resets the
+    /// progress still knows the controls, so the guide does not start over.
+    /// </summary>
+    private readonly record struct KeptSettings(float? Music, float? Effects, string? Quality, (string Key, int Value)[] GuideMarks)
     {
         public static KeptSettings Read() => new(
             PlayerPrefs.HasKey(MusicVolumeKey) ? MusicVolume : null,
             PlayerPrefs.HasKey(EffectsVolumeKey) ? EffectsVolume : null,
-            PlayerPrefs.HasKey(GraphicsQualityKey) ? GraphicsQuality : null);
+            PlayerPrefs.HasKey(GraphicsQualityKey) ? GraphicsQuality : null,
+            FirstTimeGuide.StoredKeys().Where(PlayerPrefs.HasKey).Select(key => (key, PlayerPrefs.GetInt(key))).ToArray());
 
         public void Write()
         {
             if (Music is { } music) PlayerPrefs.SetFloat(MusicVolumeKey, music);
             if (Effects is { } effects) PlayerPrefs.SetFloat(EffectsVolumeKey, effects);
             if (Quality is { } quality) PlayerPrefs.SetString(GraphicsQualityKey, quality);
+            foreach (var (key, value) in GuideMarks) PlayerPrefs.SetInt(key, value);
         }
     }
 

@@ -38,6 +38,9 @@ public sealed class FirstTimeGuide : MonoBehaviour
     public float bob = 14f;
     public float period = 0.8f;
 
+    /// <summary>Player levels (counted from 0) the guide lasts: from the third on it is over.</summary>
+    public const int BeginnerLevels = 2;
+
     private const float PileLift = 0.6f;
     private const float ScreenMargin = 24f;
     private const float EdgeInset = 8f;
@@ -98,6 +101,7 @@ public sealed class FirstTimeGuide : MonoBehaviour
             if (game != null && game.CurrentLevel > 0) MarkAllDone();
             PlayerPrefs.SetInt(prefix + "_started", 1);
         }
+        EndForAPlayerPastTheBeginning();
         FindObjectsOfType(piles);
         FindObjectsOfType(cards, includeInactive: true);
         boughtLevels = BoughtLevels();
@@ -127,9 +131,25 @@ public sealed class FirstTimeGuide : MonoBehaviour
         enabled = false;
     }
 
+    /// <summary>
+    /// The preference keys the guide keeps what is done under, for a given prefix: a reset of the progress keeps
+    /// them, as the guide is about the game's controls, which a player who resets already knows.
+    /// </summary>
+    public static string[] StoredKeys(string prefix = "guide") =>
+        [prefix + "_started", prefix + StepKeySuffix(Step.TapPile), prefix + StepKeySuffix(Step.BuyUpgrade), prefix + StepKeySuffix(Step.CollectLevelUp)];
+
+    // The guide is for the first minutes: a player who reached player level 3 (by hand or left to play on its own)
+    // has met every move it shows, whether or not the guide saw them made.
+    private void EndForAPlayerPastTheBeginning()
+    {
+        var game = IdleManager.Instance;
+        if (game != null && game.CurrentLevel >= BeginnerLevels) MarkAllDone();
+    }
+
     // Each move counts once made, shown or not: a player who found it alone needs no hint for it.
     private void NoteWhatThePlayerDid()
     {
+        EndForAPlayerPastTheBeginning();
         if (!IsDone(Step.TapPile))
         {
             for (int i = 0; i < piles.Count; i++)

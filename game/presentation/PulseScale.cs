@@ -9,6 +9,17 @@ public sealed class PulseScale : MonoBehaviour
 
     private Vector3 rest = Vector3.One;
 
+    /// <summary>The scale the pulse grows from; a layout that shrinks the object to fit sets it here, not on the transform.</summary>
+    public Vector3 Rest
+    {
+        get => rest;
+        set
+        {
+            rest = value;
+            transform.localScale = value;
+        }
+    }
+
     protected override void Awake() => rest = transform.localScale;
 
     protected override void OnDisable() => transform.localScale = rest;

@@ -122,6 +122,8 @@ public class SettingsPanelTests : IDisposable
         IdleManager.Instance!.AddMoney(500f);
         prefs.SetFloat("aftermath_money", 500f);
         prefs.SetFloat(SettingsPanel.MusicVolumeKey, 0.3f);
+        prefs.SetInt("guide_started", 1);
+        prefs.SetInt("guide_tap_pile", 1);
 
         Tap("Gear");
         Tap("Panel/Card/Reset");
@@ -144,6 +146,8 @@ public class SettingsPanelTests : IDisposable
         Assert.False(prefs.HasKey("aftermath_money"));
         Assert.False(prefs.HasKey("save_data"));
         Assert.Equal(0.3f, prefs.GetFloat(SettingsPanel.MusicVolumeKey));
+        // The first-time guide does not start over: what it showed is kept, what it did not is still to come.
+        Assert.Equal((1, 1, false), (prefs.GetInt("guide_started"), prefs.GetInt("guide_tap_pile"), prefs.HasKey("guide_buy_upgrade")));
         Assert.Equal(consentBytes, File.ReadAllBytes(consent));
         // The frame of the tap loaded the first scene of the build, where the game starts over.
         Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);

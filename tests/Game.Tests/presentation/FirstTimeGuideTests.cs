@@ -189,12 +189,15 @@ public sealed class FirstTimeGuideTests : IDisposable
     }
 
     // A save from before the guide, past player level 0, gets no guide; a save that began with the guide keeps
-    // what is left of it, at any player level.
+    // what is left of it through the first two player levels, and none from the third on (a save left to play on
+    // its own reaches it without a tap).
     [Theory]
     [InlineData(false, 2, false, Step.None)]
     [InlineData(false, 0, false, Step.TapPile)]
-    [InlineData(true, 3, false, Step.TapPile)]
-    [InlineData(true, 3, true, Step.None)]
+    [InlineData(true, 1, false, Step.TapPile)]
+    [InlineData(true, 1, true, Step.None)]
+    [InlineData(true, 2, false, Step.None)]
+    [InlineData(true, 17, false, Step.None)]
     public void OnlyANewSaveGetsTheGuide(bool startedWithGuide, int playerLevel, bool pileDone, Step expected)
     {
         if (startedWithGuide) prefs.SetInt("guide_started", 1);

@@ -153,6 +153,68 @@ public sealed class InterfaceTemplateTests : IDisposable
             Assert.True(RectOf(top).y > RectOf("Rescue/Content/Tab").yMax, $"{top} clear of the panel");
     }
 
+    // The money box grows with the amount; the level display and the level-up button (at the largest of its pulse)
+    // keep clear of it and of the badge at any amount, upright and turned, and a narrow window shrinks the row
+    // rather than overlap it.
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(480, 854)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(300, 1280)]
+    public void TheTopRowNeverOverlapsAtAnyMoneyAmount(int width, int height)
+    {
+        GameSettings.Instance = ScriptableObject.CreateInstance<GameSettings>();
+        (host.World.ScreenWidth, host.World.ScreenHeight) = (width, height);
+        host.LoadScene(0);
+        host.Step(2);
+        var game = IdleManager.Instance!;
+        Rect RectOf(string path) => Find(path).GetComponent<RectTransform>()!.GetScreenRect();
+        // The button's rectangle at the top of its pulse, whatever moment of it this frame shows.
+        Rect Largest(string path)
+        {
+            var rect = Find(path).GetComponent<RectTransform>()!;
+            var pulse = Find(path).GetComponent<PulseScale>();
+            var now = rect.GetScreenRect();
+            if (pulse == null) return now;
+            float grow = pulse.Rest.X * (1f + pulse.amount) / (rect.transform.localScale.X);
+            var size = now.size * grow;
+            return new Rect(new System.Numerics.Vector2(now.center.X - size.X * 0.5f, now.yMax - size.Y), size);
+        }
+        void AssertApart(Rect a, Rect b, string what) => Assert.True(a.xMax <= b.x + 0.5f || b.xMax <= a.x + 0.5f, $"{what} at {width}x{height}");
+
+        foreach (var (amount, text) in new[] { (0f, "0"), (9999f, "9,999"), (13_700f, "13.7K"), (999.99e12f, "999.98T"), (999.99e15f, "999.9Qa"), (999.99e18f, "999.9Qi") })
+        {
+            game.money = 0f;
+            game.AddMoney(amount);
+            host.Step(2);
+            var shown = Find("Main/TopBar/Money/Amount").GetComponent<Text>()!.text;
+            Assert.True(shown == text, shown);
+            var money = RectOf("Main/TopBar/Money");
+            var badge = RectOf("Main/TopBar/Speed");
+            Assert.True(money.x >= 0f && badge.xMax <= width + 0.5f, $"the row on screen at {width}x{height}");
+            AssertApart(money, badge, "money and badge");
+            AssertApart(money, RectOf("Main/TopBar/LevelInfo"), $"money {text} and level");
+            AssertApart(RectOf("Main/TopBar/LevelInfo"), badge, "level and badge");
+            game.AddXp(game.GetCurrentLevelXp());
+            host.Step(2);
+            AssertApart(money, Largest("Main/TopBar/LevelUpButton"), $"money {text} and level-up button");
+            AssertApart(Largest("Main/TopBar/LevelUpButton"), badge, "level-up button and badge");
+            Find("LevelUpPopup").GetComponent<LevelUpPopup>()!.Toggle(true, false);
+            host.Step(60);
+            Tap(new InputScript(host), "LevelUpPopup/Overlay/Card/Collect");
+            host.Step(60);
+        }
+        // Upright at a phone's width the level display keeps its full size until the money grows long.
+        if (width == 720)
+        {
+            game.money = 0f;
+            game.AddMoney(100f);
+            host.Step(2);
+            Assert.Equal(width * 0.5f, RectOf("Main/TopBar/LevelInfo").center.X, 1);
+        }
+    }
+
     [Fact]
     public void HoldingFastForwardShowsItsBadgeWithTheSpeed()
     {
@@ -163,6 +225,8 @@ public sealed class InterfaceTemplateTests : IDisposable
         var hint = Find("Main/TopBar/Speed/Hint");
         Assert.False(badge.activeSelf);
         Assert.True(hint.activeSelf);
+        // A player's hint names the player's control: the key is for designers and testers.
+        Assert.Equal("tap \u00bb", Find("Main/TopBar/Speed/Hint/Label").GetComponent<Text>()!.text);
         var input = new InputScript(host);
         input.HoldKey(KeyCode.S);
         host.Step(2);
