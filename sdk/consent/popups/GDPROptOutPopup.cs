@@ -12,7 +12,6 @@ public class GDPROptOutPopup : ConsentLawPopup
     public const string SliderTemplate = "UserConsent/GDPR/ModuleConsentSlider";
 
     public Button? validateBtn;
-    public Button? closeBtn;
     public RectTransform? popupTransform;
     public CanvasScaler? canvasScaler;
     public Transform? sliderZone;

@@ -300,6 +300,23 @@ public sealed class ConsentSceneTests : IDisposable
         Assert.Equal([("Analytics", "Analytics", 0f), ("AdsMediationModule", "Ads", 1f), ("Acquisition", "Install attribution", 0f)], Rows(OpenPrivacy()));
     }
 
+    [Fact]
+    public void AWindowTurnedWhileThePopupWaitsRefitsItInTheNextFrame()
+    {
+        Start();
+        var panel = Find<RectTransform>("GDPRCanvas(Clone)/Panel");
+        Rect RectOf(string path) => Find<RectTransform>(path).GetScreenRect();
+
+        (host.World.ScreenWidth, host.World.ScreenHeight) = (1280, 720);
+        host.Step();
+        Assert.True(Inside(RectOf("GDPRCanvas(Clone)/Panel/Validate"), new Rect(0, 0, 1280, 720)));
+        Assert.True(panel.transform.localScale.X < 1f);
+
+        (host.World.ScreenWidth, host.World.ScreenHeight) = (720, 1280);
+        host.Step();
+        Assert.Equal(Vector3.One, panel.transform.localScale);
+    }
+
     private static bool Inside(Rect inner, Rect outer) => inner.x >= outer.x - 0.5f && inner.y >= outer.y - 0.5f
         && inner.xMax <= outer.xMax + 0.5f && inner.yMax <= outer.yMax + 0.5f;
 
