@@ -36,6 +36,14 @@ internal sealed class TreeBuilder : IReferenceResolver
     /// <summary>Every object this builder made (roots of template instances included), in creation order.</summary>
     public List<GameObject> Created { get; } = new();
 
+    /// <summary>
+    /// When building templates: every component added, in the order added, and every designer value set, in the
+    /// order set (those of copies inside included), from which the template's plan is made.
+    /// </summary>
+    public List<Component> Added { get; } = new();
+
+    public List<(Component Target, DesignerMember Member, JsonElement Value)> Steps { get; } = new();
+
     /// <summary>Every object built so far, by its path in the file.</summary>
     public IReadOnlyDictionary<string, GameObject> Paths => paths;
 
@@ -69,7 +77,14 @@ internal sealed class TreeBuilder : IReferenceResolver
     /// <summary>Sets every designer field; call once the whole file is built.</summary>
     public void Finish()
     {
-        foreach (var (component, data, place, reserved) in pending) Values.ApplyFields(component, data, place, reserved);
+        foreach (var (component, data, place, reserved) in pending)
+        {
+            Values.ApplyFields(component, data, place, reserved);
+            if (!asTemplate) continue;
+            var fields = DesignerFields.Of(component.GetType());
+            foreach (var member in data.EnumerateObject())
+                if (!reserved.Contains(member.Name)) Steps.Add((component, fields[member.Name], member.Value));
+        }
         pending.Clear();
     }
 
@@ -84,12 +99,18 @@ internal sealed class TreeBuilder : IReferenceResolver
     {
         if (template.ValueKind != JsonValueKind.String) throw Values.Fail(place + ".template", "expected a template's resource name");
         var source = store.FindTemplate(world, template.GetString()!, problem => Values.Fail(place + ".template", problem));
-        var (go, inner) = source.BuildCopy(world, parent, asTemplate);
+        var copy = source.BuildCopy(world, parent, asTemplate, record: asTemplate);
+        var go = copy.Root;
         Created.Add(go);
+        if (asTemplate)
+        {
+            Added.AddRange(copy.Added!);
+            Steps.AddRange(copy.Steps!);
+        }
         if ((ReadName(node, place) ?? defaultName) is { } name) go.name = name;
         var path = Combine(parentPath, go.name);
         var innerRoot = source.Root.name;
-        foreach (var (innerPath, innerObject) in inner.Paths)
+        foreach (var (innerPath, innerObject) in copy.Paths)
             AddPath(innerPath == innerRoot ? path : path + innerPath[innerRoot.Length..], innerObject);
         ApplyObjectSettings(go, node, place);
         if (node.TryGetProperty("components", out var components)) OverrideComponents(go, components, place + ".components", path);
@@ -129,7 +150,9 @@ internal sealed class TreeBuilder : IReferenceResolver
     private void AddComponent(GameObject go, JsonElement entry, string place, string path)
     {
         var (type, reserved) = ComponentKind(entry, place);
-        Configure(world.AddComponent(go, (Component)Activator.CreateInstance(type)!), entry, place, path, reserved);
+        var component = world.AddComponent(go, (Component)Activator.CreateInstance(type)!);
+        if (asTemplate) Added.Add(component);
+        Configure(component, entry, place, path, reserved);
     }
 
     private void Configure(Component component, JsonElement entry, string place, string path, string[] reserved)
