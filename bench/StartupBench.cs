@@ -27,11 +27,12 @@ public sealed class StartupBench : IBench
         var dataRoot = Path.Combine(Path.GetTempPath(), "aftermath-startup-bench-" + Environment.ProcessId);
         try
         {
-            // A returning player's folder: one start has been played, with consent given, so the game remembers what
-            // a first start has to find out (the consent, the renderer).
+            // A returning player's folder: one start has been played, so the game remembers what a first start has to
+            // find out (the renderer). The consent is given on the command line, as a stored one would be, so the
+            // consent scene hands over to the town in the first frame.
             var returning = Path.Combine(dataRoot, "returning");
             Prepare(game.Value, returning);
-            Measure(report, "first_frame", game.Value, _ => ["--frames", "1", "--startup-stamp", "--data-dir", returning]);
+            Measure(report, "first_frame", game.Value, _ => ["--frames", "1", "--startup-stamp", "--force-grant-consent", "true", "--data-dir", returning]);
             // A new folder each start: a new player's first start, nothing stored yet.
             Measure(report, "new_player_first_frame", game.Value, run => ["--frames", "1", "--startup-stamp", "--data-dir", Path.Combine(dataRoot, "new-" + run)]);
         }

@@ -79,12 +79,6 @@ public sealed class Transform : Component
         set => localRotation = parentTransform is null ? value : Quaternion.Inverse(parentTransform.rotation) * value;
     }
 
-    public Vector3 eulerAngles
-    {
-        get => MathQ.ToEuler(rotation);
-        set => rotation = MathQ.Euler(value);
-    }
-
     /// <summary>
     /// The stretch along each of the object's own turned axes in the world, read off the full world matrix: a child
     /// turned under an unevenly scaled parent takes the stretch of the direction it points in. Exact unless the
@@ -159,8 +153,6 @@ public sealed class Transform : Component
     public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, rotation);
 
     public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(rotation));
-
-    public Vector3 TransformVector(Vector3 vector) => Vector3.TransformNormal(vector, localToWorldMatrix);
 
     /// <summary>Both world values at once: the transforms below are marked moved once, not twice.</summary>
     public void SetPositionAndRotation(Vector3 worldPosition, Quaternion worldRotation)
@@ -272,11 +264,6 @@ public sealed class Transform : Component
             current = next;
         }
         return current;
-    }
-
-    public void DetachChildren()
-    {
-        for (int i = children.Count - 1; i >= 0; i--) children[i].SetParent(null, true);
     }
 
     internal void RemoveChildForDestroy(Transform child) => children.Remove(child);

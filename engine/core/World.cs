@@ -77,9 +77,6 @@ public sealed class World : IDisposable
     public Action<string> UrlOpener { get; set; } = url => Debug.Log($"open {url}");
     internal CoroutineScheduler Coroutines { get; }
 
-    /// <summary>True while objects are being built and their creation steps are held back.</summary>
-    public bool IsBuilding => creationDepth > 0;
-
     public int ObjectCount => objects.Count(o => o is not null);
 
     /// <summary>Runs <paramref name="action"/> on the main thread at the start of the next frame; callable from any thread.</summary>

@@ -117,10 +117,6 @@ public sealed class NavMeshAgent : MonoBehaviour
     /// <summary>The corner the agent is heading for.</summary>
     public Vector3 steeringTarget => hasPath && path.cornerCount > 0 ? path[Math.Min(corner, path.cornerCount - 1)] : nextPosition;
 
-    public bool isOnNavMesh => service is not null && service.IsOnSurface(nextPosition);
-
-    public NavMeshPath currentPath => path;
-
     /// <summary>Asks for a path to <paramref name="target"/>; false when the agent is not running.</summary>
     public bool SetDestination(Vector3 target)
     {

@@ -22,8 +22,6 @@ public sealed class NavMeshPath
         return n;
     }
 
-    public void ClearCorners() => Clear();
-
     internal Vector3 this[int index] => cornerList[index];
 
     /// <summary>The path's length from corner <paramref name="index"/> to its end.</summary>

@@ -45,9 +45,6 @@ public sealed class NavMeshSurface : MonoBehaviour
         set { agentRadiusValue = Math.Max(0f, value); Changed(); }
     }
 
-    /// <summary>Builds the surface again after the ground object was moved.</summary>
-    public void BuildNavMesh() => Changed();
-
     protected override void OnEnable() => NavigationService.Of(gameObject.World).Register(this);
 
     protected override void OnDisable() => NavigationService.Of(gameObject.World).Unregister(this);

@@ -19,11 +19,4 @@ public readonly record struct Bounds(Vector3 center, Vector3 size)
     }
 
     public Vector3 ClosestPoint(Vector3 point) => Vector3.Clamp(point, min, max);
-
-    public bool Intersects(Bounds other)
-    {
-        var d = Vector3.Abs(other.center - center);
-        var e = extents + other.extents;
-        return d.X <= e.X && d.Y <= e.Y && d.Z <= e.Z;
-    }
 }

@@ -7,7 +7,6 @@ public static class Physics
 {
     public const int IgnoreRaycastLayer = 1 << 2;
     public const int DefaultRaycastLayers = ~IgnoreRaycastLayer;
-    public const int AllLayers = -1;
 
     private static PhysicsWorld Current => PhysicsWorld.Of(World.Current);
 

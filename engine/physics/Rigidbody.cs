@@ -63,12 +63,6 @@ public sealed class Rigidbody : MonoBehaviour
         restingFrames = 0;
     }
 
-    public void Sleep()
-    {
-        sleeping = true;
-        velocityValue = Vector3.Zero;
-    }
-
     protected override void OnEnable()
     {
         WakeUp();

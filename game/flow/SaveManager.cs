@@ -85,11 +85,8 @@ public class SaveManager : MonoBehaviour
         return count;
     }
 
-    /// <summary>
-    /// Writes the record on this thread at once (the scene ends or the game quits); a text still being built is older
-    /// and will not replace it.
-    /// </summary>
-    private void WriteNow()
+    /// <summary>Brings the kept record up to date: repaired where needed, with the cleaning's state of this level.</summary>
+    private void RefreshRecord()
     {
         SaveData? data = savedData;
         FixData(ref data);
@@ -97,6 +94,15 @@ public class SaveManager : MonoBehaviour
         var level = savedData.levels[CurrentLevelIndex];
         cleaningManager?.GetSaveState(ref level);
         savedData.levels[CurrentLevelIndex] = level;
+    }
+
+    /// <summary>
+    /// Writes the record on this thread at once (the scene ends or the game quits); a text still being built is older
+    /// and will not replace it.
+    /// </summary>
+    private void WriteNow()
+    {
+        RefreshRecord();
         int number = ++lastStarted;
         try
         {
@@ -150,12 +156,7 @@ public class SaveManager : MonoBehaviour
         var runner = TaskController.Instance;
         if (runner == null) return;
         saving = true;
-        SaveData? data = savedData;
-        FixData(ref data);
-        savedData = data!;
-        var level = savedData.levels[CurrentLevelIndex];
-        cleaningManager?.GetSaveState(ref level);
-        savedData.levels[CurrentLevelIndex] = level;
+        RefreshRecord();
         var copy = savedData.DeepCopy();
         int number = ++lastStarted;
         runner.RunOnBackground(() => BuildAndQueueWrite(runner, copy, number));

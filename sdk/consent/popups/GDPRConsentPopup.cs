@@ -5,7 +5,8 @@ using LumoxSDK.LumoLoggingFeature;
 
 /// <summary>
 /// The GDPR consent popup: two mandatory agreement sliders; the validate button accepts clicks only when both are
-/// at 1, and validating gives every module consent.
+/// at 1, and validating gives every module consent. The red warning waits for a tap on the refused button: its
+/// sentence is already in the popup's body, and shown before any tap it reads as an error the player never made.
 /// </summary>
 public class GDPRConsentPopup : ConsentLawPopup
 {
@@ -28,10 +29,21 @@ public class GDPRConsentPopup : ConsentLawPopup
     /// <summary>Scheme and host of the publisher's site that serves the privacy policy (a setting of the template).</summary>
     public string privacyPolicyHost = "";
 
+    /// <summary>True once the player tapped the validate button while it refused clicks.</summary>
+    public bool ContinueWasRefused { get; private set; }
+
     protected override void Start()
     {
         if (validateBtn) validateBtn!.onClick.AddListener(ValidateClick);
         if (popupTransform) SetPopupScaling();
+        ValueChangeCheck();
+    }
+
+    /// <summary>A tap on the validate button while it refuses clicks: from now on the warning says why.</summary>
+    public void ContinueRefused()
+    {
+        ContinueWasRefused = true;
+        EnableValidateBtn(CheckSliders());
     }
 
     public void SetPopupScaling()
@@ -57,7 +69,7 @@ public class GDPRConsentPopup : ConsentLawPopup
         if (warningText)
         {
             var c = warningText!.color;
-            warningText.color = new Color(c.r, c.g, c.b, possible ? 0f : 1f);
+            warningText.color = new Color(c.r, c.g, c.b, possible || !ContinueWasRefused ? 0f : 1f);
         }
         if (!validateBtn) return;
         if (validateBtn!.image is { } image) image.TrySetSprite(possible ? EnabledButtonImage : DisabledButtonImage);

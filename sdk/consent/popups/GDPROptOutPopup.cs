@@ -2,7 +2,11 @@ using System.Numerics;
 using Aftermath.Engine;
 using LumoxSDK.LumoLoggingFeature;
 
-/// <summary>The opt-out popup: one slider row per module, set from the stored consent; validating always reports OPTOUT.</summary>
+/// <summary>
+/// The opt-out popup: one slider row per module, set from the stored consent; validating always reports OPTOUT.
+/// The player opened it and may leave it unchanged: its close control and Esc take it away without reporting
+/// anything, so the stored consent stays as it was.
+/// </summary>
 public class GDPROptOutPopup : ConsentLawPopup
 {
     public const string SliderTemplate = "UserConsent/GDPR/ModuleConsentSlider";
@@ -40,7 +44,18 @@ public class GDPROptOutPopup : ConsentLawPopup
         slider.SetSliderValue(consent);
         sliderList[identifier] = slider;
         row.transform.SetParent(sliderZone, true);
+        // Keeping the world pose would also keep the row's world size, undoing the shrink of a panel fitted to a low
+        // window; the layout group places the row, and its size belongs to the panel's.
+        row.transform.localScale = Vector3.One;
     }
+
+    protected override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape)) CloseClick();
+    }
+
+    /// <summary>Closes the popup without a report: nothing the player switched here is applied or stored.</summary>
+    public void CloseClick() => Destroy(gameObject);
 
     public void ValidateClick()
     {

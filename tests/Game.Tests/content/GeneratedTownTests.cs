@@ -91,4 +91,21 @@ public class GeneratedTownTests
         Assert.Empty(left.Intersect(rescued));
         Assert.True(IdleManager.Instance!.CurrentMoney > 0f);
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(11)]
+    public void TappingTheTownEverySecondMakesATownAtMostTwiceAsFast(int town)
+    {
+        using var host = new HeadlessHost(new WorldOptions { Preferences = new MemoryPreferenceStore() });
+        Attach(host);
+        host.LoadScene(town);
+        var idle = IdleManager.Instance!;
+        // A tap keeps fast-forward on for the timeout: tapped once a second, that share of each second runs at its speed.
+        double speedUp = 1 + (idle.fastForwardSpeedMultiplier - 1) * Math.Min(idle.fastForwardTapTimeout, 1f);
+        Assert.InRange(speedUp, 1.01, 2.0);
+    }
 }

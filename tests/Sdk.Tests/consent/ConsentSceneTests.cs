@@ -157,10 +157,14 @@ public sealed class ConsentSceneTests : IDisposable
         Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
         Assert.False(validate.interactable);
         Assert.Equal(GDPRConsentPopup.DisabledButtonImage, validate.image!.sprite!.name);
+        // The body already asks for both points: the red warning waits until Continue is refused.
+        host.Step(2);
+        Assert.Equal(0f, popup.warningText!.color.a);
 
         Tap("GDPRCanvas(Clone)/Panel/Validate");
         Assert.True(popup);
         Assert.Equal(0, SceneManager.GetActiveScene().buildIndex);
+        Assert.Equal(1f, popup.warningText.color.a);
 
         var opened = new List<string>();
         host.World.UrlOpener = opened.Add;
@@ -170,13 +174,14 @@ public sealed class ConsentSceneTests : IDisposable
         popup.OpenPrivacyLink();
         Assert.Single(opened);
 
-        Tap("GDPRCanvas(Clone)/Panel/ConfirmRow/Toggle");
+        // A row flips from its label as well as from its switch.
+        Tap("GDPRCanvas(Clone)/Panel/ConfirmRow/Label");
         Assert.Equal(1f, popup.confirmSlider!.value);
         Assert.Equal(1f, popup.confirmSliderFill!.fillAmount);
         Assert.False(validate.interactable);
         Assert.Equal(1f, popup.warningText!.color.a);
 
-        Tap("GDPRCanvas(Clone)/Panel/ConsentRow/Toggle");
+        Tap("GDPRCanvas(Clone)/Panel/ConsentRow/Switch/HandleArea/Handle");
         Assert.True(validate.interactable);
         Assert.Equal(0f, popup.warningText.color.a);
         Assert.Equal(GDPRConsentPopup.EnabledButtonImage, validate.image!.sprite!.name);
@@ -253,13 +258,118 @@ public sealed class ConsentSceneTests : IDisposable
         Tap("GDPROptOutCanvas(Clone)/Panel/Validate");
         AssertFile("GDPR", "OPTOUT", [false, true, false]);
 
-        // A tap on a row's knob flips it, on either side.
+        // A tap on a row's knob flips it, on either side, and so does a tap on its name.
         popup = OpenPrivacy();
         Tap(OptOutRows + "Analytics/Switch/HandleArea/Handle");
         Tap(OptOutRows + "AdsMediationModule/Switch/HandleArea/Handle");
         Assert.Equal([1f, 0f, 0f], Rows(popup).Select(r => r.Value));
+        Tap(OptOutRows + "Acquisition/Name");
+        Tap(OptOutRows + "Analytics/Name");
+        Assert.Equal([0f, 0f, 1f], Rows(popup).Select(r => r.Value));
         Tap("GDPROptOutCanvas(Clone)/Panel/Validate");
-        AssertFile("GDPR", "OPTOUT", [true, false, false]);
+        AssertFile("GDPR", "OPTOUT", [false, false, true]);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ClosingTheOptOutPopupWithItsLinkOrEscStoresNothing(bool escape)
+    {
+        StoreConsentFixture("gdpr-optout.save");
+        Start();
+        var stored = File.ReadAllBytes(ConsentPath);
+        var modules = LumoxSDKCore.Instance!.userConsentFeature!.modulesList!;
+        var before = modules.Values.Select(m => m.ConsentStatut).ToArray();
+
+        var popup = OpenPrivacy();
+        Tap(OptOutRows + "Analytics/Name");
+        Tap(OptOutRows + "AdsMediationModule/Name");
+        if (escape)
+        {
+            input.HoldKey(KeyCode.Escape);
+            host.Step();
+            input.ReleaseKey(KeyCode.Escape);
+        }
+        else Tap("GDPROptOutCanvas(Clone)/Panel/Close");
+        host.Step(2);
+
+        Assert.False(popup);
+        Assert.Equal(0, ConsentLawPopup.OpenCount);
+        Assert.Equal(stored, File.ReadAllBytes(ConsentPath));
+        Assert.Equal(before, modules.Values.Select(m => m.ConsentStatut));
+        Assert.Equal([("Analytics", "Analytics", 0f), ("AdsMediationModule", "Ads", 1f), ("Acquisition", "Install attribution", 0f)], Rows(OpenPrivacy()));
+    }
+
+    [Fact]
+    public void AWindowTurnedWhileThePopupWaitsRefitsItInTheNextFrame()
+    {
+        Start();
+        var panel = Find<RectTransform>("GDPRCanvas(Clone)/Panel");
+        Rect RectOf(string path) => Find<RectTransform>(path).GetScreenRect();
+
+        (host.World.ScreenWidth, host.World.ScreenHeight) = (1280, 720);
+        host.Step();
+        Assert.True(Inside(RectOf("GDPRCanvas(Clone)/Panel/Validate"), new Rect(0, 0, 1280, 720)));
+        Assert.True(panel.transform.localScale.X < 1f);
+
+        (host.World.ScreenWidth, host.World.ScreenHeight) = (720, 1280);
+        host.Step();
+        Assert.Equal(Vector3.One, panel.transform.localScale);
+    }
+
+    private static bool Inside(Rect inner, Rect outer) => inner.x >= outer.x - 0.5f && inner.y >= outer.y - 0.5f
+        && inner.xMax <= outer.xMax + 0.5f && inner.yMax <= outer.yMax + 0.5f;
+
+    /// <summary>
+    /// Every popup shows all of its controls on screens of either shape, upright as drawn, and is answered by taps
+    /// where it is drawn. The splash behind them keeps its lines on screen too.
+    /// </summary>
+    [Theory]
+    [InlineData(720, 1280, "GDPR")]
+    [InlineData(1280, 720, "GDPR")]
+    [InlineData(1920, 1080, "GDPR")]
+    [InlineData(720, 1280, "CCPA")]
+    [InlineData(1280, 720, "CCPA")]
+    [InlineData(720, 1280, "OptOut")]
+    [InlineData(1280, 720, "OptOut")]
+    [InlineData(2400, 600, "OptOut")]
+    public void EveryPopupFitsTheScreenAndIsAnsweredByTaps(int width, int height, string popup)
+    {
+        (host.World.ScreenWidth, host.World.ScreenHeight) = (width, height);
+        var screen = new Rect(0, 0, width, height);
+        Rect RectOf(string path) => Find<RectTransform>(path).GetScreenRect();
+        if (popup == "GDPR") Start();
+        else if (popup == "CCPA") Start(forceGrantConsent: false, forcedLaw: LawBehaviour.CCPA);
+        else Start(forceGrantConsent: true);
+
+        var lines = popup == "OptOut" ? ["LumoxSDK/PrivacyCanvas/Privacy"] : new[] { "Splash/Title", "Splash/Subtitle", "Splash/Loading", "LumoxSDK/PrivacyCanvas/Privacy" };
+        foreach (var line in lines)
+            Assert.True(Inside(RectOf(line), screen), $"{line} on screen at {width}x{height}");
+        if (popup == "OptOut") OpenPrivacy();
+        string canvas = popup == "OptOut" ? "GDPROptOutCanvas(Clone)" : popup + "Canvas(Clone)";
+        string[] controls = popup switch
+        {
+            "GDPR" => ["Header/Title", "Body", "ConfirmRow", "ConsentRow", "Warning", "Validate", "PrivacyLink"],
+            "CCPA" => ["Header/Title", "Body", "ShareRow", "Validate"],
+            _ => ["Header/Title", "Body", "Modules/Analytics", "Modules/AdsMediationModule", "Modules/Acquisition", "Validate", "Close"],
+        };
+        var panel = Find<RectTransform>(canvas + "/Panel");
+        Assert.True(Inside(panel.GetScreenRect(), screen), $"{popup} panel on screen at {width}x{height}");
+        foreach (var control in controls)
+            Assert.True(Inside(RectOf($"{canvas}/Panel/{control}"), panel.GetScreenRect()), $"{popup} {control} inside the panel at {width}x{height}");
+        // Upright the popups look as drawn; turned they shrink to the height, not further.
+        if (height > width) Assert.Equal(Vector3.One, panel.transform.localScale);
+        else Assert.InRange(panel.GetScreenRect().height, height * 0.9f, height);
+
+        if (popup == "GDPR")
+        {
+            Tap(canvas + "/Panel/ConfirmRow/Label");
+            Tap(canvas + "/Panel/ConsentRow/Label");
+        }
+        Tap($"{canvas}/Panel/{(popup == "OptOut" ? "Close" : "Validate")}");
+        host.Step(2);
+        Assert.Equal(0, ConsentLawPopup.OpenCount);
+        Assert.Equal(1, SceneManager.GetActiveScene().buildIndex);
     }
 
     [Fact]
