@@ -6,7 +6,9 @@ using IdleFramework;
 /// The first-time guide of a new save: a pointing hand and one line at a time for the three things a new player
 /// cannot guess (tapping a smoking pile, buying a card once it is affordable, collecting a level-up). Each step is
 /// done once, whether the player follows the hint or finds the move alone, and is stored in the preference store,
-/// so it never shows again; Skip ends the whole guide for good.
+/// so it never shows again; Skip ends the whole guide for good, and so does reaching player level 3. It keeps out of
+/// the way of what it explains: it waits out a phase's splash, its bubble goes below the level-up popup, and its hand
+/// comes from the side where it covers no other part of the interface.
 /// </summary>
 public sealed class FirstTimeGuide : MonoBehaviour
 {
