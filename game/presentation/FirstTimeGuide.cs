@@ -6,7 +6,9 @@ using IdleFramework;
 /// The first-time guide of a new save: a pointing hand and one line at a time for the three things a new player
 /// cannot guess (tapping a smoking pile, buying a card once it is affordable, collecting a level-up). Each step is
 /// done once, whether the player follows the hint or finds the move alone, and is stored in the preference store,
-/// so it never shows again; Skip ends the whole guide for good.
+/// so it never shows again; Skip ends the whole guide for good, and so does reaching player level 3. It keeps out of
+/// the way of what it explains: it waits out a phase's splash, its bubble goes below the level-up popup, and its hand
+/// comes from the side where it covers no other part of the interface.
 /// </summary>
 public sealed class FirstTimeGuide : MonoBehaviour
 {
@@ -25,12 +27,27 @@ public sealed class FirstTimeGuide : MonoBehaviour
     public GameObject? bubble;
     public Text? lineText;
     public Button? skipButton;
-    /// <summary>The hand whose fingertip (its pivot) points down at a target below it, and the one pointing up.</summary>
+    /// <summary>
+    /// The hands, each with its fingertip at its pivot: pointing down at a target below it, up at one above it, left
+    /// at one to its left and right at one to its right.
+    /// </summary>
     public RectTransform? handDown;
     public RectTransform? handUp;
+    public RectTransform? handLeft;
+    public RectTransform? handRight;
     public GameObject? levelUpButton;
     public GameObject? popupOverlay;
     public GameObject? collectButton;
+    /// <summary>The level-up popup's card: while it is open the bubble goes below it, never over its title.</summary>
+    public RectTransform? popupCard;
+    /// <summary>The interface parts the hand must not cover (those showing, other than the one it points at).</summary>
+    public RectTransform[] keepClear = [];
+    /// <summary>The phase splashes: while one shows, the guide waits.</summary>
+    public CanvasGroup[] splashes = [];
+    /// <summary>Its idle hint steps aside where the hand has no other room (the top row of a phone held upright).</summary>
+    public FastForwardIndicator? fastForward;
+    /// <summary>The publisher's Privacy control, "ROOT/CHILD/..." from a root object's name: kept clear as well.</summary>
+    public string privacyControl = "LumoxSDK/PrivacyCanvas/Privacy";
     public string tapPileLine = "Keep tapping a smoking pile to clear it for coins";
     public string buyUpgradeLine = "A card turned green: tap it to buy the upgrade";
     public string collectLine = "Level up! Tap to collect your reward";
@@ -44,8 +61,26 @@ public sealed class FirstTimeGuide : MonoBehaviour
     private const float PileLift = 0.6f;
     private const float ScreenMargin = 24f;
     private const float EdgeInset = 8f;
+    private const float BubbleGap = 20f;
     private const float RecheckDistance = 2f;
     private const int SearchEveryFrames = 15;
+
+    /// <summary>Which way the finger points; the hand lies on the other side of the target.</summary>
+    public enum Pointing { Down, Up, Left, Right }
+
+    // The places tried for a hand at an interface control, best first: the step's own side at the middle of the
+    // edge, then from either side, then along the edge, then the other side. Each is (side, place along the edge)
+    // with Preferred and Opposite standing for the step's side and the one across from it.
+    private const int Preferred = -1, Opposite = -2;
+    private static readonly (int Side, float Along)[] ControlPlaces =
+    [
+        (Preferred, 0.5f), ((int)Pointing.Left, 0.5f), ((int)Pointing.Right, 0.5f), (Preferred, 0.3f), (Preferred, 0.7f),
+        (Opposite, 0.5f), (Opposite, 0.3f), (Opposite, 0.7f),
+    ];
+    private static readonly (int Side, float Along)[] PointPlaces =
+    [
+        (Preferred, 0.5f), (Opposite, 0.5f), ((int)Pointing.Left, 0.5f), ((int)Pointing.Right, 0.5f),
+    ];
 
     private readonly bool[] done = new bool[4];
     private readonly string[] keys = new string[4];
@@ -59,6 +94,11 @@ public sealed class FirstTimeGuide : MonoBehaviour
     private Step shown = (Step)(-1);
     private Vector2 checkedPoint = new(float.NaN, float.NaN);
     private int searchWait;
+    private Rect[] clearRects = [];
+    private bool[] clearYields = [];
+    private int clearCount;
+    private Vector2 bubbleHome;
+    private RectTransform?[] hands = [];
 
     public FirstTimeGuide() => onSkip = Skip;
 
@@ -77,9 +117,22 @@ public sealed class FirstTimeGuide : MonoBehaviour
             done[(int)step] = PlayerPrefs.GetInt(keys[(int)step], 0) == 1;
         }
         // The hands are placed in screen units from the canvas's lower left corner.
-        if (handDown != null) handDown.anchorMin = handDown.anchorMax = Vector2.Zero;
-        if (handUp != null) handUp.anchorMin = handUp.anchorMax = Vector2.Zero;
+        hands = [handDown, handUp, handLeft, handRight];
+        foreach (var hand in hands)
+            if (hand != null) hand.anchorMin = hand.anchorMax = Vector2.Zero;
+        clearRects = new Rect[keepClear.Length + 1];
+        clearYields = new bool[keepClear.Length + 1];
+        var bubbleRect = bubble != null ? bubble.GetComponent<RectTransform>() : null;
+        if (bubbleRect != null) bubbleHome = bubbleRect.anchoredPosition;
     }
+
+    private RectTransform? HandFor(Pointing pointing) => pointing switch
+    {
+        Pointing.Down => handDown,
+        Pointing.Up => handUp,
+        Pointing.Left => handLeft,
+        _ => handRight,
+    };
 
     protected override void OnEnable()
     {
@@ -94,6 +147,13 @@ public sealed class FirstTimeGuide : MonoBehaviour
     protected override void Start()
     {
         canvas = GetComponentInParent<Canvas>();
+        // The publisher's control lives in its own canvas, kept across scene loads: found once, here.
+        if (FindPrivacyControl() is { } privacy)
+        {
+            keepClear = [.. keepClear, privacy];
+            clearRects = new Rect[keepClear.Length + 1];
+            clearYields = new bool[keepClear.Length + 1];
+        }
         // A save from before the guide, with a player already past level 0, knows the game: no guide for it.
         if (PlayerPrefs.GetInt(prefix + "_started", 0) == 0)
         {
@@ -118,9 +178,16 @@ public sealed class FirstTimeGuide : MonoBehaviour
             enabled = false;
             return;
         }
-        var step = Due(out var target, out bool fromBelow);
+        // A phase's splash says what the phase is about: the guide waits until it is gone rather than talk over it.
+        if (SplashShowing())
+        {
+            Show(Step.None);
+            return;
+        }
+        var step = Due(out var control, out var point, out var preferred);
         Show(step);
-        PointAt(target, fromBelow);
+        PlaceBubble();
+        PointAt(control, point, preferred);
     }
 
     /// <summary>Ends the guide: every step counts as done and nothing shows again.</summary>
@@ -179,41 +246,62 @@ public sealed class FirstTimeGuide : MonoBehaviour
 
     // The most pressing due step first: a waiting reward, then a card the player can buy, then the piles, which
     // are there from the start and wait longest. The hand comes from below to the level-up button (at the top) and to
-    // Collect (below the reward it would hide from above) where the window leaves it room there, from above to a card
-    // (the panel's bottom edge has no room).
-    private Step Due(out Vector2? target, out bool fromBelow)
+    // Collect (above it is the reward it would hide), from above to a card (the panel's bottom edge has no room); where
+    // that side is taken, PointAt finds another.
+    private Step Due(out RectTransform? control, out Vector2? point, out Pointing preferred)
     {
-        target = null;
-        fromBelow = true;
+        control = null;
+        point = null;
+        preferred = Pointing.Up;
         if (!IsDone(Step.CollectLevelUp) && rewardWaiting)
         {
             bool popupOpen = popupOverlay != null && popupOverlay.activeInHierarchy;
             var button = popupOpen ? collectButton : levelUpButton;
             if (popupOpen || (levelUpButton != null && levelUpButton.activeInHierarchy))
             {
-                fromBelow = RoomBelow(button);
-                target = EdgeOf(button, fromBelow);
+                control = button != null ? button.GetComponent<RectTransform>() : null;
                 return Step.CollectLevelUp;
             }
         }
         if (!IsDone(Step.BuyUpgrade))
         {
+            preferred = Pointing.Down;
+            // The first card the hand can reach without covering anything, else the first one to buy.
+            RectTransform? first = null;
             for (int i = 0; i < cards.Count; i++)
             {
                 var card = cards[i];
                 if (card == null || !card.isActiveAndEnabled || card.CurrentState != UpgradeButton.State.Affordable) continue;
-                fromBelow = false;
-                target = EdgeOf(card.gameObject, fromBelow: false);
+                var rect = card.GetComponent<RectTransform>();
+                if (rect == null) continue;
+                first ??= rect;
+                CollectClear(rect);
+                if (FindPlace(rect.GetScreenRect(), null, preferred, out _, out _, out float cost) && cost == 0f)
+                {
+                    control = rect;
+                    return Step.BuyUpgrade;
+                }
+            }
+            if (first != null)
+            {
+                control = first;
                 return Step.BuyUpgrade;
             }
         }
         if (!IsDone(Step.TapPile) && AnyPileShowing())
         {
-            target = PileOnScreen();
-            fromBelow = target is { } pile && pile.Y > Screen.height * 0.5f;
+            point = PileOnScreen();
+            preferred = point is { } pile && pile.Y > Screen.height * 0.5f ? Pointing.Up : Pointing.Down;
             return Step.TapPile;
         }
         return Step.None;
+    }
+
+    private bool SplashShowing()
+    {
+        for (int i = 0; i < splashes.Length; i++)
+            if (splashes[i] != null && splashes[i].gameObject.activeInHierarchy && splashes[i].alpha > 0.01f) return true;
+        return false;
     }
 
     private bool AnyPileShowing()
@@ -271,24 +359,151 @@ public sealed class FirstTimeGuide : MonoBehaviour
             && point.X <= Screen.width - ScreenMargin && point.Y <= Screen.height - ScreenMargin;
     }
 
-    // Whether the whole upward hand fits between the control and the bottom of the window.
-    private bool RoomBelow(GameObject? target)
+    // The screen rectangles the hand must keep off this frame: the listed parts showing, less the control pointed
+    // at and what holds it, and the bubble. The fast-forward badge's idle hint may step aside.
+    private void CollectClear(RectTransform? target)
     {
-        var rect = target != null ? target.GetComponent<RectTransform>() : null;
-        if (rect == null || handUp == null) return true;
-        float scale = canvas != null ? canvas.scaleFactor : 1f;
-        return rect.GetScreenRect().y >= (handUp.sizeDelta.Y + bob) * scale;
+        clearCount = 0;
+        var targetTransform = target != null ? target.transform : null;
+        // Under the open popup's dimming only the popup's own parts matter.
+        var popup = popupOverlay != null && popupOverlay.activeInHierarchy ? popupOverlay.transform : null;
+        for (int i = 0; i < keepClear.Length; i++)
+        {
+            var part = keepClear[i];
+            if (part == null || (popup != null && !part.transform.IsChildOf(popup))) continue;
+            // The hint counts while it has stepped aside for the hand too, so the hand keeps its place.
+            bool yields = fastForward != null && fastForward.hint != null && ReferenceEquals(part.gameObject, fastForward.hint);
+            bool showing = yields ? !fastForward!.IsRunning && part.transform.parent is { } badge && badge.gameObject.activeInHierarchy
+                : part.gameObject.activeInHierarchy;
+            if (!showing) continue;
+            if (targetTransform != null && targetTransform.IsChildOf(part.transform)) continue;
+            clearYields[clearCount] = yields;
+            clearRects[clearCount++] = part.GetScreenRect();
+        }
+        var bubbleRect = bubble != null && bubble.activeInHierarchy ? bubble.GetComponent<RectTransform>() : null;
+        if (bubbleRect != null)
+        {
+            clearYields[clearCount] = false;
+            clearRects[clearCount++] = bubbleRect.GetScreenRect();
+        }
     }
+
+    // The best place for the hand: the first of the places tried that is on the screen and covers nothing, else the
+    // one that covers least. Covering only the idle fast-forward hint costs almost nothing (the hint steps aside).
+    private bool FindPlace(Rect? control, Vector2? point, Pointing preferred, out Pointing pointing, out Vector2 tip, out float cost)
+    {
+        var places = control != null ? ControlPlaces : PointPlaces;
+        pointing = preferred;
+        tip = default;
+        cost = float.PositiveInfinity;
+        bool found = false;
+        for (int i = 0; i < places.Length; i++)
+        {
+            var side = places[i].Side switch
+            {
+                Preferred => preferred,
+                Opposite => Across(preferred),
+                _ => (Pointing)places[i].Side,
+            };
+            var hand = HandFor(side);
+            if (hand == null) continue;
+            var at = control is { } r ? TipOn(r, side, places[i].Along) : point!.Value;
+            float c = Cost(HandRect(hand, side, at));
+            if (c >= cost) continue;
+            (pointing, tip, cost, found) = (side, at, c, true);
+            if (c == 0f) break;
+        }
+        return found;
+    }
+
+    private RectTransform? FindPrivacyControl()
+    {
+        if (string.IsNullOrEmpty(privacyControl)) return null;
+        int slash = privacyControl.IndexOf('/');
+        var root = GameObject.Find(slash < 0 ? privacyControl : privacyControl[..slash]);
+        if (root == null) return null;
+        var target = slash < 0 ? root.transform : root.transform.Find(privacyControl[(slash + 1)..]);
+        return target != null ? target.GetComponent<RectTransform>() : null;
+    }
+
+    private static Pointing Across(Pointing pointing) => pointing switch
+    {
+        Pointing.Down => Pointing.Up,
+        Pointing.Up => Pointing.Down,
+        Pointing.Left => Pointing.Right,
+        _ => Pointing.Left,
+    };
 
     // The fingertip rests just inside the control's edge nearer the hand, so the hand does not cover what the
     // control says.
-    private static Vector2? EdgeOf(GameObject? target, bool fromBelow)
+    private static Vector2 TipOn(Rect r, Pointing pointing, float along)
     {
-        var rect = target != null ? target.GetComponent<RectTransform>() : null;
-        if (rect == null) return null;
-        var r = rect.GetScreenRect();
-        float inset = MathF.Min(EdgeInset, r.height * 0.5f);
-        return new Vector2(r.center.X, fromBelow ? r.y + inset : r.yMax - inset);
+        float insetY = MathF.Min(EdgeInset, r.height * 0.5f), insetX = MathF.Min(EdgeInset, r.width * 0.5f);
+        return pointing switch
+        {
+            Pointing.Down => new Vector2(r.x + r.width * along, r.yMax - insetY),
+            Pointing.Up => new Vector2(r.x + r.width * along, r.y + insetY),
+            Pointing.Left => new Vector2(r.xMax - insetX, r.y + r.height * along),
+            _ => new Vector2(r.x + insetX, r.y + r.height * along),
+        };
+    }
+
+    // Where the hand lies on the screen with its tip at a point, its bob away from the target included.
+    private Rect HandRect(RectTransform hand, Pointing pointing, Vector2 tip)
+    {
+        float scale = canvas != null ? canvas.scaleFactor : 1f;
+        var size = hand.sizeDelta * scale;
+        float reach = bob * scale;
+        return pointing switch
+        {
+            Pointing.Down => new Rect(tip.X - size.X * 0.5f, tip.Y, size.X, size.Y + reach),
+            Pointing.Up => new Rect(tip.X - size.X * 0.5f, tip.Y - size.Y - reach, size.X, size.Y + reach),
+            Pointing.Left => new Rect(tip.X, tip.Y - size.Y * 0.5f, size.X + reach, size.Y),
+            _ => new Rect(tip.X - size.X - reach, tip.Y - size.Y * 0.5f, size.X + reach, size.Y),
+        };
+    }
+
+    private float Cost(Rect hand)
+    {
+        if (hand.x < 0f || hand.y < 0f || hand.xMax > Screen.width || hand.yMax > Screen.height) return 1e12f;
+        float cost = 0f;
+        for (int i = 0; i < clearCount; i++)
+        {
+            float area = Overlap(hand, clearRects[i]);
+            cost += clearYields[i] ? area * 1e-6f : area;
+        }
+        return cost;
+    }
+
+    private static float Overlap(Rect a, Rect b)
+    {
+        float w = MathF.Min(a.xMax, b.xMax) - MathF.Max(a.x, b.x);
+        float h = MathF.Min(a.yMax, b.yMax) - MathF.Max(a.y, b.y);
+        return w > 0f && h > 0f ? w * h : 0f;
+    }
+
+    // Under the top bar, or at the bottom of the window below the level-up popup's card while that is open, so it
+    // never covers the popup's title; where the window leaves no room below the card (a low, wide window) it waits
+    // until the popup closes.
+    private void PlaceBubble()
+    {
+        if (bubble == null || shown == Step.None) return;
+        var rect = bubble.GetComponent<RectTransform>();
+        if (rect == null) return;
+        bool popupOpen = popupOverlay != null && popupOverlay.activeInHierarchy && popupCard != null;
+        if (!popupOpen)
+        {
+            if (!bubble.activeSelf) bubble.SetActive(true);
+            rect.anchoredPosition = bubbleHome;
+            return;
+        }
+        // At the bottom of the window, leaving the hand room between it and the card.
+        float scale = canvas != null ? canvas.scaleFactor : 1f;
+        var card = popupCard!.GetScreenRect();
+        float top = (BubbleGap + rect.sizeDelta.Y) * scale;
+        bool room = top <= card.y - BubbleGap * scale;
+        if (bubble.activeSelf != room) bubble.SetActive(room);
+        if (room) rect.anchoredPosition = new Vector2(bubbleHome.X, -(Screen.height - top) / scale);
     }
 
     private void Show(Step step)
@@ -307,28 +522,45 @@ public sealed class FirstTimeGuide : MonoBehaviour
                 _ => string.Empty,
             };
         }
-        if (step == Step.None) PointAt(null, fromBelow: false);
+        if (step == Step.None) PointAt(null, null, Pointing.Down);
     }
 
-    // The fingertip sits on the target, the hand below it pointing up or above it pointing down, bobbing toward it.
-    private void PointAt(Vector2? target, bool fromBelow)
+    // The fingertip sits on the target, the hand on the side found for it, bobbing toward it.
+    private void PointAt(RectTransform? control, Vector2? point, Pointing preferred)
     {
-        bool up = target is not null && fromBelow;
-        var hand = up ? handUp : handDown;
-        var other = up ? handDown : handUp;
-        if (other != null) other.gameObject.SetActive(false);
-        if (hand == null) return;
-        if (target is not { } point)
+        bool found = false;
+        Pointing pointing = preferred;
+        Vector2 tip = default;
+        if (control != null || point != null)
         {
-            hand.gameObject.SetActive(false);
-            return;
+            CollectClear(control);
+            found = FindPlace(control != null ? control.GetScreenRect() : null, point, preferred, out pointing, out tip, out _);
         }
-        hand.gameObject.SetActive(true);
+        var chosen = found ? HandFor(pointing) : null;
+        foreach (var hand in hands)
+            if (hand != null && !ReferenceEquals(hand, chosen)) hand.gameObject.SetActive(false);
+        if (fastForward != null) fastForward.HintMakesWay = found && CoversHint(chosen!, pointing, tip);
+        if (chosen == null) return;
+        chosen.gameObject.SetActive(true);
         float scale = canvas != null ? canvas.scaleFactor : 1f;
         float wave = period > 0f ? 0.5f + 0.5f * MathF.Sin(2f * MathF.PI * Time.unscaledTime / period) : 0f;
-        // Away from the target and back: below it for the upward hand, above it for the downward one.
-        float away = bob * wave * (up ? -1f : 1f);
-        hand.anchoredPosition = point / scale + new Vector2(0f, away);
+        // Away from the target and back, on the hand's side of it.
+        float away = bob * wave;
+        var offset = pointing switch
+        {
+            Pointing.Down => new Vector2(0f, away),
+            Pointing.Up => new Vector2(0f, -away),
+            Pointing.Left => new Vector2(away, 0f),
+            _ => new Vector2(-away, 0f),
+        };
+        chosen.anchoredPosition = tip / scale + offset;
+    }
+
+    private bool CoversHint(RectTransform hand, Pointing pointing, Vector2 tip)
+    {
+        var hint = fastForward!.hint != null ? fastForward.hint.GetComponent<RectTransform>() : null;
+        if (hint == null || hint.transform.parent is not { } badge || !badge.gameObject.activeInHierarchy) return false;
+        return Overlap(HandRect(hand, pointing, tip), hint.GetScreenRect()) > 0f;
     }
 
     private int BoughtLevels()

@@ -58,7 +58,9 @@ public sealed class TopRowLayout : LayoutGroup
             float scale = full > 0f ? Math.Clamp((to - from) / full, 0.05f, 1f) : 1f;
             float half = full * scale * 0.5f;
             // Its centre, measured from the row's left edge: the window's middle, or as near it as the gap allows.
-            float centre = to - from >= 2f * half ? Math.Clamp(width * 0.5f, from + half, to - half) : (from + to) * 0.5f;
+            // (Compared as bounds, not as the gap's width: rounding can leave a scaled-to-fit element a hair wider.)
+            float lowest = from + half, highest = to - half;
+            float centre = lowest <= highest ? Math.Clamp(width * 0.5f, lowest, highest) : (from + to) * 0.5f;
             float anchorX = width * child.anchorMin.X;
             float pivotShift = (child.pivot.X - 0.5f) * child.rect.width * scale;
             child.anchoredPosition = new Vector2(centre - anchorX + pivotShift, child.anchoredPosition.Y);

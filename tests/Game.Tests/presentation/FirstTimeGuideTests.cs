@@ -37,6 +37,9 @@ public sealed class FirstTimeGuideTests : IDisposable
         }
         """;
 
+    /// <summary>A phase splash's fade in, hold and fade out, at 60 frames a second.</summary>
+    private const int SplashFrames = 222;
+
     private readonly string root = Path.Combine(Path.GetTempPath(), "aftermath-guide-" + Guid.NewGuid().ToString("N"));
     private readonly MemoryPreferenceStore prefs = new();
     private HeadlessHost? host;
@@ -52,23 +55,34 @@ public sealed class FirstTimeGuideTests : IDisposable
         Directory.Delete(root, recursive: true);
     }
 
-    /// <summary>Starts the game (again) over the same preference store.</summary>
-    private FirstTimeGuide Start()
+    /// <summary>Starts the game (again) over the same preference store, in a window of the given size.</summary>
+    private FirstTimeGuide Start(int width = 720, int height = 1280, Action? setUp = null)
     {
         host?.Dispose();
-        host = new HeadlessHost(new WorldOptions { Preferences = prefs, Log = new MemoryLogSink(), RethrowHookExceptions = true });
+        host = new HeadlessHost(new WorldOptions
+        {
+            Preferences = prefs, Log = new MemoryLogSink(), RethrowHookExceptions = true, ScreenWidth = width, ScreenHeight = height,
+        });
         ContentStore.Attach(host.World, root);
         GameSettings.Instance = ScriptableObject.CreateInstance<GameSettings>();
         host.LoadScene(0);
-        // The rescue phase, as the game manager sets it: the cleaning panel hidden.
+        setUp?.Invoke();
+        // The rescue phase, as the game manager sets it: the cleaning panel hidden; then past its splash, which the
+        // guide waits out rather than talk over it.
         Find("Cleaning").SetActive(false);
         host.Step(2);
-        return Aftermath.Engine.Object.FindObjectOfType<FirstTimeGuide>()!;
+        var guide = Aftermath.Engine.Object.FindObjectOfType<FirstTimeGuide>()!;
+        Assert.Equal(Step.None, guide.Current);
+        Assert.False(Find("Guide/Bubble").activeSelf);
+        host.Step(SplashFrames);
+        return guide;
     }
 
     private static GameObject Find(string path) => GameObject.Find("Interface")!.transform.Find(path)!.gameObject;
 
-    private static Vector2 Centre(string path) => Find(path).GetComponent<RectTransform>()!.GetScreenRect().center;
+    private static Rect RectOf(string path) => Find(path).GetComponent<RectTransform>()!.GetScreenRect();
+
+    private static Vector2 Centre(string path) => RectOf(path).center;
 
     private void Tap(InputScript input, string path)
     {
@@ -76,31 +90,66 @@ public sealed class FirstTimeGuideTests : IDisposable
         host!.Step();
     }
 
-    /// <summary>Where the shown hand's fingertip is, in screen pixels, and whether it points down.</summary>
-    private static (Vector2 Tip, bool Down) Hand()
+    private static readonly string[] Hands = ["Guide/HandDown", "Guide/HandUp", "Guide/HandLeft", "Guide/HandRight"];
+
+    /// <summary>The shown hand: where its fingertip is in screen pixels, which way it points, its rectangle.</summary>
+    private static (Vector2 Tip, FirstTimeGuide.Pointing Pointing, Rect Rect) Hand()
     {
-        var down = Find("Guide/HandDown");
-        var up = Find("Guide/HandUp");
-        Assert.True(down.activeSelf ^ up.activeSelf, "exactly one hand shows");
-        var rect = (down.activeSelf ? down : up).GetComponent<RectTransform>()!.GetScreenRect();
-        return down.activeSelf ? (new Vector2(rect.center.X, rect.y), true) : (new Vector2(rect.center.X, rect.y + rect.height), false);
+        var shown = Hands.Where(h => Find(h).activeSelf).ToArray();
+        Assert.True(shown.Length == 1, "exactly one hand shows");
+        var r = RectOf(shown[0]);
+        return Array.IndexOf(Hands, shown[0]) switch
+        {
+            0 => (new Vector2(r.center.X, r.y), FirstTimeGuide.Pointing.Down, r),
+            1 => (new Vector2(r.center.X, r.yMax), FirstTimeGuide.Pointing.Up, r),
+            2 => (new Vector2(r.x, r.center.Y), FirstTimeGuide.Pointing.Left, r),
+            _ => (new Vector2(r.xMax, r.center.Y), FirstTimeGuide.Pointing.Right, r),
+        };
     }
+
+    private static bool NoHand() => Hands.All(h => !Find(h).activeSelf);
 
     // The hand bobs toward its target and back: its tip is on the target or up to one bob away from it.
     private static void AssertPointsAt(Vector2 target)
     {
-        var (tip, down) = Hand();
-        Assert.Equal(target.X, tip.X, 1);
-        float away = down ? tip.Y - target.Y : target.Y - tip.Y;
-        Assert.InRange(away, -0.5f, 16f);
+        var (tip, pointing, _) = Hand();
+        var away = target - tip;
+        float along = pointing switch
+        {
+            FirstTimeGuide.Pointing.Down => tip.Y - target.Y,
+            FirstTimeGuide.Pointing.Up => target.Y - tip.Y,
+            FirstTimeGuide.Pointing.Left => tip.X - target.X,
+            _ => target.X - tip.X,
+        };
+        float across = pointing is FirstTimeGuide.Pointing.Down or FirstTimeGuide.Pointing.Up ? away.X : away.Y;
+        Assert.Equal(0f, across, 1);
+        Assert.InRange(along, -0.5f, 16f);
     }
 
-    /// <summary>The point the hand should touch on an interface control: just inside its edge nearer the hand.</summary>
-    private static Vector2 Edge(string path, bool fromBelow)
+    // The tip rests inside the control (just inside its edge, or one bob from it), and the hand covers none of the
+    // interface parts showing around it.
+    private static void AssertPointsAtWithoutCovering(string control, string where, string? allowed = null)
     {
-        var r = Find(path).GetComponent<RectTransform>()!.GetScreenRect();
-        return new Vector2(r.center.X, fromBelow ? r.y + 8f : r.yMax - 8f);
+        var (tip, pointing, hand) = Hand();
+        var r = RectOf(control);
+        const float bob = 16f;
+        Assert.True(tip.X >= r.x - bob && tip.X <= r.xMax + bob && tip.Y >= r.y - bob && tip.Y <= r.yMax + bob, $"the hand at {control} {where}");
+        string[] parts =
+        [
+            "Main/TopBar/Money", "Main/TopBar/LevelInfo", "Main/TopBar/LevelUpButton", "Main/TopBar/Speed/Hint", "Main/TopBar/Speed/Fast",
+            "Main/Progress", "Settings/Gear", "Guide/Bubble", "Rescue/Content/Tab", "Rescue/Content/Panel/Crew", "Rescue/Content/Panel/Speed",
+            "Rescue/Content/Panel/Time", "LevelUpPopup/Overlay/Card/Ribbon", "LevelUpPopup/Overlay/Card/Level", "LevelUpPopup/Overlay/Card/Reward",
+        ];
+        // Under the open popup's dimming only the popup's own parts and the guide's bubble are there to read.
+        bool popup = Find("LevelUpPopup/Overlay").activeInHierarchy;
+        foreach (var part in parts.Where(p => p != control && p != allowed && Find(p).activeInHierarchy
+            && (!popup || p.StartsWith("LevelUpPopup/", StringComparison.Ordinal) || p.StartsWith("Guide/", StringComparison.Ordinal))))
+            Assert.False(Overlaps(hand, RectOf(part)), $"the hand ({pointing}) pointing at {control} covers {part} {where}");
+        Assert.True(hand.x >= 0f && hand.y >= 0f && hand.xMax <= Screen.width && hand.yMax <= Screen.height, $"the hand on screen {where}");
     }
+
+    private static bool Overlaps(Rect a, Rect b) => MathF.Min(a.xMax, b.xMax) - MathF.Max(a.x, b.x) > 0.5f
+        && MathF.Min(a.yMax, b.yMax) - MathF.Max(a.y, b.y) > 0.5f;
 
     private string Line() => Find("Guide/Bubble/Line").GetComponent<Text>()!.text;
 
@@ -124,8 +173,10 @@ public sealed class FirstTimeGuideTests : IDisposable
         host!.Step(2);
         Assert.Equal(Step.BuyUpgrade, guide.Current);
         Assert.Equal("A card turned green: tap it to buy the upgrade", Line());
-        AssertPointsAt(Edge("Rescue/Content/Panel/Crew", fromBelow: false));
-        Assert.True(Hand().Down); // from above: the card is at the bottom
+        // The first card stands under the panel's tab, and from its sides the hand would cover the next card or
+        // leave the window: the tab is the one part it may cover.
+        AssertPointsAtWithoutCovering("Rescue/Content/Panel/Crew", "at the card", allowed: "Rescue/Content/Tab");
+        Assert.Equal(FirstTimeGuide.Pointing.Down, Hand().Pointing); // from above: the card is at the bottom
         Tap(input, "Rescue/Content/Panel/Crew");
         host.Step();
         Assert.Equal((1, 1), (prefs.GetInt("guided_crew_level"), prefs.GetInt("guide_buy_upgrade")));
@@ -141,19 +192,18 @@ public sealed class FirstTimeGuideTests : IDisposable
         Assert.Equal(1, prefs.GetInt("guide_tap_pile"));
         Assert.Equal(Step.None, guide.Current);
         Assert.False(Find("Guide/Bubble").activeSelf);
-        Assert.False(Find("Guide/HandDown").activeSelf || Find("Guide/HandUp").activeSelf);
+        Assert.True(NoHand());
 
-        // The level-up: the hand points up at the button at the top, then at Collect in the popup.
+        // The level-up: the hand points at the button at the top, then at Collect in the popup.
         game.AddXp(100f);
         host.Step(2);
         Assert.Equal(Step.CollectLevelUp, guide.Current);
         Assert.Equal("Level up! Tap to collect your reward", Line());
-        AssertPointsAt(Edge("Main/TopBar/LevelUpButton", fromBelow: true));
-        Assert.False(Hand().Down);
+        AssertPointsAtWithoutCovering("Main/TopBar/LevelUpButton", "at the top");
         Tap(input, "Main/TopBar/LevelUpButton");
         host.Step(60);
-        AssertPointsAt(Edge("LevelUpPopup/Overlay/Card/Collect", fromBelow: true));
-        Assert.False(Hand().Down); // from below: above Collect is the reward it would hide
+        AssertPointsAtWithoutCovering("LevelUpPopup/Overlay/Card/Collect", "in the popup");
+        Assert.Equal(FirstTimeGuide.Pointing.Up, Hand().Pointing); // from below: above Collect is the reward it would hide
         Assert.Equal(0, prefs.GetInt("guide_collect_level_up"));
         Tap(input, "LevelUpPopup/Overlay/Card/Collect");
         host.Step();
@@ -169,6 +219,73 @@ public sealed class FirstTimeGuideTests : IDisposable
         host.Step(3);
         Assert.Equal(Step.None, guide.Current);
         Assert.False(Find("Guide/Bubble").activeSelf);
+    }
+
+    // Upright and turned, the hand at the level-up button covers neither the town readout under it nor the money
+    // and badge beside it (the badge's idle hint steps aside where the row has no other room, the running badge
+    // does not), and in the popup the bubble keeps off the card and its title, going below it or waiting.
+    [Theory]
+    [InlineData(720, 1280)]
+    [InlineData(480, 854)]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    public void TheGuideCoversNothingItExplainsAtAnyWindowShape(int width, int height)
+    {
+        Start(width, height);
+        var game = IdleManager.Instance!;
+        game.AddMoney(999.99e18f);
+        game.AddXp(100f);
+        host!.Step(2);
+        Assert.Equal("Level up! Tap to collect your reward", Line());
+        AssertPointsAtWithoutCovering("Main/TopBar/LevelUpButton", $"at {width}x{height}");
+        bool hintAside = !Find("Main/TopBar/Speed/Hint").activeSelf;
+        Assert.True(hintAside == (width < height), $"the idle hint steps aside only upright, at {width}x{height}");
+
+        Tap(new InputScript(host), "Main/TopBar/LevelUpButton");
+        host.Step(60);
+        AssertPointsAtWithoutCovering("LevelUpPopup/Overlay/Card/Collect", $"in the popup at {width}x{height}");
+        if (Find("Guide/Bubble").activeSelf)
+        {
+            var bubble = RectOf("Guide/Bubble");
+            foreach (var part in new[] { "LevelUpPopup/Overlay/Card", "LevelUpPopup/Overlay/Card/Ribbon" })
+                Assert.False(Overlaps(bubble, RectOf(part)), $"the bubble over {part} at {width}x{height}");
+            Assert.True(bubble.y >= 0f, "the bubble on screen");
+        }
+        else Assert.True(width > height, "upright there is room for the bubble below the popup");
+    }
+
+    // The publisher's Privacy control, in its own canvas, counts as a part to keep clear: put where the hand would
+    // go beside the level-up button in a wide window, it sends the hand to the button's other side.
+    [Fact]
+    public void TheHandKeepsOffThePublishersPrivacyControl()
+    {
+        Start(1280, 720);
+        IdleManager.Instance!.AddXp(100f);
+        host!.Step(2);
+        var (tip, pointing, hand) = Hand();
+        Assert.Equal(FirstTimeGuide.Pointing.Left, pointing);
+
+        RectTransform? rect = null;
+        Start(1280, 720, () =>
+        {
+            var sdk = new GameObject("LumoxSDK");
+            var canvas = new GameObject("PrivacyCanvas");
+            canvas.transform.SetParent(sdk.transform);
+            canvas.AddComponent<RectTransform>();
+            canvas.AddComponent<Canvas>();
+            var control = new GameObject("Privacy");
+            control.transform.SetParent(canvas.transform);
+            rect = control.AddComponent<RectTransform>();
+            rect.anchorMin = rect.anchorMax = rect.pivot = Vector2.Zero;
+            rect.anchoredPosition = hand.position;
+            rect.sizeDelta = hand.size;
+        });
+        IdleManager.Instance!.AddXp(100f);
+        host.Step(2);
+        (tip, pointing, hand) = Hand();
+        Assert.NotEqual(FirstTimeGuide.Pointing.Left, pointing);
+        Assert.False(Overlaps(hand, rect!.GetScreenRect()), "the hand over the Privacy control");
+        AssertPointsAtWithoutCovering("Main/TopBar/LevelUpButton", "beside the Privacy control");
     }
 
     [Fact]

@@ -205,6 +205,24 @@ public sealed class InterfaceTemplateTests : IDisposable
             Tap(new InputScript(host), "LevelUpPopup/Overlay/Card/Collect");
             host.Step(60);
         }
+        // A window resized live through every width, with the level-up button up and a mid-length amount.
+        game.money = 0f;
+        game.AddMoney(13_700f);
+        game.AddXp(game.GetCurrentLevelXp());
+        for (int w = 200; w <= 1400; w += 3)
+        {
+            host.World.ScreenWidth = w;
+            host.Step();
+            var money = RectOf("Main/TopBar/Money");
+            var button = Largest("Main/TopBar/LevelUpButton");
+            Assert.True(money.xMax <= button.x + 0.5f && button.xMax <= RectOf("Main/TopBar/Speed").x + 0.5f, $"the row apart at {w}x{height}");
+        }
+        host.World.ScreenWidth = width;
+        Find("LevelUpPopup").GetComponent<LevelUpPopup>()!.Toggle(true, false);
+        host.Step(60);
+        Tap(new InputScript(host), "LevelUpPopup/Overlay/Card/Collect");
+        host.Step(60);
+
         // Upright at a phone's width the level display keeps its full size until the money grows long.
         if (width == 720)
         {
