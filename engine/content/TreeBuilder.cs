@@ -19,7 +19,7 @@ internal sealed class TreeBuilder : IReferenceResolver
     private readonly bool asTemplate;
     private readonly Dictionary<string, GameObject> paths = new(StringComparer.Ordinal);
     private readonly HashSet<string> sharedPaths = new(StringComparer.Ordinal);
-    private readonly List<(Component Component, JsonElement Data, string Place, string[] Reserved)> pending = new();
+    private readonly List<(Component Component, JsonElement Data, string Place, string Path, string[] Reserved)> pending = new();
 
     public TreeBuilder(ContentStore store, World world, string file, bool asTemplate)
     {
@@ -77,9 +77,9 @@ internal sealed class TreeBuilder : IReferenceResolver
     /// <summary>Sets every designer field; call once the whole file is built.</summary>
     public void Finish()
     {
-        foreach (var (component, data, place, reserved) in pending)
+        foreach (var (component, data, place, path, reserved) in pending)
         {
-            Values.ApplyFields(component, data, place, reserved);
+            Values.ApplyFields(component, data, place, path, reserved);
             if (!asTemplate) continue;
             var fields = DesignerFields.Of(component.GetType());
             foreach (var member in data.EnumerateObject())
@@ -162,7 +162,7 @@ internal sealed class TreeBuilder : IReferenceResolver
             if (component is not Behaviour behaviour) throw Values.Fail(place + ".enabled", $"{component.GetType().Name} cannot be disabled");
             behaviour.enabled = (bool)Values.Read(enabled, typeof(bool), place + ".enabled")!;
         }
-        pending.Add((component, entry, $"{place} (object '{path}', {component.GetType().Name})", reserved));
+        pending.Add((component, entry, place, path, reserved));
     }
 
     /// <summary>"type" names the component's kind; a kind with its own field "type" is named by "$type" instead.</summary>
@@ -177,35 +177,49 @@ internal sealed class TreeBuilder : IReferenceResolver
         return (type, [key, "enabled"]);
     }
 
+    // The common, well-formed values are read here without spelling out their place; anything else takes the full
+    // read, which names the place in its message.
     private void ApplyObjectSettings(GameObject go, JsonElement node, string place)
     {
         if (node.TryGetProperty("tag", out var tag))
         {
-            var text = (string)Values.Read(tag, typeof(string), place + ".tag")!;
+            var text = tag.ValueKind == JsonValueKind.String ? tag.GetString()! : (string)Values.Read(tag, typeof(string), place + ".tag")!;
             if (store.Settings.Tags is { } tags && !tags.Contains(text)) throw Values.Fail(place + ".tag", $"unknown tag '{text}'; list it under \"tags\" in build.json");
             go.tag = text;
         }
         if (node.TryGetProperty("layer", out var layer))
         {
-            go.layer = layer.ValueKind == JsonValueKind.Number
+            if (layer.ValueKind == JsonValueKind.String && world.Layers.IndexOf(layer.GetString()!) is >= 0 and var index) go.layer = index;
+            else go.layer = layer.ValueKind == JsonValueKind.Number
                 ? (int)Values.Read(layer, typeof(int), place + ".layer")!
                 : Values.Layer((string)Values.Read(layer, typeof(string), place + ".layer")!, place + ".layer");
         }
-        if (node.TryGetProperty("active", out var active)) go.SetActive((bool)Values.Read(active, typeof(bool), place + ".active")!);
+        if (node.TryGetProperty("active", out var active))
+            go.SetActive(active.ValueKind is JsonValueKind.True or JsonValueKind.False ? active.ValueKind == JsonValueKind.True : (bool)Values.Read(active, typeof(bool), place + ".active")!);
         if (node.TryGetProperty("transform", out var transform))
         {
             var tp = place + ".transform";
             if (transform.ValueKind != JsonValueKind.Object) throw Values.Fail(tp, "expected {\"position\", \"rotation\", \"scale\"}");
             CheckKeys(transform, TransformKeys, tp, "a transform");
             var t = go.transform;
-            if (transform.TryGetProperty("position", out var p)) t.localPosition = ReadVector(p, tp + ".position", PositionRange);
-            if (transform.TryGetProperty("rotation", out var r)) t.localRotation = (System.Numerics.Quaternion)Values.Read(r, typeof(System.Numerics.Quaternion), tp + ".rotation")!;
-            if (transform.TryGetProperty("scale", out var s)) t.localScale = ReadVector(s, tp + ".scale", ScaleRange);
+            if (transform.TryGetProperty("position", out var p)) t.localPosition = ReadVector(p, tp, ".position", PositionRange);
+            if (transform.TryGetProperty("rotation", out var r))
+            {
+                t.localRotation = ValueReader.TryReadPlain(r, QuaternionShape, out var plain)
+                    ? (System.Numerics.Quaternion)plain!
+                    : (System.Numerics.Quaternion)Values.Read(r, typeof(System.Numerics.Quaternion), tp + ".rotation")!;
+            }
+            if (transform.TryGetProperty("scale", out var s)) t.localScale = ReadVector(s, tp, ".scale", ScaleRange);
         }
     }
 
-    private System.Numerics.Vector3 ReadVector(JsonElement v, string place, ContentRangeAttribute range)
+    private static readonly FieldShape QuaternionShape = FieldShape.Of(typeof(System.Numerics.Quaternion));
+    private static readonly FieldShape VectorShape = FieldShape.Of(typeof(System.Numerics.Vector3));
+
+    private System.Numerics.Vector3 ReadVector(JsonElement v, string transformPlace, string key, ContentRangeAttribute range)
     {
+        if (ValueReader.TryReadPlain(v, VectorShape, out var plain) && ValueReader.Within(plain, range)) return (System.Numerics.Vector3)plain!;
+        var place = transformPlace + key;
         var value = (System.Numerics.Vector3)Values.Read(v, typeof(System.Numerics.Vector3), place)!;
         Values.CheckRange(value, range, place);
         return value;
@@ -214,6 +228,7 @@ internal sealed class TreeBuilder : IReferenceResolver
     private string? ReadName(JsonElement node, string place)
     {
         if (!node.TryGetProperty("name", out var name)) return null;
+        if (name.ValueKind == JsonValueKind.String && name.GetString() is { Length: > 0 } plain && !plain.Contains('/')) return plain;
         var text = (string)Values.Read(name, typeof(string), place + ".name")!;
         if (text.Length == 0 || text.Contains('/')) throw Values.Fail(place + ".name", "an object's name is not empty and has no '/'");
         return text;
