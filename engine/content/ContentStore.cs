@@ -6,7 +6,8 @@ namespace Aftermath.Engine;
 /// <summary>
 /// Scenes, templates and settings assets read from JSON files under a content folder (see docs/content-format.md).
 /// Serves as the world's content source and object cloner: <c>ContentStore.Attach(world)</c>.
-/// Templates and assets are built once per world; instantiating a template builds a fresh tree from its data.
+/// Templates and assets are built once per world; instantiating a template builds a fresh tree as its data does, from
+/// a plan read once from the template's first build.
 /// </summary>
 public sealed class ContentStore : IContentSource, IObjectCloner
 {
@@ -336,7 +337,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         return source.Root;
     }
 
-    /// <summary>Copies a template from its data, a live object or a settings asset by its designer fields.</summary>
+    /// <summary>Copies a template from its plan, a live object or a settings asset by its designer fields.</summary>
     public Object Clone(World world, Object original, Transform? parent)
     {
         if (original is ScriptableObject asset) return ObjectCopier.CopyAsset(asset);
