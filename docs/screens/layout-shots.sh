@@ -25,6 +25,7 @@ shot() {
 for size in 720x1280 480x854 1280x720 1920x1080; do
     shot "$size" 1100 "$out/layout-$size.png"
 done
-# A few seconds in: the guide's first step, the hand over a smoking pile.
-shot 720x1280 240 "$out/guide-first-step.png"
+# A few seconds in, once the rescue splash is gone (the guide waits it out): the guide's first step, the hand over a
+# smoking pile.
+shot 720x1280 480 "$out/guide-first-step.png"
 echo "screenshots in $out (data folders in $work)"

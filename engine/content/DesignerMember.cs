@@ -7,6 +7,7 @@ internal sealed class DesignerMember
 {
     private readonly FieldInfo? field;
     private readonly PropertyInfo? property;
+    private FieldShape? shape;
 
     public DesignerMember(FieldInfo field)
     {
@@ -14,6 +15,7 @@ internal sealed class DesignerMember
         Type = field.FieldType;
         Copied = true;
         Range = field.GetCustomAttribute<ContentRangeAttribute>();
+        IsEvent = ValueReader.IsEvent(Type);
     }
 
     public DesignerMember(PropertyInfo property, bool copied)
@@ -22,9 +24,15 @@ internal sealed class DesignerMember
         Type = property.PropertyType;
         Copied = copied;
         Range = property.GetCustomAttribute<ContentRangeAttribute>();
+        IsEvent = ValueReader.IsEvent(Type);
     }
 
     public Type Type { get; }
+
+    /// <summary>Whether content binds listeners to it rather than setting a value.</summary>
+    public bool IsEvent { get; }
+
+    public FieldShape Shape => shape ??= FieldShape.Of(Type);
 
     /// <summary>The bounds content must keep to, or null for any finite value.</summary>
     public ContentRangeAttribute? Range { get; }

@@ -2,9 +2,14 @@ using System.Text.Json;
 
 namespace Aftermath.Engine;
 
-/// <summary>The data a template was built from, kept so that every copy is built afresh from it.</summary>
+/// <summary>
+/// The data a template was built from, and the plan read from its first build, from which every copy is built
+/// without reading the data again.
+/// </summary>
 internal sealed class TemplateSource(ContentStore store, string name, string file, JsonElement node)
 {
+    private TemplatePlan? plan;
+
     public string Name { get; } = name;
 
     /// <summary>The template object itself (outside every scene, never awake).</summary>
@@ -19,23 +24,31 @@ internal sealed class TemplateSource(ContentStore store, string name, string fil
         Root = builder.BuildObject(node, null, "", "$", DefaultName);
         register(Root);
         builder.Finish();
+        plan = TemplatePlan.TryMake(Name, file, Root, builder.Added, builder.Steps, world.Layers);
     }
 
-    /// <summary>A fresh tree built from the data, with references inside it pointing into the copy.</summary>
-    public (GameObject Root, TreeBuilder Builder) BuildCopy(World world, Transform? parent, bool asTemplate)
+    /// <summary>
+    /// A fresh tree as the data builds it, with references inside it pointing into the copy; <paramref name="record"/>
+    /// also lists what the copy added and set, for a template being built around it.
+    /// </summary>
+    public TemplateCopy BuildCopy(World world, Transform? parent, bool asTemplate, bool record = false)
     {
-        var builder = new TreeBuilder(store, world, file, asTemplate);
         if (!asTemplate) world.BeginBuild();
         try
         {
-            var root = builder.BuildObject(node, parent, "", "$", DefaultName);
-            builder.Finish();
-            return (root, builder);
-        }
-        catch
-        {
-            foreach (var built in builder.Created) world.DestroyNow(built);
-            throw;
+            if (plan is not null) return plan.Build(world, parent, asTemplate, record);
+            var builder = new TreeBuilder(store, world, file, asTemplate);
+            try
+            {
+                var root = builder.BuildObject(node, parent, "", "$", DefaultName);
+                builder.Finish();
+                return new TemplateCopy(root, builder.Paths, record ? builder.Added : null, record ? builder.Steps : null);
+            }
+            catch
+            {
+                foreach (var built in builder.Created) world.DestroyNow(built);
+                throw;
+            }
         }
         finally
         {

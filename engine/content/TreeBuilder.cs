@@ -19,7 +19,7 @@ internal sealed class TreeBuilder : IReferenceResolver
     private readonly bool asTemplate;
     private readonly Dictionary<string, GameObject> paths = new(StringComparer.Ordinal);
     private readonly HashSet<string> sharedPaths = new(StringComparer.Ordinal);
-    private readonly List<(Component Component, JsonElement Data, string Place, string[] Reserved)> pending = new();
+    private readonly List<(Component Component, JsonElement Data, string Place, string Path, string[] Reserved)> pending = new();
 
     public TreeBuilder(ContentStore store, World world, string file, bool asTemplate)
     {
@@ -35,6 +35,14 @@ internal sealed class TreeBuilder : IReferenceResolver
 
     /// <summary>Every object this builder made (roots of template instances included), in creation order.</summary>
     public List<GameObject> Created { get; } = new();
+
+    /// <summary>
+    /// When building templates: every component added, in the order added, and every designer value set, in the
+    /// order set (those of copies inside included), from which the template's plan is made.
+    /// </summary>
+    public List<Component> Added { get; } = new();
+
+    public List<(Component Target, DesignerMember Member, JsonElement Value)> Steps { get; } = new();
 
     /// <summary>Every object built so far, by its path in the file.</summary>
     public IReadOnlyDictionary<string, GameObject> Paths => paths;
@@ -69,7 +77,14 @@ internal sealed class TreeBuilder : IReferenceResolver
     /// <summary>Sets every designer field; call once the whole file is built.</summary>
     public void Finish()
     {
-        foreach (var (component, data, place, reserved) in pending) Values.ApplyFields(component, data, place, reserved);
+        foreach (var (component, data, place, path, reserved) in pending)
+        {
+            Values.ApplyFields(component, data, place, path, reserved);
+            if (!asTemplate) continue;
+            var fields = DesignerFields.Of(component.GetType());
+            foreach (var member in data.EnumerateObject())
+                if (!reserved.Contains(member.Name)) Steps.Add((component, fields[member.Name], member.Value));
+        }
         pending.Clear();
     }
 
@@ -84,12 +99,18 @@ internal sealed class TreeBuilder : IReferenceResolver
     {
         if (template.ValueKind != JsonValueKind.String) throw Values.Fail(place + ".template", "expected a template's resource name");
         var source = store.FindTemplate(world, template.GetString()!, problem => Values.Fail(place + ".template", problem));
-        var (go, inner) = source.BuildCopy(world, parent, asTemplate);
+        var copy = source.BuildCopy(world, parent, asTemplate, record: asTemplate);
+        var go = copy.Root;
         Created.Add(go);
+        if (asTemplate)
+        {
+            Added.AddRange(copy.Added!);
+            Steps.AddRange(copy.Steps!);
+        }
         if ((ReadName(node, place) ?? defaultName) is { } name) go.name = name;
         var path = Combine(parentPath, go.name);
         var innerRoot = source.Root.name;
-        foreach (var (innerPath, innerObject) in inner.Paths)
+        foreach (var (innerPath, innerObject) in copy.Paths)
             AddPath(innerPath == innerRoot ? path : path + innerPath[innerRoot.Length..], innerObject);
         ApplyObjectSettings(go, node, place);
         if (node.TryGetProperty("components", out var components)) OverrideComponents(go, components, place + ".components", path);
@@ -129,7 +150,9 @@ internal sealed class TreeBuilder : IReferenceResolver
     private void AddComponent(GameObject go, JsonElement entry, string place, string path)
     {
         var (type, reserved) = ComponentKind(entry, place);
-        Configure(world.AddComponent(go, (Component)Activator.CreateInstance(type)!), entry, place, path, reserved);
+        var component = world.AddComponent(go, (Component)Activator.CreateInstance(type)!);
+        if (asTemplate) Added.Add(component);
+        Configure(component, entry, place, path, reserved);
     }
 
     private void Configure(Component component, JsonElement entry, string place, string path, string[] reserved)
@@ -139,7 +162,7 @@ internal sealed class TreeBuilder : IReferenceResolver
             if (component is not Behaviour behaviour) throw Values.Fail(place + ".enabled", $"{component.GetType().Name} cannot be disabled");
             behaviour.enabled = (bool)Values.Read(enabled, typeof(bool), place + ".enabled")!;
         }
-        pending.Add((component, entry, $"{place} (object '{path}', {component.GetType().Name})", reserved));
+        pending.Add((component, entry, place, path, reserved));
     }
 
     /// <summary>"type" names the component's kind; a kind with its own field "type" is named by "$type" instead.</summary>
@@ -154,35 +177,49 @@ internal sealed class TreeBuilder : IReferenceResolver
         return (type, [key, "enabled"]);
     }
 
+    // The common, well-formed values are read here without spelling out their place; anything else takes the full
+    // read, which names the place in its message.
     private void ApplyObjectSettings(GameObject go, JsonElement node, string place)
     {
         if (node.TryGetProperty("tag", out var tag))
         {
-            var text = (string)Values.Read(tag, typeof(string), place + ".tag")!;
+            var text = tag.ValueKind == JsonValueKind.String ? tag.GetString()! : (string)Values.Read(tag, typeof(string), place + ".tag")!;
             if (store.Settings.Tags is { } tags && !tags.Contains(text)) throw Values.Fail(place + ".tag", $"unknown tag '{text}'; list it under \"tags\" in build.json");
             go.tag = text;
         }
         if (node.TryGetProperty("layer", out var layer))
         {
-            go.layer = layer.ValueKind == JsonValueKind.Number
+            if (layer.ValueKind == JsonValueKind.String && world.Layers.IndexOf(layer.GetString()!) is >= 0 and var index) go.layer = index;
+            else go.layer = layer.ValueKind == JsonValueKind.Number
                 ? (int)Values.Read(layer, typeof(int), place + ".layer")!
                 : Values.Layer((string)Values.Read(layer, typeof(string), place + ".layer")!, place + ".layer");
         }
-        if (node.TryGetProperty("active", out var active)) go.SetActive((bool)Values.Read(active, typeof(bool), place + ".active")!);
+        if (node.TryGetProperty("active", out var active))
+            go.SetActive(active.ValueKind is JsonValueKind.True or JsonValueKind.False ? active.ValueKind == JsonValueKind.True : (bool)Values.Read(active, typeof(bool), place + ".active")!);
         if (node.TryGetProperty("transform", out var transform))
         {
             var tp = place + ".transform";
             if (transform.ValueKind != JsonValueKind.Object) throw Values.Fail(tp, "expected {\"position\", \"rotation\", \"scale\"}");
             CheckKeys(transform, TransformKeys, tp, "a transform");
             var t = go.transform;
-            if (transform.TryGetProperty("position", out var p)) t.localPosition = ReadVector(p, tp + ".position", PositionRange);
-            if (transform.TryGetProperty("rotation", out var r)) t.localRotation = (System.Numerics.Quaternion)Values.Read(r, typeof(System.Numerics.Quaternion), tp + ".rotation")!;
-            if (transform.TryGetProperty("scale", out var s)) t.localScale = ReadVector(s, tp + ".scale", ScaleRange);
+            if (transform.TryGetProperty("position", out var p)) t.localPosition = ReadVector(p, tp, ".position", PositionRange);
+            if (transform.TryGetProperty("rotation", out var r))
+            {
+                t.localRotation = ValueReader.TryReadPlain(r, QuaternionShape, out var plain)
+                    ? (System.Numerics.Quaternion)plain!
+                    : (System.Numerics.Quaternion)Values.Read(r, typeof(System.Numerics.Quaternion), tp + ".rotation")!;
+            }
+            if (transform.TryGetProperty("scale", out var s)) t.localScale = ReadVector(s, tp, ".scale", ScaleRange);
         }
     }
 
-    private System.Numerics.Vector3 ReadVector(JsonElement v, string place, ContentRangeAttribute range)
+    private static readonly FieldShape QuaternionShape = FieldShape.Of(typeof(System.Numerics.Quaternion));
+    private static readonly FieldShape VectorShape = FieldShape.Of(typeof(System.Numerics.Vector3));
+
+    private System.Numerics.Vector3 ReadVector(JsonElement v, string transformPlace, string key, ContentRangeAttribute range)
     {
+        if (ValueReader.TryReadPlain(v, VectorShape, out var plain) && ValueReader.Within(plain, range)) return (System.Numerics.Vector3)plain!;
+        var place = transformPlace + key;
         var value = (System.Numerics.Vector3)Values.Read(v, typeof(System.Numerics.Vector3), place)!;
         Values.CheckRange(value, range, place);
         return value;
@@ -191,6 +228,7 @@ internal sealed class TreeBuilder : IReferenceResolver
     private string? ReadName(JsonElement node, string place)
     {
         if (!node.TryGetProperty("name", out var name)) return null;
+        if (name.ValueKind == JsonValueKind.String && name.GetString() is { Length: > 0 } plain && !plain.Contains('/')) return plain;
         var text = (string)Values.Read(name, typeof(string), place + ".name")!;
         if (text.Length == 0 || text.Contains('/')) throw Values.Fail(place + ".name", "an object's name is not empty and has no '/'");
         return text;

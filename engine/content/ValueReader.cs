@@ -16,16 +16,38 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
 
     /// <summary>Sets every member of <paramref name="data"/> except <paramref name="reserved"/> on the matching designer field.</summary>
     public void ApplyFields(object target, JsonElement data, string place, ReadOnlySpan<string> reserved = default)
+        => ApplyFields(target, data, place, null, reserved);
+
+    /// <summary>
+    /// As <see cref="ApplyFields(object, JsonElement, string, ReadOnlySpan{string})"/> for a component, whose place in
+    /// messages also names its object's path and its kind. A town sets tens of thousands of values that are all fine,
+    /// so the place is only spelled out when a message or a nested read needs it.
+    /// </summary>
+    public void ApplyFields(object target, JsonElement data, string place, string? objectPath, ReadOnlySpan<string> reserved)
     {
-        if (data.ValueKind != JsonValueKind.Object) throw Fail(place, $"expected an object but found {Describe(data)}");
+        string? full = objectPath is null ? place : null;
+        string Place() => full ??= $"{place} (object '{objectPath}', {target.GetType().Name})";
+        if (data.ValueKind != JsonValueKind.Object) throw Fail(Place(), $"expected an object but found {Describe(data)}");
         var fields = DesignerFields.Of(target.GetType());
         foreach (var member in data.EnumerateObject())
         {
             if (reserved.Contains(member.Name)) continue;
-            var fieldPlace = place + "." + member.Name;
             if (!fields.TryGetValue(member.Name, out var field))
-                throw Fail(fieldPlace, $"{target.GetType().Name} has no designer field '{member.Name}'{NameHints.Suggest(member.Name, fields.Keys)}");
-            if (IsEvent(field.Type))
+                throw Fail(Place() + "." + member.Name, $"{target.GetType().Name} has no designer field '{member.Name}'{NameHints.Suggest(member.Name, fields.Keys)}");
+            if (!field.IsEvent && TryReadPlain(member.Value, field.Shape, out var plain) && (field.Range is null || Within(plain, field.Range)))
+            {
+                try
+                {
+                    field.Set(target, plain);
+                    continue;
+                }
+                catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+                {
+                    throw Fail(Place() + "." + member.Name, $"{target.GetType().Name} refused the value: {e.Message}");
+                }
+            }
+            var fieldPlace = Place() + "." + member.Name;
+            if (field.IsEvent)
             {
                 var evt = field.Get(target) ?? Activator.CreateInstance(field.Type)
                     ?? throw Fail(fieldPlace, $"cannot create {field.Type.Name}");
@@ -42,6 +64,111 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
             }
         }
     }
+
+    /// <summary>
+    /// The value of a plain JSON value that is surely right for its kind (a string, true or false, a known enum name,
+    /// a finite number, a vector or colour of the right length), read without naming its place; false for anything
+    /// else, which the full read turns into the value or into its message.
+    /// </summary>
+    public static bool TryReadPlain(JsonElement v, FieldShape shape, out object? value)
+    {
+        value = null;
+        switch (shape.Kind)
+        {
+            case FieldKind.String:
+                if (v.ValueKind != JsonValueKind.String) return false;
+                value = v.GetString();
+                return true;
+            case FieldKind.Bool:
+                if (v.ValueKind is not (JsonValueKind.True or JsonValueKind.False)) return false;
+                value = v.ValueKind == JsonValueKind.True ? True : False;
+                return true;
+            case FieldKind.Enum:
+                return v.ValueKind == JsonValueKind.String && shape.EnumValues!.TryGetValue(v.GetString()!, out value);
+            case FieldKind.Number:
+                if (v.ValueKind != JsonValueKind.Number) return false;
+                switch (shape.TypeCode)
+                {
+                    case TypeCode.Single:
+                        float f = v.GetSingle();
+                        if (!float.IsFinite(f)) return false;
+                        value = f;
+                        return true;
+                    case TypeCode.Int32:
+                        if (!v.TryGetInt32(out int n)) return false;
+                        value = n;
+                        return true;
+                }
+                return false;
+            case FieldKind.Vector3:
+            {
+                Span<float> n = stackalloc float[3];
+                if (!TryNumbers(v, n, 3, out _)) return false;
+                value = new Vector3(n[0], n[1], n[2]);
+                return true;
+            }
+            case FieldKind.Vector2:
+            {
+                Span<float> n = stackalloc float[2];
+                if (!TryNumbers(v, n, 2, out _)) return false;
+                value = new Vector2(n[0], n[1]);
+                return true;
+            }
+            case FieldKind.Quaternion:
+            {
+                Span<float> n = stackalloc float[3];
+                if (!TryNumbers(v, n, 3, out _)) return false;
+                value = MathQ.Euler(n[0], n[1], n[2]);
+                return true;
+            }
+            case FieldKind.Color:
+            {
+                if (v.ValueKind == JsonValueKind.String)
+                {
+                    var text = v.GetString()!;
+                    if (!text.StartsWith('#') || !Color.TryParseHtml(text, out var c)) return false;
+                    value = c;
+                    return true;
+                }
+                Span<float> n = stackalloc float[4];
+                if (!TryNumbers(v, n, 3, out int count)) return false;
+                value = new Color(n[0], n[1], n[2], count == 4 ? n[3] : 1f);
+                return true;
+            }
+        }
+        return false;
+    }
+
+    /// <summary>A list of <paramref name="min"/> to <paramref name="result"/>'s length finite numbers, or false.</summary>
+    private static bool TryNumbers(JsonElement v, Span<float> result, int min, out int count)
+    {
+        count = 0;
+        if (v.ValueKind != JsonValueKind.Array) return false;
+        count = v.GetArrayLength();
+        if (count < min || count > result.Length) return false;
+        int i = 0;
+        foreach (var item in v.EnumerateArray())
+        {
+            if (item.ValueKind != JsonValueKind.Number) return false;
+            float value = item.GetSingle();
+            if (!float.IsFinite(value)) return false;
+            result[i++] = value;
+        }
+        return true;
+    }
+
+    /// <summary>Whether a plainly read value keeps to a field's bounds (false sends it to the full read, which names the fault).</summary>
+    public static bool Within(object? value, ContentRangeAttribute range) => value switch
+    {
+        float f => f >= range.Min && f <= range.Max,
+        int n => n >= range.Min && n <= range.Max,
+        Vector2 v => Within(v.X, range) && Within(v.Y, range),
+        Vector3 v => Within(v.X, range) && Within(v.Y, range) && Within(v.Z, range),
+        string or bool => true,
+        _ => false,
+    };
+
+    private static bool Within(float f, ContentRangeAttribute range) => f >= range.Min && f <= range.Max;
 
     public static bool IsEvent(Type t) => typeof(GameEvent).IsAssignableFrom(t) || EventArgumentType(t) is not null;
 

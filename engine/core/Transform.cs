@@ -161,6 +161,18 @@ public sealed class Transform : Component
         else SetLocalPositionAndRotation(parentTransform.InverseTransformPoint(worldPosition), Quaternion.Inverse(parentTransform.rotation) * worldRotation);
     }
 
+    /// <summary>
+    /// A copy of a template takes the template's own local values as they are: its rotation is normalized already, and
+    /// normalizing it again could move its last bits away from the template's.
+    /// </summary>
+    internal void SetLocalExactly(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        localPos = position;
+        localRot = rotation;
+        localScl = scale;
+        MarkDirty();
+    }
+
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         localPos = position;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 using Aftermath.Engine;
 using IdleFramework;
 
@@ -77,7 +78,7 @@ public sealed class SettingsPanel : MonoBehaviour
 
     protected override void Update()
     {
-        if (Input.GetKeyDown(KeyCode.Escape))
+        if (Input.GetKeyDown(KeyCode.Escape) && !OtherPopupOnTop())
         {
             // Esc backs out one step: the reset question first, then the panel; on the level it opens the panel.
             if (IsConfirmingReset) CancelReset();
@@ -87,6 +88,14 @@ public sealed class SettingsPanel : MonoBehaviour
         if (!IsOpen) return;
         ShowPercent(musicValueText, MusicVolume, ref shownMusic);
         ShowPercent(effectsValueText, EffectsVolume, ref shownEffects);
+    }
+
+    // Esc belongs to what lies on top: a popup of another interface (the publisher's privacy choice) closes itself
+    // with it, and the panel must not open underneath in the same frame.
+    private bool OtherPopupOnTop()
+    {
+        var top = UISystem.Of(World.Current).Raycast(new Vector2(Screen.width * 0.5f, Screen.height * 0.5f));
+        return top != null && top.transform.root != transform.root;
     }
 
     public static float MusicVolume => StoredVolume(MusicVolumeKey, AudioMixer.DefaultMusicVolume);

@@ -6,7 +6,9 @@ using IdleFramework;
 /// The first-time guide of a new save: a pointing hand and one line at a time for the three things a new player
 /// cannot guess (tapping a smoking pile, buying a card once it is affordable, collecting a level-up). Each step is
 /// done once, whether the player follows the hint or finds the move alone, and is stored in the preference store,
-/// so it never shows again; Skip ends the whole guide for good.
+/// so it never shows again; Skip ends the whole guide for good, and so does reaching player level 3. It keeps out of
+/// the way of what it explains: it waits out a phase's splash, its bubble goes below the level-up popup, and its hand
+/// comes from the side where it covers no other part of the interface.
 /// </summary>
 public sealed class FirstTimeGuide : MonoBehaviour
 {
@@ -44,6 +46,8 @@ public sealed class FirstTimeGuide : MonoBehaviour
     public CanvasGroup[] splashes = [];
     /// <summary>Its idle hint steps aside where the hand has no other room (the top row of a phone held upright).</summary>
     public FastForwardIndicator? fastForward;
+    /// <summary>The publisher's Privacy control, "ROOT/CHILD/..." from a root object's name: kept clear as well.</summary>
+    public string privacyControl = "LumoxSDK/PrivacyCanvas/Privacy";
     public string tapPileLine = "Keep tapping a smoking pile to clear it for coins";
     public string buyUpgradeLine = "A card turned green: tap it to buy the upgrade";
     public string collectLine = "Level up! Tap to collect your reward";
@@ -143,6 +147,13 @@ public sealed class FirstTimeGuide : MonoBehaviour
     protected override void Start()
     {
         canvas = GetComponentInParent<Canvas>();
+        // The publisher's control lives in its own canvas, kept across scene loads: found once, here.
+        if (FindPrivacyControl() is { } privacy)
+        {
+            keepClear = [.. keepClear, privacy];
+            clearRects = new Rect[keepClear.Length + 1];
+            clearYields = new bool[keepClear.Length + 1];
+        }
         // A save from before the guide, with a player already past level 0, knows the game: no guide for it.
         if (PlayerPrefs.GetInt(prefix + "_started", 0) == 0)
         {
@@ -403,6 +414,16 @@ public sealed class FirstTimeGuide : MonoBehaviour
             if (c == 0f) break;
         }
         return found;
+    }
+
+    private RectTransform? FindPrivacyControl()
+    {
+        if (string.IsNullOrEmpty(privacyControl)) return null;
+        int slash = privacyControl.IndexOf('/');
+        var root = GameObject.Find(slash < 0 ? privacyControl : privacyControl[..slash]);
+        if (root == null) return null;
+        var target = slash < 0 ? root.transform : root.transform.Find(privacyControl[(slash + 1)..]);
+        return target != null ? target.GetComponent<RectTransform>() : null;
     }
 
     private static Pointing Across(Pointing pointing) => pointing switch

@@ -89,17 +89,18 @@ public class SettingsPanelTests : IDisposable
         Assert.Equal("Auto", SettingsPanel.GraphicsQuality);
     }
 
+    private void Esc()
+    {
+        input!.HoldKey(KeyCode.Escape);
+        host!.Step();
+        input.ReleaseKey(KeyCode.Escape);
+        host.Step();
+    }
+
     [Fact]
     public void EscOpensThePanelAndBacksOutOfTheResetQuestionThenThePanel()
     {
         var panel = Start();
-        void Esc()
-        {
-            input!.HoldKey(KeyCode.Escape);
-            host!.Step();
-            input.ReleaseKey(KeyCode.Escape);
-            host.Step();
-        }
         Esc();
         Assert.True(panel.IsOpen);
         Tap("Panel/Card/Reset");
@@ -175,5 +176,28 @@ public class SettingsPanelTests : IDisposable
         Tap("Panel/Card/Privacy");
         Assert.Equal(1, opened);
         Assert.False(panel.IsOpen);
+    }
+
+    [Fact]
+    public void EscLeavesThePanelShutWhileAPopupOfAnotherInterfaceCoversTheScreen()
+    {
+        var panel = Start();
+        var popup = new GameObject("Popup").AddComponent<Canvas>();
+        popup.sortingOrder = 1000;
+        var cover = new GameObject("Cover");
+        cover.transform.SetParent(popup.transform, false);
+        var rect = RectTransform.Of(cover);
+        rect.anchorMin = Vector2.Zero;
+        rect.anchorMax = Vector2.One;
+        rect.sizeDelta = Vector2.Zero;
+        cover.AddComponent<Image>();
+        host!.Step();
+
+        Esc();
+        Assert.False(panel.IsOpen);
+        Object.Destroy(popup.gameObject);
+        host.Step();
+        Esc();
+        Assert.True(panel.IsOpen);
     }
 }

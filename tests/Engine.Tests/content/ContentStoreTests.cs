@@ -258,6 +258,51 @@ public class ContentStoreTests
     }
 
     [Fact]
+    public void CopiesOfATemplateHoldingInstancesOwnTheirValuesBindEachListenerOnceAndWakeInBuildOrder()
+    {
+        using var folder = Scene("[]", ("Templates/Thing.json", Template), ("Settings.json", """{ "$type": "ProbeSettings", "level": 8 }"""),
+            ("Templates/Crew.json", """
+            { "components": [ { "type": "ContentProbe", "label": "crew", "peer": "#Crew/Lead/Part", "template": "@Templates/Crew", "settings": "@Settings",
+                                "stats": { "count": 5 }, "names": ["a"], "statsList": [ { "count": 2 } ],
+                                "onValue": [ { "target": "#Crew/Lead:ContentProbe", "method": "HitWith", "argument": 3 } ] } ],
+              "children": [ { "template": "Templates/Thing", "name": "Lead",
+                              "components": [ { "type": "ContentProbe", "label": "lead", "onPing": [ { "target": "#Crew:ContentProbe", "method": "Hit" } ] } ],
+                              "overrides": { "Part": { "active": true, "components": [ { "type": "ContentProbe", "label": "part" }, { "type": "EarlyProbe" } ] } } },
+                            { "name": "Tail", "layer": "Wreckage", "components": [ { "type": "ContentProbe", "label": "tail", "enabled": false } ] } ] }
+            """));
+        using var host = Host(folder);
+        host.LoadScene(0);
+        var template = Resources.Load<ContentProbe>("Templates/Crew")!;
+        ContentProbe.Awakened.Clear();
+        var first = Object.Instantiate(template);
+        Assert.Equal(["early", "crew", "lead", "part", "tail"], ContentProbe.Awakened);
+        var second = Object.Instantiate(template);
+        foreach (var copy in new[] { first, second })
+        {
+            var lead = copy.transform.Find("Lead")!.GetComponent<ContentProbe>()!;
+            var part = lead.transform.Find("Part")!.GetComponent<ContentProbe>()!;
+            var tail = copy.transform.Find("Tail")!.GetComponent<ContentProbe>()!;
+            // A resource naming the template itself stays the template; references into the tree point into the copy.
+            Assert.Same(template.gameObject, copy.template);
+            Assert.Same(Resources.Load<ProbeSettings>("Settings"), copy.settings);
+            Assert.Same(part, copy.peer);
+            Assert.Same(part.gameObject, lead.other);
+            Assert.Equal((5, "a", 2), (copy.stats.count, copy.names[0], copy.statsList[0].count));
+            Assert.Equal((9, false, true), (tail.gameObject.layer, tail.enabled, part.gameObject.activeSelf));
+            Assert.NotNull(part.GetComponent<EarlyProbe>());
+            lead.onPing.Invoke();
+            copy.onValue.Invoke(0);
+            Assert.Equal(["Hit"], part.calls);
+            Assert.Equal(["Hit"], copy.calls);
+            Assert.Equal(["code", "HitWith 3"], lead.calls);
+        }
+        Assert.NotSame(first.stats, second.stats);
+        Assert.NotSame(first.names, second.names);
+        Assert.NotSame(first.statsList, second.statsList);
+        Assert.Empty(template.calls);
+    }
+
+    [Fact]
     public void ATemplateMayBeAVariantOfAnother()
     {
         using var folder = Scene("[]", ("Templates/Thing.json", Template), ("Templates/FastThing.json", """

@@ -56,7 +56,7 @@ public sealed class FirstTimeGuideTests : IDisposable
     }
 
     /// <summary>Starts the game (again) over the same preference store, in a window of the given size.</summary>
-    private FirstTimeGuide Start(int width = 720, int height = 1280)
+    private FirstTimeGuide Start(int width = 720, int height = 1280, Action? setUp = null)
     {
         host?.Dispose();
         host = new HeadlessHost(new WorldOptions
@@ -66,6 +66,7 @@ public sealed class FirstTimeGuideTests : IDisposable
         ContentStore.Attach(host.World, root);
         GameSettings.Instance = ScriptableObject.CreateInstance<GameSettings>();
         host.LoadScene(0);
+        setUp?.Invoke();
         // The rescue phase, as the game manager sets it: the cleaning panel hidden; then past its splash, which the
         // guide waits out rather than talk over it.
         Find("Cleaning").SetActive(false);
@@ -251,6 +252,40 @@ public sealed class FirstTimeGuideTests : IDisposable
             Assert.True(bubble.y >= 0f, "the bubble on screen");
         }
         else Assert.True(width > height, "upright there is room for the bubble below the popup");
+    }
+
+    // The publisher's Privacy control, in its own canvas, counts as a part to keep clear: put where the hand would
+    // go beside the level-up button in a wide window, it sends the hand to the button's other side.
+    [Fact]
+    public void TheHandKeepsOffThePublishersPrivacyControl()
+    {
+        Start(1280, 720);
+        IdleManager.Instance!.AddXp(100f);
+        host!.Step(2);
+        var (tip, pointing, hand) = Hand();
+        Assert.Equal(FirstTimeGuide.Pointing.Left, pointing);
+
+        RectTransform? rect = null;
+        Start(1280, 720, () =>
+        {
+            var sdk = new GameObject("LumoxSDK");
+            var canvas = new GameObject("PrivacyCanvas");
+            canvas.transform.SetParent(sdk.transform);
+            canvas.AddComponent<RectTransform>();
+            canvas.AddComponent<Canvas>();
+            var control = new GameObject("Privacy");
+            control.transform.SetParent(canvas.transform);
+            rect = control.AddComponent<RectTransform>();
+            rect.anchorMin = rect.anchorMax = rect.pivot = Vector2.Zero;
+            rect.anchoredPosition = hand.position;
+            rect.sizeDelta = hand.size;
+        });
+        IdleManager.Instance!.AddXp(100f);
+        host.Step(2);
+        (tip, pointing, hand) = Hand();
+        Assert.NotEqual(FirstTimeGuide.Pointing.Left, pointing);
+        Assert.False(Overlaps(hand, rect!.GetScreenRect()), "the hand over the Privacy control");
+        AssertPointsAtWithoutCovering("Main/TopBar/LevelUpButton", "beside the Privacy control");
     }
 
     [Fact]
