@@ -10,6 +10,9 @@ internal sealed class TreeBuilder : IReferenceResolver
 {
     private static readonly string[] ObjectKeys = ["name", "tag", "layer", "active", "transform", "components", "children", "template", "overrides"];
     private static readonly string[] TransformKeys = ["position", "rotation", "scale"];
+    // The keys of a component entry that are not its fields; never changed, so shared by every entry.
+    private static readonly string[] TypeReserved = ["type", "enabled"];
+    private static readonly string[] DollarTypeReserved = ["$type", "enabled"];
     // A town is a few hundred metres across; far beyond that, positions lose their centimetres in single precision.
     private static readonly ContentRangeAttribute PositionRange = new(-100_000, 100_000);
     private static readonly ContentRangeAttribute ScaleRange = new(-10_000, 10_000);
@@ -62,7 +65,10 @@ internal sealed class TreeBuilder : IReferenceResolver
         ApplyObjectSettings(go, node, place);
         if (node.TryGetProperty("components", out var components))
         {
-            ForEach(components, place + ".components", (entry, entryPlace) => AddComponent(go, entry, entryPlace, path));
+            var listPlace = place + ".components";
+            if (components.ValueKind != JsonValueKind.Array) throw Values.Fail(listPlace, "expected a list");
+            int i = 0;
+            foreach (var entry in components.EnumerateArray()) AddComponent(go, entry, $"{listPlace}[{i++}]", path);
         }
         BuildChildren(go, node, path, place);
         return go;
@@ -91,7 +97,10 @@ internal sealed class TreeBuilder : IReferenceResolver
     private void BuildChildren(GameObject go, JsonElement node, string path, string place)
     {
         if (!node.TryGetProperty("children", out var children)) return;
-        ForEach(children, place + ".children", (child, childPlace) => BuildObject(child, go.transform, path, childPlace));
+        var listPlace = place + ".children";
+        if (children.ValueKind != JsonValueKind.Array) throw Values.Fail(listPlace, "expected a list");
+        int i = 0;
+        foreach (var child in children.EnumerateArray()) BuildObject(child, go.transform, path, $"{listPlace}[{i++}]");
     }
 
     /// <summary>An object that is a copy of a template, with the file's changes on top.</summary>
@@ -169,12 +178,15 @@ internal sealed class TreeBuilder : IReferenceResolver
     private (Type Type, string[] Reserved) ComponentKind(JsonElement entry, string place)
     {
         if (entry.ValueKind != JsonValueKind.Object) throw Values.Fail(place, "expected a component {\"type\": kind, fields...}");
-        var key = entry.TryGetProperty("$type", out _) ? "$type" : "type";
+        bool dollar = entry.TryGetProperty("$type", out _);
+        var key = dollar ? "$type" : "type";
         if (!entry.TryGetProperty(key, out var kind) || kind.ValueKind != JsonValueKind.String)
             throw Values.Fail(place, "a component needs \"type\": the name of its kind");
-        var type = TypeIndex.Resolve(kind.GetString()!, typeof(Component), problem => Values.Fail($"{place}.{key}", problem));
+        var name = kind.GetString()!;
+        if (!TypeIndex.TryKnown(name, typeof(Component), out var type))
+            type = TypeIndex.Resolve(name, typeof(Component), problem => Values.Fail($"{place}.{key}", problem));
         if (type == typeof(Transform)) throw Values.Fail($"{place}.{key}", "every object has its transform; set it under \"transform\"");
-        return (type, [key, "enabled"]);
+        return (type, dollar ? DollarTypeReserved : TypeReserved);
     }
 
     // The common, well-formed values are read here without spelling out their place; anything else takes the full

@@ -20,6 +20,9 @@ internal static class TypeIndex
     private static int indexedAssemblyCount = -1;
     private static bool referencesLoaded;
 
+    /// <summary>The kind a name was resolved to before, if it was: a scene's thousands of components name few kinds.</summary>
+    public static bool TryKnown(string name, Type baseType, out Type type) => Resolved.TryGetValue((name, baseType), out type!);
+
     /// <summary>The kind named <paramref name="name"/> that derives from <paramref name="baseType"/>; throws a message on failure.</summary>
     public static Type Resolve(string name, Type baseType, Func<string, Exception> fail)
     {
