@@ -108,4 +108,48 @@ public class GeneratedTownTests
         double speedUp = 1 + (idle.fastForwardSpeedMultiplier - 1) * Math.Min(idle.fastForwardTapTimeout, 1f);
         Assert.InRange(speedUp, 1.01, 2.0);
     }
+
+    [Theory]
+    [InlineData(8)]
+    [InlineData(15)]
+    public void ABuyerHoldingEveryCardAtThePreviousTownsTopStillHasACardToBuy(int town)
+    {
+        // Every card bought up to the highest top any earlier town offered: all that carrying levels over can give.
+        var earlier = Enumerable.Range(1, town - 1).Select(n => TownPlans.For(n).Economy).ToList();
+        var prefs = new MemoryPreferenceStore();
+        foreach (var (key, top) in new (string, Func<EconomyPlan, int>)[]
+        {
+            ("rescue_crew", e => e.Rescue.MaxCrewLevel), ("rescue_speed", e => e.Rescue.MaxSpeedLevel), ("rescue_time", e => e.Rescue.MaxTimeLevel),
+            ("cleaning_crew", e => e.Cleaning.MaxCrewLevel), ("cleaning_speed", e => e.Cleaning.MaxSpeedLevel), ("cleaning_time", e => e.Cleaning.MaxTimeLevel),
+        })
+            prefs.SetInt(key + "_level", earlier.Max(top));
+        using var host = new HeadlessHost(new WorldOptions { Preferences = prefs });
+        Attach(host);
+        host.LoadScene(town);
+
+        var upgrades = Object.FindObjectsOfType<UpgradeController>().ToList();
+        Assert.Equal(6, upgrades.Count);
+        Assert.All(upgrades, u => Assert.True(u.Level > 0));
+        var open = upgrades.Where(u => u.CurrentLevel < u.MaxLevel).ToList();
+        Assert.NotEmpty(open);
+        // Within reach of a town's earnings (a few thousand coins in these towns), not priced out of the game.
+        Assert.All(open, u => Assert.InRange(u.CurrentPrice, 1f, 20_000f));
+    }
+
+    [Fact]
+    public void RaisedCardsCostWhatTheShippedTopLevelCostAndMoreForEachLevelPastIt()
+    {
+        var shipped = LevelPlans.RescueUpgrades;
+        var raised = TownEconomy.Raise(shipped, 5);
+        float ShippedPrice(int level) => shipped.SpeedPrice * MathF.Pow(1f + shipped.PriceGrowth, level);
+        float RaisedPrice(int level) => raised.SpeedPrice * MathF.Pow(1f + raised.PriceGrowth, level);
+        Assert.Equal(ShippedPrice(shipped.MaxSpeedLevel), RaisedPrice(shipped.MaxSpeedLevel), ShippedPrice(shipped.MaxSpeedLevel) * 0.01f);
+        Assert.True(RaisedPrice(shipped.MaxSpeedLevel + 1) > RaisedPrice(shipped.MaxSpeedLevel));
+        Assert.Equal(shipped.MaxSpeedLevel + 5, raised.MaxSpeedLevel);
+
+        // The cleaning time stops rising where the magnet's step would be too short to grab a group.
+        var cleaning = TownEconomy.Raise(LevelPlans.CleaningUpgrades with { Seconds = 6f }, 30);
+        Assert.True(cleaning.Seconds - cleaning.MaxTimeLevel * cleaning.TimeStepSeconds >= TownEconomy.MagnetSeconds - 0.001f);
+        Assert.True(cleaning.MaxTimeLevel > LevelPlans.CleaningUpgrades.MaxTimeLevel);
+    }
 }
