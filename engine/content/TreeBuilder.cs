@@ -65,10 +65,9 @@ internal sealed class TreeBuilder : IReferenceResolver
         ApplyObjectSettings(go, node, place);
         if (node.TryGetProperty("components", out var components))
         {
-            var listPlace = place + ".components";
-            if (components.ValueKind != JsonValueKind.Array) throw Values.Fail(listPlace, "expected a list");
+            if (components.ValueKind != JsonValueKind.Array) throw Values.Fail(place + ".components", "expected a list");
             int i = 0;
-            foreach (var entry in components.EnumerateArray()) AddComponent(go, entry, $"{listPlace}[{i++}]", path);
+            foreach (var entry in components.EnumerateArray()) AddComponent(go, entry, $"{place}.components[{i++}]", path);
         }
         BuildChildren(go, node, path, place);
         return go;
@@ -97,10 +96,9 @@ internal sealed class TreeBuilder : IReferenceResolver
     private void BuildChildren(GameObject go, JsonElement node, string path, string place)
     {
         if (!node.TryGetProperty("children", out var children)) return;
-        var listPlace = place + ".children";
-        if (children.ValueKind != JsonValueKind.Array) throw Values.Fail(listPlace, "expected a list");
+        if (children.ValueKind != JsonValueKind.Array) throw Values.Fail(place + ".children", "expected a list");
         int i = 0;
-        foreach (var child in children.EnumerateArray()) BuildObject(child, go.transform, path, $"{listPlace}[{i++}]");
+        foreach (var child in children.EnumerateArray()) BuildObject(child, go.transform, path, $"{place}.children[{i++}]");
     }
 
     /// <summary>An object that is a copy of a template, with the file's changes on top.</summary>
