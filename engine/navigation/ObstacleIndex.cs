@@ -132,12 +132,8 @@ internal sealed class ObstacleIndex
     public bool LineOfSight(float ax, float az, float bx, float bz)
     {
         if (grid.LineOfSight(ax, az, bx, bz)) return true;
-        if (++stamp == int.MaxValue)
-        {
-            Array.Clear(testedStamp);
-            stamp = 1;
-        }
-        var test = new ClearOfFootprints(this, new Vector2(ax, az), new Vector2(bx, bz));
+        NextStamp();
+        var test = new FootprintsOnLine(this, new Vector2(ax, az), new Vector2(bx, bz), null);
         return grid.Trace(ax, az, bx, bz, ref test);
     }
 
@@ -148,17 +144,26 @@ internal sealed class ObstacleIndex
     public bool Blockers(Vector2 a, Vector2 b, List<int> found)
     {
         found.Clear();
+        NextStamp();
+        var test = new FootprintsOnLine(this, a, b, found);
+        return grid.Trace(a.X, a.Y, b.X, b.Y, ref test);
+    }
+
+    // Each footprint is tested once per line: those tested already carry this line's stamp.
+    private void NextStamp()
+    {
         if (++stamp == int.MaxValue)
         {
             Array.Clear(testedStamp);
             stamp = 1;
         }
-        var test = new CollectBlockers(this, a, b, found);
-        return grid.Trace(a.X, a.Y, b.X, b.Y, ref test);
     }
 
-    /// <summary>Opens every covered cell, noting the footprints of blocked ones that the line enters.</summary>
-    private readonly struct CollectBlockers(ObstacleIndex index, Vector2 a, Vector2 b, List<int> found) : NavGrid.ICellTest
+    /// <summary>
+    /// Opens covered cells, and blocked ones whose footprints the line does not enter. With a list it opens every
+    /// covered cell instead and notes the footprints the line enters.
+    /// </summary>
+    private readonly struct FootprintsOnLine(ObstacleIndex index, Vector2 a, Vector2 b, List<int>? found) : NavGrid.ICellTest
     {
         public bool Open(int cell)
         {
@@ -172,28 +177,9 @@ internal sealed class ObstacleIndex
                 int f = index.entries[e];
                 if (index.testedStamp[f] == index.stamp) continue;
                 index.testedStamp[f] = index.stamp;
-                if (index.footprints[f].Blocks(a, b)) found.Add(f);
-            }
-            return true;
-        }
-    }
-
-    /// <summary>Opens covered cells, and blocked ones whose footprints the line does not enter.</summary>
-    private readonly struct ClearOfFootprints(ObstacleIndex index, Vector2 a, Vector2 b) : NavGrid.ICellTest
-    {
-        public bool Open(int cell)
-        {
-            var grid = index.grid;
-            if (grid.Walkable[cell] != 0) return true;
-            if (!grid.IsCovered(cell)) return false;
-            var centre = grid.Center(cell);
-            int bucket = index.Bucket(centre.X, centre.Z);
-            for (int e = index.bucketStart[bucket]; e < index.bucketStart[bucket + 1]; e++)
-            {
-                int f = index.entries[e];
-                if (index.testedStamp[f] == index.stamp) continue;
-                index.testedStamp[f] = index.stamp;
-                if (index.footprints[f].Blocks(a, b)) return false;
+                if (!index.footprints[f].Blocks(a, b)) continue;
+                if (found is null) return false;
+                found.Add(f);
             }
             return true;
         }
