@@ -247,8 +247,14 @@ internal sealed class CornerGraph
         linkStart[corner] = linkFill;
         var at = position[corner];
         int own = corner / PerFootprint;
+        // A line that only touches the outline here runs within the outline's turn at the corner (the way from the
+        // side before it to the side after it, 30 degrees) or its opposite: only footprints in those cones can hold
+        // a link, which spares the look at most of them.
+        var arriving = Vector2.Normalize(at - position[Neighbour(corner, -1)]);
+        var leaving = Vector2.Normalize(position[Neighbour(corner, 1)] - at);
         for (int f = 0; f < footprintCount; f++)
         {
+            if (f != own && !MeetsCone(at, arriving, leaving, middle[f], spread[f]) && !MeetsCone(at, -arriving, -leaving, middle[f], spread[f])) continue;
             for (int k = 0; k < PerFootprint; k++)
             {
                 int other = f * PerFootprint + k;
@@ -273,6 +279,17 @@ internal sealed class CornerGraph
         }
         linkCount[corner] = linkFill - linkStart[corner];
     }
+
+    /// <summary>Whether the disc reaches into the cone at <paramref name="apex"/> turning counter-clockwise from unit <paramref name="from"/> to unit <paramref name="to"/> (less than a half turn).</summary>
+    private static bool MeetsCone(Vector2 apex, Vector2 from, Vector2 to, Vector2 centre, float radius)
+    {
+        var v = centre - apex;
+        if (Cross(from, v) >= 0f && Cross(v, to) >= 0f) return true;
+        return RayDistance(v, from) < radius || RayDistance(v, to) < radius;
+    }
+
+    /// <summary>The distance from the point <paramref name="v"/> (seen from the ray's start) to the ray along unit <paramref name="along"/>.</summary>
+    private static float RayDistance(Vector2 v, Vector2 along) => Vector2.Dot(v, along) <= 0f ? v.Length() : MathF.Abs(Cross(along, v));
 
     private static int Neighbour(int corner, int step)
     {
