@@ -219,4 +219,37 @@ public class GridPathFinderTests
             }
         }
     }
+
+    /// <summary>
+    /// An L of two strips of ground with a small box in its far corner: the only corners the obstacles give lead round
+    /// the box (31 m), while the shortest way bends at the ground's own inner corner (25 m).
+    /// </summary>
+    [Fact]
+    public void OnGroundWithBareCornersAWayStillBendsAtTheGroundsCorner()
+    {
+        using var host = new HeadlessHost();
+        var along = new GameObject("along x").AddComponent<NavMeshSurface>();
+        along.size = new Vector3(20, 0, 6);
+        along.cellSize = 0.25f;
+        var up = new GameObject("up z").AddComponent<NavMeshSurface>();
+        up.transform.position = new Vector3(7, 0, 7);
+        up.size = new Vector3(6, 0, 20);
+        NavTown.Block(new Vector3(8.5f, 0, -1.5f), new Vector3(1, 2, 1));
+        Vector3 start = new(-8, 0, 0), goal = new(7, 0, 15);
+
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(start, goal, NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+        var corners = path.corners;
+        var obstacles = NavigationService.Of(host.World).Obstacles;
+        float length = 0f;
+        for (int i = 1; i < corners.Length; i++)
+        {
+            Assert.True(obstacles.LineOfSight(corners[i - 1].X, corners[i - 1].Z, corners[i].X, corners[i].Z), $"leg {i} leaves the ground");
+            length += NavTown.FlatDistance(corners[i - 1], corners[i]);
+        }
+        // Round the inner corner (4, 3), a cell or so off it.
+        float shortest = Vector2.Distance(new Vector2(-8, 0), new Vector2(4, 3)) + Vector2.Distance(new Vector2(4, 3), new Vector2(7, 15));
+        Assert.InRange(length, shortest - 0.01f, shortest + 0.5f);
+    }
 }
