@@ -24,7 +24,8 @@ public sealed class NavBench : IBench
 
         var path = new NavMeshPath();
         for (int i = 0; i < 500; i++) NavMesh.CalculatePath(points[i], points[(i * 7 + 1) % points.Length], NavMesh.AllAreas, path);
-        // The same queries with the corners left where the search put them, interleaved so both meet the same machine.
+        // The same queries answered by the grid search alone, corners left where it put them, interleaved so both meet
+        // the same machine: the baseline for what the way round the obstacles' corners costs.
         var finder = NavigationService.Of(host.World).Finder;
         var micros = new double[PathQueries];
         var untightened = new double[PathQueries];

@@ -3,10 +3,11 @@ using System.Numerics;
 namespace Aftermath.Engine;
 
 /// <summary>
-/// Shortest paths on a <see cref="NavGrid"/>: jump-point search over the 8-connected cells (no cutting of blocked
-/// corners), then string pulling by line of sight so that walkers head straight for the corners that matter, then
-/// the corners pulled tight against the grown obstacles themselves: the search's corners are cell centres, up to a
-/// cell off the shape they bend round, which made walks several per cent longer than the shortest way.
+/// Shortest paths on a <see cref="NavGrid"/>. Between points clear of the obstacles, the shortest way at any angle
+/// round the grown footprints' outlines (<see cref="CornerGraph"/>). Otherwise, or where that finds none: jump-point
+/// search over the 8-connected cells (no cutting of blocked corners), then string pulling by line of sight so that
+/// walkers head straight for the corners that matter, then the corners pulled tight against the grown obstacles
+/// themselves: the search's corners are cell centres, up to a cell off the shape they bend round.
 /// Its buffers are reused, so a query allocates nothing once they have grown.
 /// </summary>
 internal sealed class GridPathFinder
@@ -74,7 +75,7 @@ internal sealed class GridPathFinder
             path.Add(begin);
             path.Add(end);
         }
-        else
+        else if (!TightensCorners || !FindAmongCorners(start, target, begin, end, path))
         {
             Search(start, target);
             Smooth(begin, end, path);
@@ -82,6 +83,33 @@ internal sealed class GridPathFinder
         path.status = complete ? NavMeshPathStatus.PathComplete : NavMeshPathStatus.PathPartial;
         return true;
     }
+
+    /// <summary>
+    /// The shortest way round the obstacles' corners (<see cref="CornerGraph"/>), when both ends stand clear of every
+    /// footprint: a walker pressed against a wall may stand a hair inside one, where no straight leg leaves it, and
+    /// the grid's way is taken. Where surfaces leave parts of the raster bare, a way may have to bend round the
+    /// ground's own corners, which are no corners of the graph: there the grid's way is found too and the shorter kept.
+    /// </summary>
+    private bool FindAmongCorners(int start, int target, Vector3 begin, Vector3 end, NavMeshPath path)
+    {
+        if (!obstacles.IsClear(begin.X, begin.Z) || !obstacles.IsClear(end.X, end.Z)) return false;
+        graph.Refresh(grid, obstacles);
+        if (!graph.Find(begin, end, path)) return false;
+        if (grid.FullyCovered) return true;
+        float found = path.Length;
+        cornerWay.Clear();
+        for (int i = 0; i < path.cornerCount; i++) cornerWay.Add(path[i]);
+        path.Clear();
+        Search(start, target);
+        Smooth(begin, end, path);
+        if (path.Length <= found) return true;
+        path.Clear();
+        foreach (var corner in cornerWay) path.Add(corner);
+        return true;
+    }
+
+    private readonly CornerGraph graph = new();
+    private readonly List<Vector3> cornerWay = new(32);
 
     private void Prepare()
     {
@@ -322,7 +350,10 @@ internal sealed class GridPathFinder
 
     private const int MaxTightenRounds = 4;
 
-    /// <summary>Off, corners stay at the cells the search chose (the bench measures what tightening costs and gains).</summary>
+    /// <summary>
+    /// Off, the grid search alone answers and its corners stay at the cells it chose (the bench measures what the way
+    /// round the corners costs against it).
+    /// </summary>
     internal bool TightensCorners { get; set; } = true;
 
     /// <summary>

@@ -13,6 +13,7 @@ internal sealed class NavGrid
     private byte[] covered = [];
     private int[] queue = [];
     private bool regionsDirty = true;
+    private int coveredCells;
 
     public float CellSize { get; private set; } = 0.5f;
 
@@ -46,6 +47,9 @@ internal sealed class NavGrid
 
     public bool IsEmpty => Walkable.Length == 0;
 
+    /// <summary>Whether surfaces cover every cell, so that the ground's edge is its outer border alone.</summary>
+    public bool FullyCovered => !IsEmpty && coveredCells == Width * Depth;
+
     /// <summary>Bumped whenever any cell changes, so that paths can be checked again.</summary>
     public int Version { get; private set; }
 
@@ -72,6 +76,7 @@ internal sealed class NavGrid
         blockers = Cleared(blockers, n);
         covered = Cleared(covered, n);
         queue = Cleared(queue, n);
+        coveredCells = 0;
         regionsDirty = true;
         Version++;
     }
@@ -88,6 +93,7 @@ internal sealed class NavGrid
         blockers = [];
         covered = [];
         queue = [];
+        coveredCells = 0;
         Version++;
     }
 
@@ -134,6 +140,7 @@ internal sealed class NavGrid
                 int cell = row * Stride + col;
                 var p = CellCenter2(cell) - center;
                 if (MathF.Abs(Vector2.Dot(p, right)) > half.X || MathF.Abs(Vector2.Dot(p, forward)) > half.Y) continue;
+                if (covered[cell] == 0) coveredCells++;
                 covered[cell] = 1;
                 Height[cell] = y;
                 Refresh(cell);

@@ -71,6 +71,9 @@ internal sealed class ObstacleIndex
 
     public ref readonly Footprint this[int index] => ref footprints[index];
 
+    /// <summary>How many carved footprints there are.</summary>
+    public int Count => count;
+
     /// <summary>The buckets a footprint's box reaches, a cell wider all round, so a cell's bucket knows every footprint that touches the cell.</summary>
     private void Range(in Footprint f, out int x0, out int x1, out int z0, out int z1)
     {
@@ -106,6 +109,18 @@ internal sealed class ObstacleIndex
         return true;
     }
 
+    /// <summary>Whether the point is on the ground and outside every grown footprint, whatever the raster says of its cell.</summary>
+    public bool IsClear(float x, float z)
+    {
+        int cell = grid.CellAt(x, z);
+        if (!grid.IsCovered(cell)) return false;
+        var p = new Vector2(x, z);
+        int b = Bucket(x, z);
+        for (int e = bucketStart[b]; e < bucketStart[b + 1]; e++)
+            if (footprints[entries[e]].Covers(p)) return false;
+        return true;
+    }
+
     /// <summary>
     /// Moves a point that a grown footprint covers out to that footprint's edge, so a walker pressed against a rounded
     /// corner slides round it instead of sticking; false when it is still not free there.
@@ -131,7 +146,7 @@ internal sealed class ObstacleIndex
     /// </summary>
     public bool LineOfSight(float ax, float az, float bx, float bz)
     {
-        if (grid.LineOfSight(ax, az, bx, bz)) return true;
+        // One walk answers both: walkable cells open at once, as for the raster's own look.
         NextStamp();
         var test = new FootprintsOnLine(this, new Vector2(ax, az), new Vector2(bx, bz), null);
         return grid.Trace(ax, az, bx, bz, ref test);

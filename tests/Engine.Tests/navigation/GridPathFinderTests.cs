@@ -121,4 +121,135 @@ public class GridPathFinderTests
         }, 60 * 20));
         Assert.InRange(walked / shortest, 0.99f, 1.03f);
     }
+
+    /// <summary>
+    /// The shortest way between two points outside one convex shape, given as points on its edge: straight when the
+    /// line misses it, else the shorter of the two ways round the convex hull of the shape and the two points.
+    /// </summary>
+    private static float ShortestRound(Vector2 a, Vector2 b, List<Vector2> edge, Func<Vector2, bool> inside)
+    {
+        bool blocked = false;
+        for (int i = 0; i <= 1000 && !blocked; i++) blocked = inside(Vector2.Lerp(a, b, i / 1000f));
+        if (!blocked) return Vector2.Distance(a, b);
+        // Andrew's monotone chain, counter-clockwise; a and b are corners of it when the line between them crosses the shape.
+        var sorted = edge.Append(a).Append(b).OrderBy(p => p.X).ThenBy(p => p.Y).ToList();
+        static float Cross(Vector2 o, Vector2 m, Vector2 p) => (m.X - o.X) * (p.Y - o.Y) - (m.Y - o.Y) * (p.X - o.X);
+        var hull = new List<Vector2>();
+        foreach (var pass in new[] { sorted, Enumerable.Reverse(sorted).ToList() })
+        {
+            int floor = hull.Count;
+            foreach (var p in pass)
+            {
+                while (hull.Count >= floor + 2 && Cross(hull[^2], hull[^1], p) <= 0f) hull.RemoveAt(hull.Count - 1);
+                hull.Add(p);
+            }
+            hull.RemoveAt(hull.Count - 1);
+        }
+        int ia = hull.IndexOf(a), ib = hull.IndexOf(b);
+        float around = 0f, one = 0f;
+        for (int i = 0; i < hull.Count; i++)
+        {
+            float step = Vector2.Distance(hull[i], hull[(i + 1) % hull.Count]);
+            around += step;
+            // The steps from a on to b, counter-clockwise.
+            if ((i - ia + hull.Count) % hull.Count < (ib - ia + hull.Count) % hull.Count) one += step;
+        }
+        return MathF.Min(one, around - one);
+    }
+
+    /// <summary>Whether the point lies inside the 6 x 3 m box at <paramref name="centre"/>, turned by <paramref name="turn"/> degrees and grown by 0.5 m.</summary>
+    private static bool InsideGrownBox(Vector2 point, Vector2 centre, float turn)
+    {
+        var local = Vector3.Transform(new Vector3(point.X - centre.X, 0, point.Y - centre.Y), Quaternion.Inverse(MathQ.Euler(0, turn, 0)));
+        float dx = MathF.Max(0f, MathF.Abs(local.X) - 3f), dz = MathF.Max(0f, MathF.Abs(local.Z) - 1.5f);
+        return dx * dx + dz * dz < 0.5f * 0.5f - 1e-4f;
+    }
+
+    /// <summary>
+    /// Random start and goal pairs round one turned box: the way is within a per cent of the shortest, whichever side
+    /// that is. The grid's eight directions made some ways round the far side look shorter (from (-3, -4) to (4, 7)
+    /// round a 6 x 3 m box turned 20 degrees: 15.8 m east of it against 15.0 m west). The box then moves and turns, and
+    /// the ways follow it.
+    /// </summary>
+    [Fact]
+    public void AWayRoundABoxTakesTheShorterSide()
+    {
+        using var host = new HeadlessHost();
+        NavTown.Ground(size: 30f, cellSize: 0.5f);
+        var box = NavTown.Block(Vector3.Zero, new Vector3(6, 2, 3));
+        var obstacles = NavigationService.Of(host.World).Obstacles;
+        var path = new NavMeshPath();
+        var random = new Random(7);
+        foreach (var (centre, turn) in new[] { (Vector2.Zero, 20f), (new Vector2(2f, -1f), -55f) })
+        {
+            box.transform.position = new Vector3(centre.X, 0, centre.Y);
+            box.transform.rotation = MathQ.Euler(0, turn, 0);
+            host.Step();
+            var rotation = MathQ.Euler(0, turn, 0);
+            var edge = new List<Vector2>();
+            for (int q = 0; q < 4; q++)
+            {
+                var corner = new Vector3(q is 0 or 3 ? 3f : -3f, 0, q < 2 ? 1.5f : -1.5f);
+                for (int k = 0; k <= 360; k++)
+                {
+                    float angle = (q * 90f + k * 0.25f) * MathF.PI / 180f;
+                    var p = Vector3.Transform(corner + new Vector3(MathF.Cos(angle), 0, MathF.Sin(angle)) * 0.5f, rotation);
+                    edge.Add(new Vector2(centre.X + p.X, centre.Y + p.Z));
+                }
+            }
+            var pairs = new List<(Vector3, Vector3)> { (new Vector3(-3, 0, -4), new Vector3(4, 0, 7)) };
+            while (pairs.Count < 120)
+            {
+                var a = new Vector3(random.NextSingle() * 24f - 12f, 0, random.NextSingle() * 24f - 12f);
+                var b = new Vector3(random.NextSingle() * 24f - 12f, 0, random.NextSingle() * 24f - 12f);
+                if (obstacles.IsClear(a.X, a.Z) && obstacles.IsClear(b.X, b.Z)) pairs.Add((a, b));
+            }
+            foreach (var (a, b) in pairs)
+            {
+                Assert.True(NavMesh.CalculatePath(a, b, NavMesh.AllAreas, path));
+                var corners = path.corners;
+                float length = 0f;
+                for (int i = 1; i < corners.Length; i++)
+                {
+                    Assert.True(obstacles.LineOfSight(corners[i - 1].X, corners[i - 1].Z, corners[i].X, corners[i].Z), $"{a} to {b}: leg {i} enters the box");
+                    length += NavTown.FlatDistance(corners[i - 1], corners[i]);
+                }
+                float shortest = ShortestRound(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z), edge, p => InsideGrownBox(p, centre, turn));
+                Assert.InRange(length / shortest, 0.999f, 1.01f);
+            }
+        }
+    }
+
+    /// <summary>
+    /// An L of two strips of ground with a small box in its far corner: the only corners the obstacles give lead round
+    /// the box (31 m), while the shortest way bends at the ground's own inner corner (25 m).
+    /// </summary>
+    [Fact]
+    public void OnGroundWithBareCornersAWayStillBendsAtTheGroundsCorner()
+    {
+        using var host = new HeadlessHost();
+        var along = new GameObject("along x").AddComponent<NavMeshSurface>();
+        along.size = new Vector3(20, 0, 6);
+        along.cellSize = 0.25f;
+        var up = new GameObject("up z").AddComponent<NavMeshSurface>();
+        up.transform.position = new Vector3(7, 0, 7);
+        up.size = new Vector3(6, 0, 20);
+        NavTown.Block(new Vector3(8.5f, 0, -1.5f), new Vector3(1, 2, 1));
+        Vector3 start = new(-8, 0, 0), goal = new(7, 0, 15);
+
+        var path = new NavMeshPath();
+        Assert.True(NavMesh.CalculatePath(start, goal, NavMesh.AllAreas, path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+        var corners = path.corners;
+        var obstacles = NavigationService.Of(host.World).Obstacles;
+        float length = 0f;
+        for (int i = 1; i < corners.Length; i++)
+        {
+            Assert.True(obstacles.LineOfSight(corners[i - 1].X, corners[i - 1].Z, corners[i].X, corners[i].Z), $"leg {i} leaves the ground");
+            length += NavTown.FlatDistance(corners[i - 1], corners[i]);
+        }
+        // Round the inner corner (4, 3), a cell or so off it.
+        float shortest = Vector2.Distance(new Vector2(-8, 0), new Vector2(4, 3)) + Vector2.Distance(new Vector2(4, 3), new Vector2(7, 15));
+        Assert.InRange(length, shortest - 0.01f, shortest + 0.5f);
+    }
 }
