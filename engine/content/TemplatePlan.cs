@@ -1,5 +1,7 @@
 using System.Collections;
+using System.Collections.Concurrent;
 using System.Numerics;
+using System.Reflection;
 using System.Text.Json;
 
 namespace Aftermath.Engine;
@@ -199,7 +201,7 @@ internal sealed class TemplatePlan
                 }
                 return new Sequence(shape.Type, shape.Element!, shape.Kind == FieldKind.Array, [.. items]);
             default:
-                return null;
+                return PlainCopy.For(value, declared);
         }
     }
 
@@ -255,6 +257,42 @@ internal sealed class TemplatePlan
             foreach (var item in items) list.Add(item.Make(table, reader));
             return list;
         }
+    }
+
+    /// <summary>
+    /// Plain data made only of values (names, numbers, vectors: a figure's poses): each copy owns a field-for-field
+    /// copy of a private prototype, which reads the same as reading its data again without the reading.
+    /// </summary>
+    private sealed class PlainCopy(object prototype) : PreparedValue
+    {
+        private static readonly Func<object, object> Clone = typeof(object).GetMethod("MemberwiseClone", BindingFlags.Instance | BindingFlags.NonPublic)!.CreateDelegate<Func<object, object>>();
+
+        private static readonly ConcurrentDictionary<Type, bool> ValuesOnly = new();
+
+        public static PlainCopy? For(object value, Type declared)
+            => value.GetType() == declared && declared.IsClass && ValueReader.IsPlainData(declared) && HoldsOnlyValues(declared)
+                ? new PlainCopy(Clone(value))
+                : null;
+
+        /// <summary>Every field of the kind and its bases is a string or a struct of such fields, so a shallow copy is a whole one.</summary>
+        private static bool HoldsOnlyValues(Type type) => ValuesOnly.GetOrAdd(type, static t =>
+        {
+            for (var level = t; level is not null && level != typeof(object); level = level.BaseType)
+                foreach (var field in level.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                    if (!IsValue(field.FieldType)) return false;
+            return true;
+        });
+
+        private static bool IsValue(Type t)
+        {
+            if (t == typeof(string) || t.IsPrimitive || t.IsEnum) return true;
+            if (!t.IsValueType || t.IsByRefLike) return false;
+            foreach (var field in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+                if (field.FieldType == t || !IsValue(field.FieldType)) return false;
+            return true;
+        }
+
+        public override object? Make(Object[] table, ValueReader? reader) => Clone(prototype);
     }
 
     /// <summary>Plain data and the other kinds a copy must own afresh, read from the data again (they name no objects).</summary>
