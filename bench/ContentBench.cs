@@ -64,11 +64,14 @@ public sealed class ContentBench : IBench
         var probe = new ContentStore(root);
         int index = probe.BuildScenes.ToList().IndexOf(scene);
         if (index < 0) throw new InvalidOperationException($"{scene} is not a build scene of the shipped content");
-        const int runs = 9;
+        const int runs = 15;
         var load = new List<double>();
         var plain = new List<double>();
-        // The first run of each is not counted: it compiles the code both use.
-        for (int run = -1; run < runs; run++)
+        // Both sides are measured warm. The parser is precompiled and optimised from its first call, while the loader
+        // starts as unoptimised code the JIT replaces only after tens of calls: counting the loader's first runs
+        // measured the JIT (a load took four times its warm time), not the loader. The released game is precompiled.
+        const int warmup = 40;
+        for (int run = -warmup; run < runs; run++)
         {
             long start = Stopwatch.GetTimestamp();
             using (var host = new HeadlessHost(new WorldOptions()))

@@ -7,19 +7,27 @@ namespace Aftermath.Engine;
 public sealed class AudioClip : Object
 {
     public AudioClip(string resourceName, float[] samples, int frequency)
+        : this(resourceName, new Lazy<float[]>(samples ?? throw new ArgumentNullException(nameof(samples))), samples.Length, frequency)
     {
-        ArgumentNullException.ThrowIfNull(samples);
+    }
+
+    /// <summary>A clip whose samples are decoded when first needed (or ahead, in the background); its length is known now.</summary>
+    internal AudioClip(string resourceName, Lazy<float[]> samples, int sampleCount, int frequency)
+    {
         if (frequency <= 0) throw new ArgumentOutOfRangeException(nameof(frequency), frequency, "a clip needs a positive sample rate");
         name = resourceName;
-        Samples = samples;
+        decoded = samples;
+        this.samples = sampleCount;
         this.frequency = frequency;
     }
 
+    private readonly Lazy<float[]> decoded;
+
     public int frequency { get; }
 
-    public int samples => Samples.Length;
+    public int samples { get; }
 
-    public float length => Samples.Length / (float)frequency;
+    public float length => samples / (float)frequency;
 
-    internal float[] Samples { get; }
+    internal float[] Samples => decoded.Value;
 }

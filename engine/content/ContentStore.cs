@@ -17,7 +17,9 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     private readonly ConditionalWeakTable<World, Dictionary<string, object>> resources = new();
     private readonly ConditionalWeakTable<World, HashSet<string>> templatesInBuild = new();
     private readonly Dictionary<string, JsonDocument?> documents = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, (float[] Samples, int Frequency)> clipData = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, ClipData> clipData = new(StringComparer.Ordinal);
+    private readonly Queue<ClipData> clipsToDecode = new();
+    private bool decodingClips;
     private readonly Dictionary<int, PreparedScene> prepared = new();
     private readonly object gate = new();
     private BuildSettings? settings;
@@ -259,7 +261,9 @@ public sealed class ContentStore : IContentSource, IObjectCloner
 
     /// <summary>
     /// Clips are 16-bit PCM files under content/audio/ (NAME.wav), decoded once per store: every world shares the
-    /// samples, which never change. A damaged file throws a <see cref="ContentException"/> naming it.
+    /// samples, which never change. The load reads and checks only the file's header (a damaged one throws a
+    /// <see cref="ContentException"/> naming it) and decodes the samples in the background, so a scene's music and
+    /// sounds cost its load nothing; a sound played before its decoding is done waits for it.
     /// </summary>
     private AudioClip? LoadClip(string name, Dictionary<string, object> cache)
     {
@@ -267,20 +271,96 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         if (cache.TryGetValue(key, out var found) && found is AudioClip { IsDestroyed: false } clip) return clip;
         var file = Path.Combine(Root, "audio", Checked(name) + ".wav");
         if (!File.Exists(file)) return null;
-        (float[] Samples, int Frequency) decoded;
+        ClipData data;
+        bool startDecoding = false;
         lock (gate)
         {
-            if (!clipData.TryGetValue(name, out decoded))
+            if (!clipData.TryGetValue(name, out data!))
             {
-                try { decoded = WaveFile.Read(File.ReadAllBytes(file)); }
+                try { data = ReadClip(file); }
                 catch (InvalidDataException e) { throw new ContentException($"audio/{name}.wav", "", e.Message); }
-                clipData[name] = decoded;
+                clipData[name] = data;
+                clipsToDecode.Enqueue(data);
+                startDecoding = !decodingClips;
+                decodingClips = true;
             }
         }
-        clip = new AudioClip(name, decoded.Samples, decoded.Frequency);
+        if (startDecoding) Preparation.Run(DecodeQueuedClips);
+        clip = new AudioClip(name, data.Samples, data.Layout.Frames, data.Layout.Frequency);
         cache[key] = clip;
         return clip;
     }
+
+    /// <summary>One job decodes every clip asked for while it runs, rather than a thread for each.</summary>
+    private void DecodeQueuedClips()
+    {
+        while (true)
+        {
+            ClipData? next;
+            lock (gate)
+            {
+                if (!clipsToDecode.TryDequeue(out next))
+                {
+                    decodingClips = false;
+                    return;
+                }
+            }
+            _ = next.Samples.Value;
+        }
+    }
+
+    private const int ClipHeadBytes = 4096;
+
+    /// <summary>Reads until the buffer is full or the file ends; the count read.</summary>
+    private static int ReadFully(Microsoft.Win32.SafeHandles.SafeFileHandle handle, Span<byte> buffer, long offset)
+    {
+        int total = 0;
+        while (total < buffer.Length)
+        {
+            int read = RandomAccess.Read(handle, buffer[total..], offset + total);
+            if (read <= 0) break;
+            total += read;
+        }
+        return total;
+    }
+
+    private static ClipData ReadClip(string file)
+    {
+        WaveLayout layout;
+        using (var handle = File.OpenHandle(file))
+        {
+            long length = RandomAccess.GetLength(handle);
+            var head = new byte[(int)Math.Min(length, ClipHeadBytes)];
+            int read = ReadFully(handle, head, 0);
+            // A chunk longer than the head ahead of the samples is rare enough to read the whole file for.
+            if (!WaveFile.TryReadLayout(head.AsSpan(0, read), length, out layout) && !WaveFile.TryReadLayout(File.ReadAllBytes(file), length, out layout))
+                throw new InvalidDataException("no data chunk");
+        }
+        return new ClipData(layout, new Lazy<float[]>(() => DecodeClip(file, layout)));
+    }
+
+    /// <summary>The samples of a checked file; should it have changed or gone since, the clip is silent rather than a fault mid-play.</summary>
+    private static float[] DecodeClip(string file, WaveLayout layout)
+    {
+        try
+        {
+            using var handle = File.OpenHandle(file);
+            var bytes = new byte[layout.Frames * layout.Channels * 2];
+            int read = ReadFully(handle, bytes, layout.DataOffset);
+            return WaveFile.Decode(bytes.AsSpan(0, read - read % (2 * layout.Channels)), layout.Channels);
+        }
+        catch (IOException)
+        {
+            return [];
+        }
+        catch (UnauthorizedAccessException)
+        {
+            return [];
+        }
+    }
+
+    /// <summary>A clip file's layout, checked at its load, and its samples, decoded once.</summary>
+    private sealed record ClipData(WaveLayout Layout, Lazy<float[]> Samples);
 
     internal TemplateSource FindTemplate(World world, string name, Func<string, Exception> fail)
     {

@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Reflection.Emit;
+using System.Runtime.CompilerServices;
 
 namespace Aftermath.Engine;
 
@@ -8,6 +10,14 @@ internal sealed class DesignerMember
     private readonly FieldInfo? field;
     private readonly PropertyInfo? property;
     private FieldShape? shape;
+    private Action<object, object?>? setter;
+    private int slowSets;
+
+    /// <summary>
+    /// Sets through reflection cost a few hundred nanoseconds each and a scene sets some members thousands of times;
+    /// a member set this often gets a setter of its own, made once (a few tens of microseconds).
+    /// </summary>
+    private const int SetsBeforeCompiling = 16;
 
     public DesignerMember(FieldInfo field)
     {
@@ -44,6 +54,12 @@ internal sealed class DesignerMember
 
     public void Set(object target, object? value)
     {
+        if (setter is { } compiled && Fits(value))
+        {
+            compiled(target, value);
+            return;
+        }
+        if (++slowSets == SetsBeforeCompiling) setter = CompileSetter();
         try
         {
             if (field is not null) field.SetValue(target, value);
@@ -53,5 +69,27 @@ internal sealed class DesignerMember
         {
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
         }
+    }
+
+    /// <summary>Values the compiled setter takes as they are; anything else goes through reflection, which converts or refuses it.</summary>
+    private bool Fits(object? value) => value is null ? !Type.IsValueType : value.GetType() == Type || Type.IsInstanceOfType(value);
+
+    /// <summary>target.member = (T)value, or null where the runtime cannot make code or the member is not a plain one.</summary>
+    private Action<object, object?>? CompileSetter()
+    {
+        if (!RuntimeFeature.IsDynamicCodeCompiled || Nullable.GetUnderlyingType(Type) is not null || Type.IsByRefLike) return null;
+        var owner = field?.DeclaringType ?? property!.DeclaringType!;
+        var setMethod = property?.SetMethod;
+        if (field is { IsInitOnly: true } or { IsStatic: true } || property is not null && (setMethod is null || setMethod.IsStatic)) return null;
+        var method = new DynamicMethod("set_" + (field?.Name ?? property!.Name), null, [typeof(object), typeof(object)], typeof(DesignerMember).Module, skipVisibility: true);
+        var il = method.GetILGenerator();
+        il.Emit(OpCodes.Ldarg_0);
+        il.Emit(owner.IsValueType ? OpCodes.Unbox : OpCodes.Castclass, owner);
+        il.Emit(OpCodes.Ldarg_1);
+        il.Emit(Type.IsValueType ? OpCodes.Unbox_Any : OpCodes.Castclass, Type);
+        if (field is not null) il.Emit(OpCodes.Stfld, field);
+        else il.Emit(owner.IsValueType ? OpCodes.Call : OpCodes.Callvirt, setMethod!);
+        il.Emit(OpCodes.Ret);
+        return method.CreateDelegate<Action<object, object?>>();
     }
 }

@@ -251,7 +251,7 @@ internal sealed class TemplatePlan
                 for (int i = 0; i < items.Length; i++) array.SetValue(items[i].Make(table, reader), i);
                 return array;
             }
-            var list = (IList)Activator.CreateInstance(type)!;
+            var list = ValueReader.NewList(type, items.Length);
             foreach (var item in items) list.Add(item.Make(table, reader));
             return list;
         }

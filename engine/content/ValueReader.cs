@@ -221,10 +221,12 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
     }
 
     /// <summary>Structs, and classes marked [Serializable] or belonging to the engine (its settings modules), whose fields content can set.</summary>
-    public static bool IsPlainData(Type t)
-        => !typeof(Object).IsAssignableFrom(t)
-            && (t.IsValueType || (t.IsClass && t.GetConstructor(Type.EmptyTypes) is not null
-                && (t.IsDefined(typeof(SerializableAttribute), false) || t.Assembly == typeof(Object).Assembly)));
+    public static bool IsPlainData(Type t) => PlainData.GetOrAdd(t, static t => !typeof(Object).IsAssignableFrom(t)
+        && (t.IsValueType || (t.IsClass && t.GetConstructor(Type.EmptyTypes) is not null
+            && (t.IsDefined(typeof(SerializableAttribute), false) || t.Assembly == typeof(Object).Assembly))));
+
+    // Asked for every plain value a town reads; attribute lookups cost a microsecond each.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> PlainData = new();
 
     /// <summary>A kind that converts implicitly from a plain JSON value ("startSize": 2 for a range) takes that value.</summary>
     private bool TryImplicit(JsonElement v, Type t, string place, out object? value)
@@ -390,7 +392,7 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
     {
         if (v.ValueKind != JsonValueKind.Array) throw Kind(place, "a list", v);
         var shape = FieldShape.Of(FieldShape.Of(listType).Element!);
-        var list = (IList)Activator.CreateInstance(listType)!;
+        var list = NewList(listType, v.GetArrayLength());
         int i = 0;
         foreach (var item in v.EnumerateArray())
         {
@@ -399,6 +401,16 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
         }
         return list;
     }
+
+    /// <summary>A list of the kind, made as long as it will be where the kind is the usual list (a town reads thousands).</summary>
+    internal static IList NewList(Type listType, int count) => ListMakers.GetOrAdd(listType, static t =>
+        t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)
+            ? typeof(ValueReader).GetMethod(nameof(MakeList), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(t.GetGenericArguments()[0]).CreateDelegate<Func<int, IList>>()
+            : _ => (IList)Activator.CreateInstance(t)!)(count);
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, Func<int, IList>> ListMakers = new();
+
+    private static IList MakeList<T>(int count) => new List<T>(count);
 
     /// <summary>Dictionaries keyed by strings, whole numbers or enum names, written as JSON objects.</summary>
     public static bool IsDictionary(Type t)

@@ -2,7 +2,7 @@ namespace Aftermath.Engine;
 
 /// <summary>
 /// Where work that must not hold up a frame runs (building a save's text, writing the preferences file). The app
-/// gives each job a thread of its own (<see cref="ThreadJobs"/>); tests run jobs at once (<see cref="InlineJobs"/>) or
+/// runs them on background threads (<see cref="ThreadJobs"/>); tests run jobs at once (<see cref="InlineJobs"/>) or
 /// when they say so (<see cref="SteppedJobs"/>), so no test waits on a clock to see a job's effect.
 /// </summary>
 public interface IBackgroundJobs

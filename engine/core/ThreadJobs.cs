@@ -1,21 +1,16 @@
 namespace Aftermath.Engine;
 
-/// <summary>Each job on a new background thread of its own, as the game runs them; a job that throws is logged.</summary>
+/// <summary>
+/// Jobs on the runtime's pool of background threads, as the game runs them; a job that throws is logged. A thread of
+/// each job's own cost its caller a thread start, which a scene load that queues its sounds felt.
+/// </summary>
 public sealed class ThreadJobs : IBackgroundJobs
 {
     public static readonly ThreadJobs Instance = new();
 
-    public void Run(Action job)
+    public void Run(Action job) => ThreadPool.UnsafeQueueUserWorkItem(static job =>
     {
-        var thread = new Thread(() =>
-        {
-            try { job(); }
-            catch (Exception e) { Debug.LogException(e); }
-        })
-        {
-            IsBackground = true,
-            Name = "background job",
-        };
-        thread.Start();
-    }
+        try { job(); }
+        catch (Exception e) { Debug.LogException(e); }
+    }, job, preferLocal: false);
 }

@@ -65,18 +65,20 @@ internal sealed class NavGrid
         OriginX = minX - cellSize;
         OriginZ = minZ - cellSize;
         int n = Stride * (Depth + 2);
-        Walkable = new byte[n];
+        // A scene that loads again (or a surface rebuilt in place) keeps its size: its arrays, megabytes on a town's
+        // ground, are cleared rather than made again, which spared every such load a full collection.
+        Walkable = Cleared(Walkable, n);
         RowWords = ((Stride + 63) >> 6) + 2;
         ColumnWords = ((Depth + 2 + 63) >> 6) + 2;
-        StopsPlusX = AllStops(RowWords * (Depth + 2));
-        StopsMinusX = AllStops(RowWords * (Depth + 2));
-        StopsPlusZ = AllStops(ColumnWords * Stride);
-        StopsMinusZ = AllStops(ColumnWords * Stride);
-        Height = new float[n];
-        Region = new int[n];
-        blockers = new ushort[n];
-        covered = new byte[n];
-        queue = new int[n];
+        StopsPlusX = AllStops(StopsPlusX, RowWords * (Depth + 2));
+        StopsMinusX = AllStops(StopsMinusX, RowWords * (Depth + 2));
+        StopsPlusZ = AllStops(StopsPlusZ, ColumnWords * Stride);
+        StopsMinusZ = AllStops(StopsMinusZ, ColumnWords * Stride);
+        Height = Cleared(Height, n);
+        Region = Cleared(Region, n);
+        blockers = Cleared(blockers, n);
+        covered = Cleared(covered, n);
+        queue = Cleared(queue, n);
         coveredCells = 0;
         regionsDirty = true;
         Version++;
@@ -189,9 +191,16 @@ internal sealed class NavGrid
 
     private void Refresh(int cell) => Walkable[cell] = (byte)(covered[cell] != 0 && blockers[cell] == 0 ? 1 : 0);
 
-    private static ulong[] AllStops(int words)
+    private static T[] Cleared<T>(T[] old, int length)
     {
-        var bits = new ulong[words];
+        if (old.Length != length) return new T[length];
+        Array.Clear(old);
+        return old;
+    }
+
+    private static ulong[] AllStops(ulong[] old, int words)
+    {
+        var bits = old.Length == words ? old : new ulong[words];
         Array.Fill(bits, ~0UL);
         return bits;
     }

@@ -64,6 +64,41 @@ public class AudioClipContentTests : IDisposable
     }
 
     [Theory]
+    [InlineData(0)]
+    [InlineData(6000)]
+    public void AStoreClipReadsItsHeaderAtLoadAndItsSamplesAfterEvenBehindALongChunk(int extraChunkBytes)
+    {
+        // A metadata chunk ahead of the samples, longer than the part of the file read at load when it is long.
+        var pcm = new short[] { 0, 16384, -16384, 32767 };
+        var bytes = new List<byte>();
+        bytes.AddRange("RIFF\0\0\0\0WAVEfmt "u8.ToArray());
+        bytes.AddRange(BitConverter.GetBytes(16));
+        bytes.AddRange(BitConverter.GetBytes((short)1));
+        bytes.AddRange(BitConverter.GetBytes((short)1));
+        bytes.AddRange(BitConverter.GetBytes(8000));
+        bytes.AddRange(BitConverter.GetBytes(16000));
+        bytes.AddRange(BitConverter.GetBytes((short)2));
+        bytes.AddRange(BitConverter.GetBytes((short)16));
+        if (extraChunkBytes > 0)
+        {
+            bytes.AddRange("LIST"u8.ToArray());
+            bytes.AddRange(BitConverter.GetBytes(extraChunkBytes));
+            bytes.AddRange(new byte[extraChunkBytes]);
+        }
+        bytes.AddRange("data"u8.ToArray());
+        bytes.AddRange(BitConverter.GetBytes(pcm.Length * 2 + 10)); // says more than the file holds: the frames there are read
+        foreach (var p in pcm) bytes.AddRange(BitConverter.GetBytes(p));
+        Write("sfx/tagged", bytes.ToArray());
+        using var host = new HeadlessHost();
+        ContentStore.Attach(host.World, root).Preparation = new InlineJobs();
+
+        var clip = Resources.Load<AudioClip>("sfx/tagged")!;
+        Assert.Equal(4, clip.samples);
+        Assert.Equal(8000, clip.frequency);
+        Assert.Equal(new[] { 0f, 0.5f, -0.5f, 32767f / 32768f }, clip.Samples);
+    }
+
+    [Theory]
     [InlineData("not a wave file at all", "not a RIFF/WAVE file")]
     [InlineData("RIFF\0\0\0\0WAVEdata\0\0\0\0", "before the format chunk")]
     [InlineData("RIFF\0\0\0\0WAVEfmt \u0010\0\0\0\u0003\0\u0001\0\u0044\u00AC\0\0\0\0\0\0\u0004\0\u0020\0", "only 16-bit PCM")]

@@ -65,6 +65,30 @@ public class ContentStoreTests
         Object.FindObjectsOfType<ContentProbe>(includeInactive: true).Where(p => p.peerSetAtAwake).Select(p => p.label).ToList();
 
     [Fact]
+    public void ValuesSetOftenLandAsWellAsTheFirstOnes()
+    {
+        // A member set often stops going through reflection: the fortieth object must read as the first does,
+        // private, inherited, engine-property and nested members included.
+        var objects = string.Join(",", Enumerable.Range(0, 40).Select(i => $$"""
+            { "name": "P{{i}}", "components": [ { "type": "ContentProbe", "count": {{i}}, "speed": 1.5, "label": "a{{i}}", "mode": "Busy",
+                "offset": [1, 0, -1], "numbers": [1, 2, {{i}}], "stats": { "count": {{i}} }, "secret": 0.25, "baseSecret": {{i}} },
+              { "type": "BoxCollider", "size": [{{i}}, 1, 1] } ] }
+            """));
+        using var folder = Scene("[" + objects + "]");
+        using var host = Host(folder);
+        host.LoadScene(0);
+        for (int i = 0; i < 40; i++)
+        {
+            var go = GameObject.Find("P" + i)!;
+            var p = go.GetComponent<ContentProbe>()!;
+            Assert.Equal((i, 1.5f, "a" + i, ProbeMode.Busy, new Vector3(1, 0, -1), i, 0.25f, i),
+                (p.count, p.speed, p.label, p.mode, p.offset, p.stats.count, p.Secret, p.BaseSecret));
+            Assert.Equal(new[] { 1, 2, i }, p.numbers);
+            Assert.Equal(new Vector3(i, 1, 1), go.GetComponent<BoxCollider>()!.size);
+        }
+    }
+
+    [Fact]
     public void ReferencesAreSetBeforeAnyAwakeAndAwakeFollowsExecutionOrderThenFileOrder()
     {
         using var folder = Scene("""
