@@ -65,9 +65,7 @@ internal sealed class CornerGraph
     private float[] entryCost = new float[256];
     private bool[] entryUnchecked = new bool[256];
     private int entryFill;
-    private int[] heap = new int[256];
-    private float[] heapKey = new float[256];
-    private int heapCount;
+    private readonly KeyedHeap frontier = new(256);
 
     private readonly List<int> reversed = new(32);
 
@@ -130,8 +128,7 @@ internal sealed class CornerGraph
             entryParent = new int[size];
             entryCost = new float[size];
             entryUnchecked = new bool[size];
-            heap = new int[size];
-            heapKey = new float[size];
+            frontier.Reserve(size);
         }
         reversed.EnsureCapacity(Math.Min(cornerCount, 256));
         for (int f = 0; f < footprintCount; f++) Place(index, f);
@@ -227,7 +224,7 @@ internal sealed class CornerGraph
         if (cornerCount == 0) return false;
         NextStamp();
         entryFill = 0;
-        heapCount = 0;
+        frontier.Clear();
         int goal = cornerCount;
         // The raster may block the cells a straight line crosses while it passes clear of every footprint.
         Push(goal, Start, Vector2.Distance(a, b), Vector2.Distance(a, b), unchecked_: true);
@@ -247,15 +244,15 @@ internal sealed class CornerGraph
         PushStartBand(a, b, band, limit);
         while (true)
         {
-            while (band < farthest && (heapCount == 0 || heapKey[0] >= limit))
+            while (band < farthest && (frontier.Count == 0 || frontier.TopKey >= limit))
             {
                 band = limit;
                 detour *= 2f;
                 limit = direct + detour;
                 PushStartBand(a, b, band, limit);
             }
-            if (heapCount == 0) break;
-            int e = Pop();
+            if (frontier.Count == 0) break;
+            int e = frontier.Pop();
             int corner = entryCorner[e], from_ = entryParent[e];
             float g = entryCost[e];
             if (closedStamp[corner] == stamp) continue;
@@ -450,44 +447,6 @@ internal sealed class CornerGraph
         entryParent[e] = from;
         entryCost[e] = g;
         entryUnchecked[e] = unchecked_;
-        if (heapCount == heap.Length)
-        {
-            Array.Resize(ref heap, heapCount * 2);
-            Array.Resize(ref heapKey, heapCount * 2);
-        }
-        int i = heapCount++;
-        while (i > 0)
-        {
-            int up = (i - 1) >> 1;
-            if (heapKey[up] <= key) break;
-            heap[i] = heap[up];
-            heapKey[i] = heapKey[up];
-            i = up;
-        }
-        heap[i] = e;
-        heapKey[i] = key;
-    }
-
-    private int Pop()
-    {
-        int top = heap[0];
-        int count = --heapCount;
-        if (count == 0) return top;
-        int e = heap[count];
-        float key = heapKey[count];
-        int i = 0;
-        while (true)
-        {
-            int child = 2 * i + 1;
-            if (child >= count) break;
-            if (child + 1 < count && heapKey[child + 1] < heapKey[child]) child++;
-            if (heapKey[child] >= key) break;
-            heap[i] = heap[child];
-            heapKey[i] = heapKey[child];
-            i = child;
-        }
-        heap[i] = e;
-        heapKey[i] = key;
-        return top;
+        frontier.Push(e, key);
     }
 }
