@@ -8,9 +8,10 @@ namespace Aftermath.Engine;
 /// search's eight directions cost diagonals and near-diagonals unlike their length, so it could choose the wrong side
 /// of an obstacle, which no pulling tight afterwards mends.
 /// A corner's links to the corners it sees (only those a shortest way could follow: the line touches both outlines
-/// from outside) are found the first time a search reaches it and kept until the obstacles change; the start's and
-/// the goal's links are tried only when the search gets to them. Every leg is checked against the raster and the
-/// footprints, so a way found here is walkable; where none is found the caller falls back to the grid search.
+/// from outside) are found the first time a search reaches it and kept until an obstacle they could pass changes;
+/// the start's and the goal's links are tried only when the search gets to them. Every leg is checked against the
+/// raster and the footprints, so a way found here is walkable; where none is found the caller falls back to the grid
+/// search.
 /// Its buffers are reused, so a search allocates nothing once they have grown and the links are known.
 /// </summary>
 internal sealed class CornerGraph
@@ -18,10 +19,14 @@ internal sealed class CornerGraph
     private const int PerFootprint = Footprint.OutlineCorners;
     private const int Start = -1;
     private const int LinksPerCorner = 16;
+    private const int MaxFollowed = 8;
+    // The outline's farthest corner lies on the area's edge: a hair more keeps it inside in float arithmetic.
+    private const float AreaMargin = 1e-2f;
 
     private ObstacleIndex obstacles = null!;
     private NavGrid grid = null!;
     private int builtVersion = -1;
+    private int builtSurfaces = -1;
     private int footprintCount;
     private int cornerCount;
 
@@ -35,6 +40,13 @@ internal sealed class CornerGraph
     private Vector2[] middle = [];
     private float[] spread = [];
     private float[] startBound = [];
+    // The footprints as the corners were taken from them, and which of them the last change moved.
+    private Footprint[] known = [];
+    private int[] followedStamp = [];
+    private int followStamp;
+    private readonly int[] followed = new int[MaxFollowed];
+    private readonly Vector2[] areaCentre = new Vector2[MaxFollowed * 2];
+    private readonly float[] areaRadius = new float[MaxFollowed * 2];
 
     private int[] links = new int[1024];
     private float[] linkLength = new float[1024];
@@ -53,24 +65,34 @@ internal sealed class CornerGraph
     private float[] entryCost = new float[256];
     private bool[] entryUnchecked = new bool[256];
     private int entryFill;
-    private int[] heap = new int[256];
-    private float[] heapKey = new float[256];
-    private int heapCount;
+    private readonly KeyedHeap frontier = new(256);
 
     private readonly List<int> reversed = new(32);
 
-    /// <summary>Takes the obstacles as they stand, forgetting every link when they have changed.</summary>
+    /// <summary>
+    /// Takes the obstacles as they stand. When a few footprints have moved or been added (and the ground is the same),
+    /// only the corners whose links could pass through the ground those footprints left or took learn theirs again;
+    /// otherwise every link is forgotten.
+    /// </summary>
     public void Refresh(NavGrid navGrid, ObstacleIndex index)
     {
         grid = navGrid;
         obstacles = index;
         if (builtVersion == navGrid.Version) return;
         builtVersion = navGrid.Version;
+        if (navGrid.SurfaceVersion == builtSurfaces && Follow(index)) return;
+        builtSurfaces = navGrid.SurfaceVersion;
+        Rebuild(index);
+    }
+
+    private void Rebuild(ObstacleIndex index)
+    {
         footprintCount = index.Count;
         cornerCount = footprintCount * PerFootprint;
+        // Some room to spare, so that an obstacle or two added later can be followed.
         if (position.Length < cornerCount)
         {
-            int size = Math.Max(cornerCount, position.Length * 2);
+            int size = Math.Max(cornerCount + 8 * PerFootprint, position.Length * 2);
             position = new Vector2[size];
             free = new bool[size];
             linkStart = new int[size];
@@ -82,11 +104,14 @@ internal sealed class CornerGraph
             parent = new int[size + 1];
             stamp = 0;
         }
-        if (middle.Length < footprintCount)
+        if (middle.Length < footprintCount + 8)
         {
-            middle = new Vector2[Math.Max(footprintCount, middle.Length * 2)];
-            spread = new float[middle.Length];
-            startBound = new float[middle.Length];
+            int size = Math.Max(footprintCount + 8, middle.Length * 2);
+            middle = new Vector2[size];
+            spread = new float[size];
+            startBound = new float[size];
+            known = new Footprint[size];
+            followedStamp = new int[size];
         }
         linkFill = 0;
         // Room for the links the corners will find, so that learning them seldom grows the arrays mid-game.
@@ -103,29 +128,89 @@ internal sealed class CornerGraph
             entryParent = new int[size];
             entryCost = new float[size];
             entryUnchecked = new bool[size];
-            heap = new int[size];
-            heapKey = new float[size];
+            frontier.Reserve(size);
         }
         reversed.EnsureCapacity(Math.Min(cornerCount, 256));
-        for (int f = 0; f < footprintCount; f++)
+        for (int f = 0; f < footprintCount; f++) Place(index, f);
+    }
+
+    /// <summary>Takes footprint <paramref name="f"/>'s outline as its corners, none of them linked yet.</summary>
+    private void Place(ObstacleIndex index, int f)
+    {
+        known[f] = index[f];
+        var outline = position.AsSpan(f * PerFootprint, PerFootprint);
+        index[f].Outline(outline);
+        var centre = Vector2.Zero;
+        foreach (var corner in outline) centre += corner;
+        centre /= PerFootprint;
+        float reach = 0f;
+        foreach (var corner in outline) reach = MathF.Max(reach, Vector2.Distance(centre, corner));
+        middle[f] = centre;
+        spread[f] = reach;
+        for (int k = 0; k < PerFootprint; k++)
         {
-            var outline = position.AsSpan(f * PerFootprint, PerFootprint);
-            index[f].Outline(outline);
-            var centre = Vector2.Zero;
-            foreach (var corner in outline) centre += corner;
-            centre /= PerFootprint;
-            float reach = 0f;
-            foreach (var corner in outline) reach = MathF.Max(reach, Vector2.Distance(centre, corner));
-            middle[f] = centre;
-            spread[f] = reach;
-            for (int k = 0; k < PerFootprint; k++)
+            int c = f * PerFootprint + k;
+            // A corner inside another footprint or off the ground is no place to turn.
+            free[c] = index.IsClear(outline[k].X, outline[k].Y);
+            linked[c] = false;
+        }
+    }
+
+    /// <summary>
+    /// Follows a few footprints that moved or were added: a corner's links run within its two cones (see
+    /// <see cref="Link"/>), so one whose cones miss every area a changed footprint left or took keeps them. False when
+    /// too much changed, or footprints went, and everything is taken afresh.
+    /// </summary>
+    private bool Follow(ObstacleIndex index)
+    {
+        int count = index.Count;
+        if (count < footprintCount || count > known.Length || count * PerFootprint > position.Length) return false;
+        // Links forgotten stay in the pool until everything is taken afresh.
+        if (linkFill > links.Length - links.Length / 4) return false;
+        int changed = 0;
+        followStamp++;
+        for (int f = 0; f < count; f++)
+        {
+            if (f < footprintCount && index[f].Equals(known[f])) continue;
+            if (changed == MaxFollowed) return false;
+            followed[changed++] = f;
+            followedStamp[f] = followStamp;
+        }
+        int areas = 0;
+        for (int i = 0; i < changed; i++)
+        {
+            int f = followed[i];
+            if (f >= footprintCount) continue;
+            areaCentre[areas] = middle[f];
+            areaRadius[areas++] = spread[f] + AreaMargin;
+        }
+        footprintCount = count;
+        cornerCount = count * PerFootprint;
+        for (int i = 0; i < changed; i++)
+        {
+            Place(index, followed[i]);
+            areaCentre[areas] = middle[followed[i]];
+            areaRadius[areas++] = spread[followed[i]] + AreaMargin;
+        }
+        for (int c = 0; c < cornerCount; c++)
+        {
+            if (followedStamp[c / PerFootprint] == followStamp) continue;
+            var at = position[c];
+            Vector2 arriving = default, leaving = default;
+            if (linked[c])
             {
-                int c = f * PerFootprint + k;
-                // A corner inside another footprint or off the ground is no place to turn.
-                free[c] = index.IsClear(outline[k].X, outline[k].Y);
-                linked[c] = false;
+                arriving = Vector2.Normalize(at - position[Neighbour(c, -1)]);
+                leaving = Vector2.Normalize(position[Neighbour(c, 1)] - at);
+            }
+            for (int a = 0; a < areas; a++)
+            {
+                // A corner a changed footprint covers now, or covered before, may have become free or ceased to be.
+                if (Vector2.DistanceSquared(at, areaCentre[a]) <= areaRadius[a] * areaRadius[a]) free[c] = index.IsClear(at.X, at.Y);
+                if (linked[c] && (MeetsCone(at, arriving, leaving, areaCentre[a], areaRadius[a]) || MeetsCone(at, -arriving, -leaving, areaCentre[a], areaRadius[a])))
+                    linked[c] = false;
             }
         }
+        return true;
     }
 
     /// <summary>
@@ -139,7 +224,7 @@ internal sealed class CornerGraph
         if (cornerCount == 0) return false;
         NextStamp();
         entryFill = 0;
-        heapCount = 0;
+        frontier.Clear();
         int goal = cornerCount;
         // The raster may block the cells a straight line crosses while it passes clear of every footprint.
         Push(goal, Start, Vector2.Distance(a, b), Vector2.Distance(a, b), unchecked_: true);
@@ -159,15 +244,15 @@ internal sealed class CornerGraph
         PushStartBand(a, b, band, limit);
         while (true)
         {
-            while (band < farthest && (heapCount == 0 || heapKey[0] >= limit))
+            while (band < farthest && (frontier.Count == 0 || frontier.TopKey >= limit))
             {
                 band = limit;
                 detour *= 2f;
                 limit = direct + detour;
                 PushStartBand(a, b, band, limit);
             }
-            if (heapCount == 0) break;
-            int e = Pop();
+            if (frontier.Count == 0) break;
+            int e = frontier.Pop();
             int corner = entryCorner[e], from_ = entryParent[e];
             float g = entryCost[e];
             if (closedStamp[corner] == stamp) continue;
@@ -362,44 +447,6 @@ internal sealed class CornerGraph
         entryParent[e] = from;
         entryCost[e] = g;
         entryUnchecked[e] = unchecked_;
-        if (heapCount == heap.Length)
-        {
-            Array.Resize(ref heap, heapCount * 2);
-            Array.Resize(ref heapKey, heapCount * 2);
-        }
-        int i = heapCount++;
-        while (i > 0)
-        {
-            int up = (i - 1) >> 1;
-            if (heapKey[up] <= key) break;
-            heap[i] = heap[up];
-            heapKey[i] = heapKey[up];
-            i = up;
-        }
-        heap[i] = e;
-        heapKey[i] = key;
-    }
-
-    private int Pop()
-    {
-        int top = heap[0];
-        int count = --heapCount;
-        if (count == 0) return top;
-        int e = heap[count];
-        float key = heapKey[count];
-        int i = 0;
-        while (true)
-        {
-            int child = 2 * i + 1;
-            if (child >= count) break;
-            if (child + 1 < count && heapKey[child + 1] < heapKey[child]) child++;
-            if (heapKey[child] >= key) break;
-            heap[i] = heap[child];
-            heapKey[i] = heapKey[child];
-            i = child;
-        }
-        heap[i] = e;
-        heapKey[i] = key;
-        return top;
+        frontier.Push(e, key);
     }
 }

@@ -27,9 +27,7 @@ internal sealed class GridPathFinder
     }
 
     private Node[] nodes = [];
-    private int[] heapCell = new int[2048];
-    private float[] heapKey = new float[2048];
-    private int heapCount;
+    private readonly KeyedHeap frontier = new(2048);
     private int stamp;
     private readonly List<int> jumps = new(256);
     private readonly List<Vector3> corners = new(64);
@@ -122,7 +120,7 @@ internal sealed class GridPathFinder
         walk = grid.Walkable;
         stride = grid.Stride;
         stamp++;
-        heapCount = 0;
+        frontier.Clear();
     }
 
     private void Search(int start, int target)
@@ -133,10 +131,10 @@ internal sealed class GridPathFinder
         goalZ = target / stride;
         int open = stamp * 2, done = open + 1;
         nodes[start] = new Node { Cost = 0f, Parent = -1, Visit = open, Direction = NoDirection };
-        Push(start, Heuristic(start % stride, start / stride));
-        while (heapCount > 0)
+        frontier.Push(start, Heuristic(start % stride, start / stride));
+        while (frontier.Count > 0)
         {
-            int cell = Pop();
+            int cell = frontier.Pop();
             ref var node = ref nodes[cell];
             if (node.Visit == done) continue;
             node.Visit = done;
@@ -237,7 +235,7 @@ internal sealed class GridPathFinder
         node.Cost = cost;
         node.Parent = cell;
         node.Direction = (dx + 1) + 3 * (dz + 1);
-        Push(jump, cost + Heuristic(jx, jz));
+        frontier.Push(jump, cost + Heuristic(jx, jz));
     }
 
     /// <summary>The x of the first jump point along row <paramref name="z"/> from <paramref name="x"/>, or -1.</summary>
@@ -541,48 +539,5 @@ internal sealed class GridPathFinder
         for (int i = 0; i < poly.Length; i++)
             if (Cross(poly[(i + 1) % poly.Length] - poly[i], p - poly[i]) <= 0f) return false;
         return true;
-    }
-
-    private void Push(int cell, float key)
-    {
-        if (heapCount == heapCell.Length)
-        {
-            Array.Resize(ref heapCell, heapCount * 2);
-            Array.Resize(ref heapKey, heapCount * 2);
-        }
-        int i = heapCount++;
-        while (i > 0)
-        {
-            int up = (i - 1) >> 1;
-            if (heapKey[up] <= key) break;
-            heapCell[i] = heapCell[up];
-            heapKey[i] = heapKey[up];
-            i = up;
-        }
-        heapCell[i] = cell;
-        heapKey[i] = key;
-    }
-
-    private int Pop()
-    {
-        int top = heapCell[0];
-        int count = --heapCount;
-        if (count == 0) return top;
-        int cell = heapCell[count];
-        float key = heapKey[count];
-        int i = 0;
-        while (true)
-        {
-            int child = 2 * i + 1;
-            if (child >= count) break;
-            if (child + 1 < count && heapKey[child + 1] < heapKey[child]) child++;
-            if (heapKey[child] >= key) break;
-            heapCell[i] = heapCell[child];
-            heapKey[i] = heapKey[child];
-            i = child;
-        }
-        heapCell[i] = cell;
-        heapKey[i] = key;
-        return top;
     }
 }

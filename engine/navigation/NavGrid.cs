@@ -53,6 +53,9 @@ internal sealed class NavGrid
     /// <summary>Bumped whenever any cell changes, so that paths can be checked again.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Bumped when the raster is laid out again or a surface covers cells; obstacles leave it alone.</summary>
+    public int SurfaceVersion { get; private set; }
+
     public void Reset(float minX, float minZ, float maxX, float maxZ, float cellSize)
     {
         CellSize = cellSize;
@@ -79,6 +82,7 @@ internal sealed class NavGrid
         coveredCells = 0;
         regionsDirty = true;
         Version++;
+        SurfaceVersion++;
     }
 
     public void Clear()
@@ -95,6 +99,7 @@ internal sealed class NavGrid
         queue = [];
         coveredCells = 0;
         Version++;
+        SurfaceVersion++;
     }
 
     public int X(int cell) => cell % Stride;
@@ -146,6 +151,7 @@ internal sealed class NavGrid
                 Refresh(cell);
             }
         RefreshStops(x0 - 1, x1 + 1, z0 - 1, z1 + 1);
+        SurfaceVersion++;
         Changed();
     }
 

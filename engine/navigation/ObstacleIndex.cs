@@ -100,25 +100,19 @@ internal sealed class ObstacleIndex
     {
         int cell = grid.CellAt(x, z);
         if (cell < 0) return false;
-        if (grid.Walkable[cell] != 0) return true;
-        if (!grid.IsCovered(cell)) return false;
-        var p = new Vector2(x, z);
-        int b = Bucket(x, z);
-        for (int e = bucketStart[b]; e < bucketStart[b + 1]; e++)
-            if (footprints[entries[e]].Covers(p)) return false;
-        return true;
+        return grid.Walkable[cell] != 0 || (grid.IsCovered(cell) && !InAnyFootprint(x, z));
     }
 
     /// <summary>Whether the point is on the ground and outside every grown footprint, whatever the raster says of its cell.</summary>
-    public bool IsClear(float x, float z)
+    public bool IsClear(float x, float z) => grid.IsCovered(grid.CellAt(x, z)) && !InAnyFootprint(x, z);
+
+    private bool InAnyFootprint(float x, float z)
     {
-        int cell = grid.CellAt(x, z);
-        if (!grid.IsCovered(cell)) return false;
         var p = new Vector2(x, z);
         int b = Bucket(x, z);
         for (int e = bucketStart[b]; e < bucketStart[b + 1]; e++)
-            if (footprints[entries[e]].Covers(p)) return false;
-        return true;
+            if (footprints[entries[e]].Covers(p)) return true;
+        return false;
     }
 
     /// <summary>

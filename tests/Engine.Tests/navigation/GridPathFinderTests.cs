@@ -252,4 +252,83 @@ public class GridPathFinderTests
         float shortest = Vector2.Distance(new Vector2(-8, 0), new Vector2(4, 3)) + Vector2.Distance(new Vector2(4, 3), new Vector2(7, 15));
         Assert.InRange(length, shortest - 0.01f, shortest + 0.5f);
     }
+
+    /// <summary>
+    /// Ways among blocks that move, turn and are added after many ways were found: the same as the ways found once
+    /// the ground is laid out afresh, and clear of every block where it stands now.
+    /// </summary>
+    [Fact]
+    public void WaysAfterBlocksMoveMatchWaysFoundAfresh()
+    {
+        using var host = new HeadlessHost();
+        var ground = NavTown.Ground(size: 30f, cellSize: 0.5f);
+        var random = new Random(11);
+        var blocks = new List<NavMeshObstacle>();
+        for (int i = 0; i < 25; i++)
+        {
+            var block = NavTown.Block(new Vector3(random.Next(-13, 13), 0, random.Next(-13, 13)), new Vector3(random.Next(1, 4), 1, random.Next(1, 4)));
+            block.transform.rotation = MathQ.Euler(0, random.Next(0, 90), 0);
+            blocks.Add(block);
+        }
+        host.Step();
+        var obstacles = NavigationService.Of(host.World).Obstacles;
+        List<(Vector3, Vector3)> ClearPairs()
+        {
+            var pairs = new List<(Vector3, Vector3)>();
+            while (pairs.Count < 300)
+            {
+                var a = new Vector3(random.NextSingle() * 28f - 14f, 0, random.NextSingle() * 28f - 14f);
+                var b = new Vector3(random.NextSingle() * 28f - 14f, 0, random.NextSingle() * 28f - 14f);
+                if (obstacles.IsClear(a.X, a.Z) && obstacles.IsClear(b.X, b.Z)) pairs.Add((a, b));
+            }
+            return pairs;
+        }
+        var path = new NavMeshPath();
+        foreach (var (a, b) in ClearPairs()) NavMesh.CalculatePath(a, b, NavMesh.AllAreas, path);
+
+        var changes = new Action[]
+        {
+            () => blocks[0].transform.position += new Vector3(3, 0, 1),
+            () =>
+            {
+                blocks[1].transform.rotation = MathQ.Euler(0, 45, 0);
+                blocks[2].transform.position = Vector3.Zero;
+            },
+            () => NavTown.Block(new Vector3(-4, 0, 5), new Vector3(5, 1, 1)),
+        };
+        List<(Vector3, Vector3)> pairs = [];
+        var lengths = new List<float>();
+        foreach (var change in changes)
+        {
+            change();
+            host.Step();
+            pairs = ClearPairs();
+            lengths.Clear();
+            foreach (var (a, b) in pairs)
+            {
+                Assert.True(NavMesh.CalculatePath(a, b, NavMesh.AllAreas, path));
+                var corners = path.corners;
+                float length = 0f;
+                for (int i = 1; i < corners.Length; i++)
+                {
+                    // A goal out of reach gives a partial way to the edge of the nearest cell, which may touch a block.
+                    bool clear = path.status != NavMeshPathStatus.PathComplete || obstacles.LineOfSight(corners[i - 1].X, corners[i - 1].Z, corners[i].X, corners[i].Z);
+                    Assert.True(clear, $"{a} to {b}: leg {i} enters a block");
+                    length += NavTown.FlatDistance(corners[i - 1], corners[i]);
+                }
+                lengths.Add(length);
+            }
+        }
+
+        ground.size = ground.size;
+        host.Step();
+        for (int p = 0; p < pairs.Count; p++)
+        {
+            NavMesh.CalculatePath(pairs[p].Item1, pairs[p].Item2, NavMesh.AllAreas, path);
+            var corners = path.corners;
+            float length = 0f;
+            for (int i = 1; i < corners.Length; i++) length += NavTown.FlatDistance(corners[i - 1], corners[i]);
+            Assert.True(MathF.Abs(length - lengths[p]) < 1e-3f, $"pair {p}: {lengths[p]} after the moves, {length} afresh");
+        }
+    }
 }
