@@ -137,6 +137,7 @@ public class ContentStoreTests
 
     private const string Template = """
         { "name": "Thing", "components": [ { "type": "ContentProbe", "label": "t", "other": "#Thing/Part", "numbers": [1],
+                                             "points": [ { "name": "a", "at": [1, 2, 3] } ],
                                              "onPing": [ { "target": "#Thing/Part:ContentProbe", "method": "Hit" } ] } ],
           "children": [ { "name": "Part", "active": false, "components": [ { "type": "ContentProbe", "label": "part", "peer": "#Thing" } ] } ] }
         """;
@@ -157,11 +158,14 @@ public class ContentStoreTests
         Assert.Null(Resources.Load<GameObject>("Templates/Missing"));
 
         template.GetComponent<ContentProbe>()!.numbers.Add(99);
+        template.GetComponent<ContentProbe>()!.points[0].at = Vector3.Zero;
         var copy = Object.Instantiate(Resources.Load<ContentProbe>("Templates/Thing")!, new Vector3(5, 0, 0), Quaternion.Identity);
         Assert.Equal(["t"], ContentProbe.Awakened);
         Assert.Equal("Thing(Clone)", copy.name);
         Assert.Equal(new Vector3(5, 0, 0), copy.transform.position);
         Assert.Equal([1], copy.numbers);
+        Assert.Equal(("a", new Vector3(1, 2, 3)), (copy.points[0].name, copy.points[0].at));
+        Assert.NotSame(copy.points[0], Object.Instantiate(Resources.Load<ContentProbe>("Templates/Thing")!).points[0]);
         var part = copy.transform.Find("Part")!.gameObject;
         Assert.Same(part, copy.other);
         Assert.Same(copy, part.GetComponent<ContentProbe>()!.peer);

@@ -18,6 +18,14 @@ public class ProbeStats
     public ContentProbe? owner;
 }
 
+/// <summary>Plain data of values only: names, numbers and vectors.</summary>
+[Serializable]
+public class ProbePoint
+{
+    public string name = "";
+    public Vector3 at;
+}
+
 public sealed class ProbeEvent : GameEvent
 {
 }
@@ -52,6 +60,7 @@ public sealed class ContentProbe : ProbeBase
     public string[] names = [];
     public ProbeStats stats = new();
     public List<ProbeStats> statsList = new();
+    public List<ProbePoint> points = new();
     public Dictionary<string, int> weights = new();
     public OrderedDictionary<ProbeMode, ContentProbe?> byMode = new();
     public GameObject? other;
