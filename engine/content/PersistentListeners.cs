@@ -1,6 +1,3 @@
-using System.Reflection;
-using System.Runtime.CompilerServices;
-
 namespace Aftermath.Engine;
 
 /// <summary>
@@ -9,26 +6,11 @@ namespace Aftermath.Engine;
 /// </summary>
 internal static class PersistentListeners
 {
-    private static readonly ConditionalWeakTable<object, List<PersistentCall>> Bound = new();
-
     public static void Add(object evt, PersistentCall call)
     {
-        switch (evt)
-        {
-            case GameEvent plain:
-                plain.AddListener(call.Invoke);
-                break;
-            default:
-                var argument = ValueReader.EventArgumentType(evt.GetType())
-                    ?? throw new ArgumentException($"{evt.GetType().Name} is not an event", nameof(evt));
-                var adder = typeof(PersistentListeners).GetMethod(nameof(AddTyped), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(argument);
-                adder.Invoke(null, [evt, call]);
-                break;
-        }
-        Bound.GetOrCreateValue(evt).Add(call);
+        if (evt is not IBoundEvent bound) throw new ArgumentException($"{evt.GetType().Name} is not an event", nameof(evt));
+        bound.Bind(call);
     }
 
-    private static void AddTyped<T>(GameEvent<T> evt, PersistentCall call) => evt.AddListener(call.Invoke<T>);
-
-    public static IReadOnlyList<PersistentCall> Of(object evt) => Bound.TryGetValue(evt, out var list) ? list : [];
+    public static IReadOnlyList<PersistentCall> Of(object evt) => evt is IBoundEvent bound ? bound.BoundCalls : [];
 }

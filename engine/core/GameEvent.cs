@@ -5,9 +5,18 @@ namespace Aftermath.Engine;
 /// added or removed during an invoke takes effect from the next invoke, so changing the list while it runs is safe.
 /// Each event field of a component is its own subclass, named after its purpose.
 /// </summary>
-public class GameEvent
+public class GameEvent : IBoundEvent
 {
     private Action[] listeners = [];
+    private List<PersistentCall>? boundCalls;
+
+    IReadOnlyList<PersistentCall> IBoundEvent.BoundCalls => boundCalls ?? (IReadOnlyList<PersistentCall>)[];
+
+    void IBoundEvent.Bind(PersistentCall call)
+    {
+        AddListener(call.Invoke);
+        (boundCalls ??= new()).Add(call);
+    }
 
     public int ListenerCount => listeners.Length;
 
@@ -32,9 +41,18 @@ public class GameEvent
 }
 
 /// <summary>An ordered list of listeners that take one argument; see <see cref="GameEvent"/>.</summary>
-public class GameEvent<T>
+public class GameEvent<T> : IBoundEvent
 {
     private Action<T>[] listeners = [];
+    private List<PersistentCall>? boundCalls;
+
+    IReadOnlyList<PersistentCall> IBoundEvent.BoundCalls => boundCalls ?? (IReadOnlyList<PersistentCall>)[];
+
+    void IBoundEvent.Bind(PersistentCall call)
+    {
+        AddListener(call.Invoke<T>);
+        (boundCalls ??= new()).Add(call);
+    }
 
     public int ListenerCount => listeners.Length;
 

@@ -146,8 +146,9 @@ internal sealed class NavigationService : IFrameSystem
         foreach (var s in surfaces)
         {
             s.Rectangle(out var c, out var right, out var forward, out var half, out float y);
-            grid.Cover(c, right, forward, half, y);
+            grid.Cover(c, right, forward, half, y, refreshStops: false);
         }
+        grid.RefreshAllStops();
         for (int i = 0; i < obstacles.Count; i++) Carve(obstacles[i]);
     }
 
