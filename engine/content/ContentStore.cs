@@ -156,7 +156,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     {
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new ContentException(file, "$", "expected an object {\"objects\": [...]}");
-        var builder = new TreeBuilder(this, world, file, asTemplate);
+        var builder = new TreeBuilder(this, world, file, asTemplate, keepsEveryPath: asTemplate);
         if (!asTemplate) world.BeginBuild();
         try
         {

@@ -23,12 +23,21 @@ internal sealed class TreeBuilder : IReferenceResolver
     private readonly Dictionary<string, GameObject> paths = new(StringComparer.Ordinal);
     private readonly HashSet<string> sharedPaths = new(StringComparer.Ordinal);
     private readonly List<(Component Component, JsonElement Data, string Place, string Path, string[] Reserved)> pending = new();
+    private readonly bool keepsEveryPath;
+    // Template copies in a scene, by the path of their root: a town holds thousands of objects inside copies, and
+    // spelling out each one's path cost more than the few references that name one.
+    private readonly Dictionary<string, List<(string InnerRoot, TemplateCopy Copy)>> instances = new(StringComparer.Ordinal);
 
-    public TreeBuilder(ContentStore store, World world, string file, bool asTemplate)
+    /// <param name="keepsEveryPath">
+    /// Whether <see cref="Paths"/> lists the objects inside template copies too (a template's own build needs them);
+    /// otherwise they are found when a reference names them.
+    /// </param>
+    public TreeBuilder(ContentStore store, World world, string file, bool asTemplate, bool keepsEveryPath = true)
     {
         this.store = store;
         this.world = world;
         this.asTemplate = asTemplate;
+        this.keepsEveryPath = keepsEveryPath;
         Values = new ValueReader(this, file);
     }
 
@@ -117,8 +126,17 @@ internal sealed class TreeBuilder : IReferenceResolver
         if ((ReadName(node, place) ?? defaultName) is { } name) go.name = name;
         var path = Combine(parentPath, go.name);
         var innerRoot = source.Root.name;
-        foreach (var (innerPath, innerObject) in copy.Paths)
-            AddPath(innerPath == innerRoot ? path : path + innerPath[innerRoot.Length..], innerObject);
+        if (keepsEveryPath)
+        {
+            foreach (var (innerPath, innerObject) in copy.Paths)
+                AddPath(innerPath == innerRoot ? path : path + innerPath[innerRoot.Length..], innerObject);
+        }
+        else
+        {
+            AddPath(path, go);
+            if (!instances.TryGetValue(path, out var atPath)) instances[path] = atPath = new List<(string, TemplateCopy)>(1);
+            atPath.Add((innerRoot, copy));
+        }
         ApplyObjectSettings(go, node, place);
         if (node.TryGetProperty("components", out var components)) OverrideComponents(go, components, place + ".components", path);
         if (node.TryGetProperty("overrides", out var overrides))
@@ -128,7 +146,8 @@ internal sealed class TreeBuilder : IReferenceResolver
             {
                 var overridePlace = $"{place}.overrides.{member.Name}";
                 var innerPath = Combine(path, member.Name);
-                if (!paths.TryGetValue(innerPath, out var target)) throw Values.Fail(overridePlace, $"template '{source.Name}' has no object '{member.Name}'");
+                if ((keepsEveryPath ? paths.GetValueOrDefault(innerPath) : Inner(copy, innerRoot + "/" + member.Name)) is not { } target)
+                    throw Values.Fail(overridePlace, $"template '{source.Name}' has no object '{member.Name}'");
                 if (member.Value.ValueKind != JsonValueKind.Object) throw Values.Fail(overridePlace, "expected an object");
                 CheckKeys(member.Value, ["tag", "layer", "active", "transform", "components"], overridePlace, "an override");
                 ApplyObjectSettings(target, member.Value, overridePlace);
@@ -258,12 +277,39 @@ internal sealed class TreeBuilder : IReferenceResolver
         foreach (var item in list.EnumerateArray()) visit(item, $"{place}[{i++}]");
     }
 
+    /// <summary>How many objects are at the path (two when it is known only to be more than one), and the first.</summary>
+    private int FindPath(string path, out GameObject go)
+    {
+        int found = 0;
+        if (paths.TryGetValue(path, out go!)) found = sharedPaths.Contains(path) ? 2 : 1;
+        // Inside a template copy: the copy at the path's head, and the rest looked up in the copy's own paths.
+        for (int slash = path.IndexOf('/'); slash > 0 && instances.Count > 0; slash = path.IndexOf('/', slash + 1))
+        {
+            if (!instances.TryGetValue(path[..slash], out var copies)) continue;
+            foreach (var (innerRoot, copy) in copies)
+                if (Inner(copy, innerRoot + path[slash..]) is { } inner)
+                {
+                    if (found++ == 0) go = inner;
+                }
+        }
+        return found;
+    }
+
+    private static GameObject? Inner(TemplateCopy copy, string innerPath)
+    {
+        if (copy.Paths is IReadOnlyDictionary<string, GameObject> byPath) return byPath.GetValueOrDefault(innerPath);
+        foreach (var (p, o) in copy.Paths)
+            if (p == innerPath) return o;
+        return null;
+    }
+
     private static string Combine(string parentPath, string name) => parentPath.Length == 0 ? name : parentPath + "/" + name;
 
     public Object ResolvePath(string path, string? componentName, Type wanted, Func<string, Exception> fail)
     {
-        if (!paths.TryGetValue(path, out var go)) throw fail($"no object '{path}' in this file (paths start at a root object's name)");
-        if (sharedPaths.Contains(path)) throw fail($"several objects are at '{path}'; give them distinct names to refer to one");
+        int found = FindPath(path, out var go);
+        if (found == 0) throw fail($"no object '{path}' in this file (paths start at a root object's name)");
+        if (found > 1) throw fail($"several objects are at '{path}'; give them distinct names to refer to one");
         if (componentName is not null)
         {
             var type = TypeIndex.Resolve(componentName, typeof(Component), fail);

@@ -176,6 +176,34 @@ public class ContentStoreTests
     }
 
     [Fact]
+    public void ScenePathsReachIntoTemplateCopiesAndOverridesChangeTheirOwnCopy()
+    {
+        // Two copies of one name under one parent: a reference into either is refused, an override changes its own.
+        using var folder = Scene("""
+            [ { "name": "Yard", "children": [
+                { "template": "Templates/Thing", "name": "Twin" },
+                { "template": "Templates/Thing", "name": "Twin", "overrides": { "Part": { "active": true } } },
+                { "template": "Templates/Thing", "name": "Solo" } ] },
+              { "name": "Watcher", "components": [ { "type": "ContentProbe", "other": "#Yard/Solo/Part", "peer": "#Yard/Solo/Part:ContentProbe" } ] } ]
+            """, ("Templates/Thing.json", Template));
+        using var host = Host(folder);
+        host.LoadScene(0);
+        var yard = GameObject.Find("Yard")!.transform;
+        var watcher = GameObject.Find("Watcher")!.GetComponent<ContentProbe>()!;
+        var soloPart = yard.GetChild(2).Find("Part")!.gameObject;
+        Assert.Same(soloPart, watcher.other);
+        Assert.Same(soloPart.GetComponent<ContentProbe>(), watcher.peer);
+        Assert.Equal((false, true), (yard.GetChild(0).Find("Part")!.gameObject.activeSelf, yard.GetChild(1).Find("Part")!.gameObject.activeSelf));
+
+        using var twins = Scene("""
+            [ { "template": "Templates/Thing", "name": "Twin" }, { "template": "Templates/Thing", "name": "Twin" },
+              { "name": "Watcher", "components": [ { "type": "ContentProbe", "other": "#Twin/Part" } ] } ]
+            """, ("Templates/Thing.json", Template));
+        using var second = Host(twins);
+        Assert.Contains("several objects are at 'Twin/Part'", Assert.Throws<ContentException>(() => second.LoadScene(0)).Message);
+    }
+
+    [Fact]
     public void InstantiatingALiveObjectCopiesDesignerFieldsAndRemapsInnerReferences()
     {
         using var folder = Scene("""
