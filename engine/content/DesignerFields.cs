@@ -29,9 +29,13 @@ internal static class DesignerFields
         {
             foreach (var field in level.GetFields(flags))
             {
-                if (field.IsDefined(typeof(NonSerializedAttribute))) continue;
-                bool designer = field.IsPublic || field.IsDefined(typeof(SerializeField));
-                if (designer) members.TryAdd(field.GetCustomAttribute<SerializeField>()?.Key ?? field.Name, new DesignerMember(field));
+                // [NonSerialized] is a flag of the field itself (the flag is marked obsolete along with the old
+                // formatters, but it is how the attribute is stored); asking for it as an attribute was slow at a start.
+#pragma warning disable SYSLIB0050
+                if ((field.Attributes & FieldAttributes.NotSerialized) != 0) continue;
+#pragma warning restore SYSLIB0050
+                var serialized = field.GetCustomAttribute<SerializeField>();
+                if (field.IsPublic || serialized is not null) members.TryAdd(serialized?.Key ?? field.Name, new DesignerMember(field));
             }
             // A kind that keeps its data in serialized fields is set through them; its properties are code API
             // (a slider's value property notifies listeners, which must not run while an object is being built).

@@ -59,7 +59,9 @@ internal sealed class DesignerMember
             compiled(target, value);
             return;
         }
-        if (++slowSets == SetsBeforeCompiling) setter = CompileSetter();
+        // Made on a pool thread: a start that loads its first town pays no compiling for it, and the load goes on
+        // through reflection until the setter is there.
+        if (++slowSets == SetsBeforeCompiling) QueueCompile(this);
         try
         {
             if (field is not null) field.SetValue(target, value);
@@ -70,6 +72,30 @@ internal sealed class DesignerMember
             System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e.InnerException);
         }
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentQueue<DesignerMember> ToCompile = new();
+    private static int compiling;
+
+    /// <summary>One pool job makes every setter asked for while it runs: a job each woke a pool thread each.</summary>
+    private static void QueueCompile(DesignerMember member)
+    {
+        ToCompile.Enqueue(member);
+        if (Interlocked.Exchange(ref compiling, 1) == 0) ThreadPool.UnsafeQueueUserWorkItem(static _ => CompileQueued(), null);
+    }
+
+    private static void CompileQueued()
+    {
+        while (true)
+        {
+            while (ToCompile.TryDequeue(out var next)) next.CompileNow();
+            Volatile.Write(ref compiling, 0);
+            // One queued after the queue was found empty but before the flag was down would wait for the next one.
+            if (ToCompile.IsEmpty || Interlocked.Exchange(ref compiling, 1) != 0) return;
+        }
+    }
+
+    /// <summary>Makes the member's own setter now (tests use it to set through one from the first value).</summary>
+    internal void CompileNow() => Volatile.Write(ref setter, CompileSetter());
 
     /// <summary>Values the compiled setter takes as they are; anything else goes through reflection, which converts or refuses it.</summary>
     private bool Fits(object? value) => value is null ? !Type.IsValueType : value.GetType() == Type || Type.IsInstanceOfType(value);
@@ -90,6 +116,8 @@ internal sealed class DesignerMember
         if (field is not null) il.Emit(OpCodes.Stfld, field);
         else il.Emit(owner.IsValueType ? OpCodes.Call : OpCodes.Callvirt, setMethod!);
         il.Emit(OpCodes.Ret);
-        return method.CreateDelegate<Action<object, object?>>();
+        var made = method.CreateDelegate<Action<object, object?>>();
+        RuntimeHelpers.PrepareDelegate(made);
+        return made;
     }
 }

@@ -17,6 +17,7 @@ internal static class TypeIndex
     // Read without the lock: a scene names a kind for each of its thousands of components, and a name once resolved
     // never changes.
     private static readonly ConcurrentDictionary<(string, Type), Type> Resolved = new();
+    private static readonly HashSet<Assembly> Indexed = new();
     private static int indexedAssemblyCount = -1;
     private static bool referencesLoaded;
 
@@ -60,18 +61,21 @@ internal static class TypeIndex
     private static List<Type> Lookup(string name)
     {
         var assemblies = AppDomain.CurrentDomain.GetAssemblies();
-        if (assemblies.Length != indexedAssemblyCount) Rebuild(assemblies);
+        if (assemblies.Length != indexedAssemblyCount) IndexNew(assemblies);
         return ByName.TryGetValue(name, out var list) ? list : [];
     }
 
-    private static void Rebuild(Assembly[] assemblies)
+    /// <summary>
+    /// Adds the kinds of assemblies loaded since the last look: the runtime keeps loading its own while a first scene
+    /// is read, and indexing every assembly again each time cost that load milliseconds a time.
+    /// </summary>
+    private static void IndexNew(Assembly[] assemblies)
     {
-        ByName.Clear();
         indexedAssemblyCount = assemblies.Length;
         var engine = typeof(Object).Assembly;
         foreach (var assembly in assemblies)
         {
-            if (assembly.IsDynamic) continue;
+            if (assembly.IsDynamic || !Indexed.Add(assembly)) continue;
             if (assembly != engine && !assembly.GetReferencedAssemblies().Any(r => r.Name == EngineName)) continue;
             foreach (var type in TypesOf(assembly))
             {

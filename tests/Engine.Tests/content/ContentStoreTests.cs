@@ -67,8 +67,8 @@ public class ContentStoreTests
     [Fact]
     public void ValuesSetOftenLandAsWellAsTheFirstOnes()
     {
-        // A member set often stops going through reflection: the fortieth object must read as the first does,
-        // private, inherited, engine-property and nested members included.
+        // A member set often stops going through reflection: objects set through the members' own setters must read
+        // as set through reflection, private, inherited, engine-property and nested members included.
         var objects = string.Join(",", Enumerable.Range(0, 40).Select(i => $$"""
             { "name": "P{{i}}", "components": [ { "type": "ContentProbe", "count": {{i}}, "speed": 1.5, "label": "a{{i}}", "mode": "Busy",
                 "offset": [1, 0, -1], "numbers": [1, 2, {{i}}], "stats": { "count": {{i}} }, "secret": 0.25, "baseSecret": {{i}} },
@@ -77,6 +77,15 @@ public class ContentStoreTests
         using var folder = Scene("[" + objects + "]");
         using var host = Host(folder);
         host.LoadScene(0);
+        AssertLanded();
+        foreach (var kind in new[] { typeof(ContentProbe), typeof(ProbeStats), typeof(BoxCollider) })
+            foreach (var member in DesignerFields.Of(kind).Values) member.CompileNow();
+        host.LoadScene(0);
+        AssertLanded();
+    }
+
+    private static void AssertLanded()
+    {
         for (int i = 0; i < 40; i++)
         {
             var go = GameObject.Find("P" + i)!;
