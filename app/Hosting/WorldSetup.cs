@@ -54,6 +54,8 @@ internal static class WorldSetup
         int sceneCount = store.BuildScenes.Count;
         // The towns after the shipped ones are generated, without end; a build with no levels shows the demo instead.
         if (sceneCount > 1) TownScenes.Attach(store);
+        // The town a start goes on to is loaded in the first frame; its files are read while the window opens.
+        if (sceneCount > 0) store.Preparation.Run(store.Prefetch);
         int index = options.SceneIndex ?? 0;
         if (sceneCount == 0)
         {

@@ -469,31 +469,107 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         lock (gate)
         {
             if (documents.TryGetValue(file, out var cached)) return cached;
-            var full = Path.Combine(Root, file);
-            JsonDocument? doc = null;
-            if (File.Exists(full))
+        }
+        // Read and checked outside the lock, so a file read ahead on another thread holds up no other file.
+        var doc = Read(file);
+        lock (gate)
+        {
+            if (documents.TryGetValue(file, out var first))
             {
-                var bytes = File.ReadAllBytes(full);
-                try
-                {
-                    doc = JsonDocument.Parse(bytes, ReadOptions);
-                }
-                catch (JsonException e)
-                {
-                    throw new ContentException(file, $"line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}", "malformed JSON: " + e.Message, e);
-                }
-                try
-                {
-                    TextCheck.ThrowIfUnreadable(bytes, doc.RootElement, (place, problem) => new ContentException(file, place, problem));
-                }
-                catch
-                {
-                    doc.Dispose();
-                    throw;
-                }
+                doc?.Dispose();
+                return first;
             }
             documents[file] = doc;
             return doc;
+        }
+    }
+
+    private JsonDocument? Read(string file)
+    {
+        var full = Path.Combine(Root, file);
+        if (!File.Exists(full)) return null;
+        var bytes = File.ReadAllBytes(full);
+        JsonDocument doc;
+        try
+        {
+            doc = JsonDocument.Parse(bytes, ReadOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new ContentException(file, $"line {(e.LineNumber ?? 0) + 1}, column {(e.BytePositionInLine ?? 0) + 1}", "malformed JSON: " + e.Message, e);
+        }
+        try
+        {
+            TextCheck.ThrowIfUnreadable(bytes, doc.RootElement, (place, problem) => new ContentException(file, place, problem));
+        }
+        catch
+        {
+            doc.Dispose();
+            throw;
+        }
+        return doc;
+    }
+
+    /// <summary>
+    /// Reads the build's scenes and every template ahead of their first load, and looks up the kinds they name and those
+    /// kinds' designer fields, so the frame that loads a player's town builds objects instead of reading files and
+    /// types. A host runs it on another thread while its window opens; a file that fails to read is left for its load
+    /// to report.
+    /// </summary>
+    public void Prefetch()
+    {
+        var files = new List<string>();
+        var templates = Path.Combine(Root, "Templates");
+        if (Directory.Exists(templates))
+            foreach (var full in Directory.EnumerateFiles(templates, "*.json", SearchOption.AllDirectories))
+                files.Add(Path.GetRelativePath(Root, full).Replace('\\', '/'));
+        foreach (var scene in BuildScenes) files.Add($"scenes/{scene}.json");
+        var named = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var file in files)
+        {
+            try
+            {
+                if (Document(file) is { } doc) LookUpKinds(doc.RootElement, named);
+            }
+            catch (ContentException)
+            {
+            }
+        }
+    }
+
+    /// <summary>Finds every component kind a file names, and the designer fields and value shapes of each.</summary>
+    private static void LookUpKinds(JsonElement e, HashSet<string> named)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.Object:
+                foreach (var member in e.EnumerateObject())
+                {
+                    if (member.Name is "type" or "$type" && member.Value.ValueKind == JsonValueKind.String)
+                    {
+                        if (named.Add(member.Value.GetString()!) && TryResolve(member.Value.GetString()!, out var kind))
+                            foreach (var field in DesignerFields.Of(kind).Values) _ = field.Shape;
+                    }
+                    else LookUpKinds(member.Value, named);
+                }
+                break;
+            case JsonValueKind.Array:
+                foreach (var item in e.EnumerateArray()) LookUpKinds(item, named);
+                break;
+        }
+    }
+
+    private static bool TryResolve(string name, out Type kind)
+    {
+        try
+        {
+            kind = TypeIndex.Resolve(name, typeof(Component), problem => new ContentException("", "", problem));
+            return true;
+        }
+        catch (ContentException)
+        {
+            kind = null!;
+            return false;
         }
     }
 }
