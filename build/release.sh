@@ -12,12 +12,15 @@ version="$(dotnet msbuild app/Aftermath.App.csproj -nologo -getProperty:Version)
 packages="$(dotnet nuget locals global-packages --list | sed 's/^global-packages: *//')"
 mkdir -p artifacts
 
+# One composite precompiled image of the game and the runtime together: code a game assembly instantiates from the
+# runtime's (lists, dictionaries and serializers of the game's own types) is then precompiled too instead of compiled
+# at the start, which took the first frame of a returning player from about 730 to 590 ms (+3 MB to the archive).
 # Trimming only the runtime's own assemblies (partial mode) is safe: the game's assemblies and the libraries it uses
 # are kept whole, because content names component kinds and fields that no code refers to. Saves are written with
 # System.Text.Json's reflection, which a trimmed build turns off unless asked to keep it.
 publish_flags=(
     -c Release --self-contained true
-    -p:PublishReadyToRun=true
+    -p:PublishReadyToRun=true -p:PublishReadyToRunComposite=true
     -p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true
     -p:JsonSerializerIsReflectionEnabledByDefault=true
     -p:DebugType=none -p:GenerateDocumentationFile=false
