@@ -5,6 +5,13 @@ public static class JsonUtils
 {
     private static readonly JsonSerializerOptions Options = new() { IncludeFields = true, TypeInfoResolver = System.Text.Json.Serialization.Metadata.JsonTypeInfoResolver.Combine(SaveJsonContext.Default, new System.Text.Json.Serialization.Metadata.DefaultJsonTypeInfoResolver()) };
 
+    /// <summary>
+    /// Works out how a save record is written and read, ahead of the first save's load: the first time costs tens of
+    /// milliseconds, which a start otherwise spends in the frame that loads the player's town. A host calls it on
+    /// another thread as it starts.
+    /// </summary>
+    public static void Prepare() => FromJson<SaveData>(ToJson(new SaveData { levels = { [0] = new SaveLevelData() } }));
+
     public static string ToJson(object? o) => o is null ? "{}" : JsonSerializer.Serialize(o, o.GetType(), Options);
 
     /// <summary>The object that <paramref name="o"/> describes; no object for an absent or empty text.</summary>
