@@ -30,11 +30,12 @@ public static class AppRunner
         if (options.CheckScreenshotPath is { } png) return ScreenshotCheck.Run(png, output, error);
         if (options.BalanceReportDir is { } reportDir) return BalanceReport.Run(reportDir, options.BalanceChange, options.BalanceLevels, output, error);
 
-        // The window's fonts are rasterised, the kinds content names found and the save record's reader made ready, on
-        // other threads while the world is built and the window opens.
+        // The window's fonts are rasterised, the kinds content names found and the readers of the save and consent
+        // records made ready, on other threads while the world is built and the window opens.
         if (!options.Headless) Interface.FontRaster.StartGameFonts();
         _ = Task.Run(ContentStore.PrepareKinds);
         _ = Task.Run(JsonUtils.Prepare);
+        _ = Task.Run(LumoxSDK.ConsentFileManager.Prepare);
         string dataDir;
         try
         {

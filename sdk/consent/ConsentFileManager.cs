@@ -15,6 +15,14 @@ public static class ConsentFileManager
 
     public static string FullPath => file_path + file_name;
 
+    /// <summary>
+    /// Writes and reads back a record in memory, so the first launch step that reads the consent file finds the record
+    /// format's code ready (its first use cost that step tens of milliseconds); a host calls it on another thread as it
+    /// starts. Touches no file.
+    /// </summary>
+    public static void Prepare()
+        => ConsentRecordReader.Read(ConsentRecordWriter.Write(new SerializableConsentData { applicableLaw = "GDPR", consentStatus = "GRANTED", keys = { "analytics" }, values = { true } }, ConsentRecordWriter.DefaultLibraryName));
+
     public static void SaveConsent(ConsentData user_data)
     {
         var record = new SerializableConsentData
