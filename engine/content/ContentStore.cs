@@ -519,19 +519,25 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     public void Prefetch()
     {
         var files = new List<string>();
-        var templates = Path.Combine(Root, "Templates");
-        if (Directory.Exists(templates))
-            foreach (var full in Directory.EnumerateFiles(templates, "*.json", SearchOption.AllDirectories))
-                files.Add(Path.GetRelativePath(Root, full).Replace('\\', '/'));
-        foreach (var scene in BuildScenes) files.Add($"scenes/{scene}.json");
         var named = new HashSet<string>(StringComparer.Ordinal);
+        try
+        {
+            var templates = Path.Combine(Root, "Templates");
+            if (Directory.Exists(templates))
+                foreach (var full in Directory.EnumerateFiles(templates, "*.json", SearchOption.AllDirectories))
+                    files.Add(Path.GetRelativePath(Root, full).Replace('\\', '/'));
+            foreach (var scene in BuildScenes) files.Add($"scenes/{scene}.json");
+        }
+        catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
+        {
+        }
         foreach (var file in files)
         {
             try
             {
                 if (Document(file) is { } doc) LookUpKinds(doc.RootElement, named);
             }
-            catch (ContentException)
+            catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
             {
             }
         }

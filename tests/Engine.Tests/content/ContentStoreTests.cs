@@ -213,6 +213,19 @@ public class ContentStoreTests
     }
 
     [Fact]
+    public void ReadingAheadLeavesABrokenFileForItsLoadToReport()
+    {
+        using var folder = Scene("""[ { "template": "Templates/Broken" }, { "template": "Templates/Thing" } ]""",
+            ("Templates/Thing.json", Template), ("Templates/Broken.json", """{ "name": "Broken", """));
+        using var host = new HeadlessHost();
+        var store = ContentStore.Attach(host.World, folder.Root);
+        store.Prefetch();
+        var e = Assert.Throws<ContentException>(() => host.LoadScene(0));
+        Assert.Equal("Templates/Broken.json", e.File);
+        Assert.Contains("malformed JSON", e.Message);
+    }
+
+    [Fact]
     public void InstantiatingALiveObjectCopiesDesignerFieldsAndRemapsInnerReferences()
     {
         using var folder = Scene("""
