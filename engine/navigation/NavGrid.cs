@@ -133,12 +133,12 @@ internal sealed class NavGrid
 
     // ---- rasterising --------------------------------------------------------------------------
 
-    /// <summary>Marks the cells whose centres lie inside the rectangle as covered by a surface at height <paramref name="y"/>.</summary>
-    /// <param name="refreshStops">
-    /// False while several surfaces are laid down, followed by <see cref="RefreshAllStops"/>: a town's grounds overlap, and
-    /// working out the scan stops after each one went over the same cells several times.
-    /// </param>
-    public void Cover(Vector2 center, Vector2 right, Vector2 forward, Vector2 half, float y, bool refreshStops = true)
+    /// <summary>
+    /// Marks the cells whose centres lie inside the rectangle as covered by a surface at height <paramref name="y"/>.
+    /// The scan stops are worked out once every surface is down (<see cref="RefreshAllStops"/>): a town's grounds
+    /// overlap, and working them out after each one went over the same cells several times.
+    /// </summary>
+    public void Cover(Vector2 center, Vector2 right, Vector2 forward, Vector2 half, float y)
     {
         float reachX = MathF.Abs(right.X) * half.X + MathF.Abs(forward.X) * half.Y;
         float reachZ = MathF.Abs(right.Y) * half.X + MathF.Abs(forward.Y) * half.Y;
@@ -154,7 +154,6 @@ internal sealed class NavGrid
                 Height[cell] = y;
                 Refresh(cell);
             }
-        if (refreshStops) RefreshStops(x0 - 1, x1 + 1, z0 - 1, z1 + 1);
         SurfaceVersion++;
         Changed();
     }

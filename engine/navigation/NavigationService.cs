@@ -146,7 +146,7 @@ internal sealed class NavigationService : IFrameSystem
         foreach (var s in surfaces)
         {
             s.Rectangle(out var c, out var right, out var forward, out var half, out float y);
-            grid.Cover(c, right, forward, half, y, refreshStops: false);
+            grid.Cover(c, right, forward, half, y);
         }
         grid.RefreshAllStops();
         for (int i = 0; i < obstacles.Count; i++) Carve(obstacles[i]);
