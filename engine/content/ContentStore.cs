@@ -347,7 +347,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
             using var handle = File.OpenHandle(file);
             var bytes = new byte[layout.Frames * layout.Channels * 2];
             int read = ReadFully(handle, bytes, layout.DataOffset);
-            return WaveFile.Decode(bytes.AsSpan(0, read - read % (2 * layout.Channels)), layout.Channels);
+            return WaveFile.Decode(bytes.AsSpan(0, read), layout.Channels);
         }
         catch (IOException)
         {

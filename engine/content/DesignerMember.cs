@@ -80,7 +80,7 @@ internal sealed class DesignerMember
     private static void QueueCompile(DesignerMember member)
     {
         ToCompile.Enqueue(member);
-        if (Interlocked.Exchange(ref compiling, 1) == 0) ThreadPool.UnsafeQueueUserWorkItem(static _ => CompileQueued(), null);
+        if (Interlocked.Exchange(ref compiling, 1) == 0) ThreadJobs.Instance.Run(CompileQueued);
     }
 
     private static void CompileQueued()
@@ -94,8 +94,20 @@ internal sealed class DesignerMember
         }
     }
 
-    /// <summary>Makes the member's own setter now (tests use it to set through one from the first value).</summary>
-    internal void CompileNow() => Volatile.Write(ref setter, CompileSetter());
+    /// <summary>
+    /// Makes the member's own setter now (tests use it to set through one from the first value). A setter is only a
+    /// faster way to do what reflection does, so a member whose setter cannot be made keeps being set by reflection.
+    /// </summary>
+    internal void CompileNow()
+    {
+        try
+        {
+            Volatile.Write(ref setter, CompileSetter());
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException or NotSupportedException or InvalidProgramException or TypeLoadException)
+        {
+        }
+    }
 
     /// <summary>Values the compiled setter takes as they are; anything else goes through reflection, which converts or refuses it.</summary>
     private bool Fits(object? value) => value is null ? !Type.IsValueType : value.GetType() == Type || Type.IsInstanceOfType(value);

@@ -57,7 +57,7 @@ internal static class ObjectCopier
         foreach (var member in DesignerFields.Of(from.GetType()).Values)
         {
             if (!member.Copied) continue;
-            if (ValueReader.IsEvent(member.Type))
+            if (member.IsEvent)
             {
                 var source = member.Get(from);
                 if (source is null) continue;

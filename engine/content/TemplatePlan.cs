@@ -82,7 +82,7 @@ internal sealed class TemplatePlan
             if (!index.TryGetValue(target, out int at)) return null;
             if (NamesResource(json, name)) return null;
             PreparedValue? value;
-            if (ValueReader.IsEvent(member.Type))
+            if (member.IsEvent)
             {
                 // The template's event holds every listener its data bound; a copy binds them once.
                 if (!boundEvents.Add((target, member))) continue;

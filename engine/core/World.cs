@@ -633,18 +633,22 @@ public sealed class World : IDisposable
 
     internal void RequestSceneLoad(int buildIndex)
     {
+        ContentFor(buildIndex);
+        Scenes.PendingLoad = buildIndex;
+    }
+
+    private IContentSource ContentFor(int buildIndex)
+    {
         var content = Content ?? throw new InvalidOperationException("no content source: scenes cannot be loaded");
         if (buildIndex < 0 || buildIndex >= content.SceneCount)
             throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"the build has {content.SceneCount} scenes");
-        Scenes.PendingLoad = buildIndex;
+        return content;
     }
 
     /// <summary>Replaces the loaded scene with the one at <paramref name="buildIndex"/> at once (between frames).</summary>
     public void LoadSceneNow(int buildIndex)
     {
-        var content = Content ?? throw new InvalidOperationException("no content source: scenes cannot be loaded");
-        if (buildIndex < 0 || buildIndex >= content.SceneCount)
-            throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"the build has {content.SceneCount} scenes");
+        var content = ContentFor(buildIndex);
         current = this;
         var old = Scenes.ActiveScene;
         foreach (var go in objects.ToArray())

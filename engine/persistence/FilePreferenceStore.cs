@@ -29,7 +29,6 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     private long committedVersion;
     private long writtenVersion;
     private byte[]? pending;
-    private long pendingVersion;
     private bool writeInFlight;
     private bool urgent;
     private bool driven;
@@ -67,8 +66,6 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
 
     /// <summary>Why changes are not reaching the disk, in words for the player ("the disk is full"), or null while they do.</summary>
     public override string? WriteProblem => CanWrite ? writeProblem : "the preferences file can be neither read nor replaced";
-
-    internal int WriteCount { get; private set; }
 
     /// <summary>
     /// When the store is committed by a running world, the changes so far are written at the end of this frame,
@@ -144,7 +141,6 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
     private void TakeCopy()
     {
         pending = Serialize(values);
-        pendingVersion = changeVersion;
         committedVersion = changeVersion;
         urgent = false;
     }
@@ -160,14 +156,14 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
                 long version;
                 lock (gate)
                 {
-                    if (pending is null || pendingVersion <= writtenVersion)
+                    if (pending is null || committedVersion <= writtenVersion)
                     {
                         pending = null;
                         writeInFlight = false;
                         return;
                     }
                     bytes = pending;
-                    version = pendingVersion;
+                    version = committedVersion;
                 }
                 string? problem = TryWrite(bytes);
                 lock (gate)
@@ -179,7 +175,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
                         return;
                     }
                     writtenVersion = version;
-                    if (pendingVersion == version) pending = null;
+                    if (committedVersion == version) pending = null;
                 }
             }
         }
@@ -191,7 +187,6 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore, IDisposable
         {
             file.Write(TempPath, bytes);
             file.Replace(TempPath, FilePath);
-            WriteCount++;
             return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
