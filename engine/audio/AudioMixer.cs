@@ -142,8 +142,8 @@ public sealed class AudioMixer : IFrameSystem
 
     private void Mix(Span<float> mix, float seconds)
     {
-        MusicVolume = ReadVolume(MusicVolumeKey, DefaultMusicVolume);
-        EffectsVolume = ReadVolume(EffectsVolumeKey, DefaultEffectsVolume);
+        MusicVolume = ReadVolume(world.Preferences, MusicVolumeKey, DefaultMusicVolume);
+        EffectsVolume = ReadVolume(world.Preferences, EffectsVolumeKey, DefaultEffectsVolume);
         bool anySpatial = false;
         float duckTarget = 1f;
         for (int i = 0; i < voices.Length; i++)
@@ -236,9 +236,10 @@ public sealed class AudioMixer : IFrameSystem
         return cam is null ? null : cam.transform.position;
     }
 
-    private float ReadVolume(string key, float fallback)
+    /// <summary>A stored volume as the mixer plays it (and the settings panel shows it): within 0..1, the fallback for what is not a number.</summary>
+    public static float ReadVolume(IPreferenceStore store, string key, float fallback)
     {
-        float v = world.Preferences.GetFloat(key, fallback);
+        float v = store.GetFloat(key, fallback);
         return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : fallback;
     }
 

@@ -80,15 +80,22 @@ public class CheatsManager : MonoBehaviour
 
     public void ResetGame() => ResetProgress();
 
-    /// <summary>Wipes the saved progress and starts the game again from the first scene (also the settings panel's reset).</summary>
-    public static void ResetProgress()
+    private static Action? keptAfterWipe;
+
+    /// <summary>
+    /// Wipes the saved progress and starts the game again from the first scene (also the settings panel's reset, whose
+    /// <paramref name="keep"/> writes back what the player keeps after each wipe).
+    /// </summary>
+    public static void ResetProgress(Action? keep = null)
     {
         PlayerPrefs.DeleteAll();
         IdleManager.Instance?.ResetGame();
         SceneManager.LoadScene(0);
+        keep?.Invoke();
         // Whatever the rest of this frame writes (a sale, a save on its way, the level record written as the scene
         // closes) would bring wiped progress back: the store is wiped again once the old scene is gone, before the
         // next one starts and before the frame's changes are committed.
+        keptAfterWipe = keep;
         SceneManager.sceneUnloaded.AddListener(WipeOnce);
     }
 
@@ -96,6 +103,10 @@ public class CheatsManager : MonoBehaviour
     {
         SceneManager.sceneUnloaded.RemoveListener(WipeOnce);
         PlayerPrefs.DeleteAll();
+        if (keptAfterWipe is not { } keep) return;
+        keptAfterWipe = null;
+        keep();
+        PlayerPrefs.Save();
     }
 
     public void ToggleUI()

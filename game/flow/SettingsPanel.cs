@@ -29,7 +29,7 @@ public sealed class SettingsPanel : MonoBehaviour
     public Color unselectedColor = new(0.23f, 0.28f, 0.36f, 1f);
     public Button? privacyButton;
     /// <summary>The publisher's own Privacy control, "ROOT/CHILD/..." from a root object's name; the panel taps it.</summary>
-    public string privacyControl = "LumoxSDK/PrivacyCanvas/Privacy";
+    public string privacyControl = ObjectPath.PublisherPrivacy;
     public Button? resetButton;
     public GameObject? confirmPanel;
     public Button? confirmResetButton;
@@ -98,9 +98,9 @@ public sealed class SettingsPanel : MonoBehaviour
         return top != null && top.transform.root != transform.root;
     }
 
-    public static float MusicVolume => StoredVolume(MusicVolumeKey, AudioMixer.DefaultMusicVolume);
+    public static float MusicVolume => AudioMixer.ReadVolume(World.Current.Preferences, MusicVolumeKey, AudioMixer.DefaultMusicVolume);
 
-    public static float EffectsVolume => StoredVolume(EffectsVolumeKey, AudioMixer.DefaultEffectsVolume);
+    public static float EffectsVolume => AudioMixer.ReadVolume(World.Current.Preferences, EffectsVolumeKey, AudioMixer.DefaultEffectsVolume);
 
     /// <summary>The stored quality, or "Auto" when none (or an unknown one) is stored.</summary>
     public static string GraphicsQuality
@@ -162,17 +162,7 @@ public sealed class SettingsPanel : MonoBehaviour
     public void ConfirmReset()
     {
         if (!IsConfirmingReset) return;
-        var kept = KeptSettings.Read();
-        CheatsManager.ResetProgress();
-        kept.Write();
-        Action<Scene>? restore = null;
-        restore = _ =>
-        {
-            SceneManager.sceneUnloaded.RemoveListener(restore!);
-            kept.Write();
-            PlayerPrefs.Save();
-        };
-        SceneManager.sceneUnloaded.AddListener(restore);
+        CheatsManager.ResetProgress(KeptSettings.Read().Write);
         Close();
     }
 
@@ -199,12 +189,6 @@ public sealed class SettingsPanel : MonoBehaviour
 
     private static void SetVolume(string key, float value) => PlayerPrefs.SetFloat(key, Math.Clamp(value, 0f, 1f));
 
-    private static float StoredVolume(string key, float fallback)
-    {
-        float v = PlayerPrefs.GetFloat(key, fallback);
-        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : fallback;
-    }
-
     private void ShowQuality()
     {
         string quality = GraphicsQuality;
@@ -223,10 +207,7 @@ public sealed class SettingsPanel : MonoBehaviour
 
     private Button? FindPrivacyControl()
     {
-        int slash = privacyControl.IndexOf('/');
-        var root = GameObject.Find(slash < 0 ? privacyControl : privacyControl[..slash]);
-        if (root == null) return null;
-        var target = slash < 0 ? root.transform : root.transform.Find(privacyControl[(slash + 1)..]);
+        var target = ObjectPath.Find(privacyControl);
         return target != null && target.gameObject.activeInHierarchy ? target.GetComponent<Button>() : null;
     }
 }

@@ -47,7 +47,7 @@ public sealed class FirstTimeGuide : MonoBehaviour
     /// <summary>Its idle hint steps aside where the hand has no other room (the top row of a phone held upright).</summary>
     public FastForwardIndicator? fastForward;
     /// <summary>The publisher's Privacy control, "ROOT/CHILD/..." from a root object's name: kept clear as well.</summary>
-    public string privacyControl = "LumoxSDK/PrivacyCanvas/Privacy";
+    public string privacyControl = ObjectPath.PublisherPrivacy;
     public string tapPileLine = "Keep tapping a smoking pile to clear it for coins";
     public string buyUpgradeLine = "A card turned green: tap it to buy the upgrade";
     public string collectLine = "Level up! Tap to collect your reward";
@@ -94,6 +94,7 @@ public sealed class FirstTimeGuide : MonoBehaviour
     private Step shown = (Step)(-1);
     private Vector2 checkedPoint = new(float.NaN, float.NaN);
     private int searchWait;
+    private RectTransform? bubbleRect;
     private Rect[] clearRects = [];
     private bool[] clearYields = [];
     private int clearCount;
@@ -122,7 +123,7 @@ public sealed class FirstTimeGuide : MonoBehaviour
             if (hand != null) hand.anchorMin = hand.anchorMax = Vector2.Zero;
         clearRects = new Rect[keepClear.Length + 1];
         clearYields = new bool[keepClear.Length + 1];
-        var bubbleRect = bubble != null ? bubble.GetComponent<RectTransform>() : null;
+        bubbleRect = bubble != null ? bubble.GetComponent<RectTransform>() : null;
         if (bubbleRect != null) bubbleHome = bubbleRect.anchoredPosition;
     }
 
@@ -380,8 +381,7 @@ public sealed class FirstTimeGuide : MonoBehaviour
             clearYields[clearCount] = yields;
             clearRects[clearCount++] = part.GetScreenRect();
         }
-        var bubbleRect = bubble != null && bubble.activeInHierarchy ? bubble.GetComponent<RectTransform>() : null;
-        if (bubbleRect != null)
+        if (bubbleRect != null && bubble != null && bubble.activeInHierarchy)
         {
             clearYields[clearCount] = false;
             clearRects[clearCount++] = bubbleRect.GetScreenRect();
@@ -419,10 +419,7 @@ public sealed class FirstTimeGuide : MonoBehaviour
     private RectTransform? FindPrivacyControl()
     {
         if (string.IsNullOrEmpty(privacyControl)) return null;
-        int slash = privacyControl.IndexOf('/');
-        var root = GameObject.Find(slash < 0 ? privacyControl : privacyControl[..slash]);
-        if (root == null) return null;
-        var target = slash < 0 ? root.transform : root.transform.Find(privacyControl[(slash + 1)..]);
+        var target = ObjectPath.Find(privacyControl);
         return target != null ? target.GetComponent<RectTransform>() : null;
     }
 
@@ -488,7 +485,7 @@ public sealed class FirstTimeGuide : MonoBehaviour
     private void PlaceBubble()
     {
         if (bubble == null || shown == Step.None) return;
-        var rect = bubble.GetComponent<RectTransform>();
+        var rect = bubbleRect;
         if (rect == null) return;
         bool popupOpen = popupOverlay != null && popupOverlay.activeInHierarchy && popupCard != null;
         if (!popupOpen)

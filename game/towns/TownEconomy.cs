@@ -19,7 +19,7 @@ internal static class TownEconomy
     internal const float StepGrowth = 0.02f;
     internal const int StepGrowthEnds = 30;
 
-    public static EconomyPlan For(int number, int injured, int groups, Random random)
+    public static EconomyPlan For(int number, Random random)
     {
         float grow = 1f + 0.06f * (number - TownPlans.FirstGenerated + 1);
         int towns = number - TownPlans.FirstGenerated + 1;

@@ -89,7 +89,7 @@ public static class TownPlans
             TruckStreet = ambulanceLeft ? blocksX : 0,
             Ground = random.Pick(Grounds),
             Sky = random.Pick(Skies),
-            Economy = TownEconomy.For(number, injured, groups, random),
+            Economy = TownEconomy.For(number, random),
         };
     }
 
