@@ -87,7 +87,7 @@ public sealed class ContentBench : IBench
                 if (run >= 0) plain.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
         }
-        double loadMs = Median(load), plainMs = Median(plain);
+        double loadMs = Aftermath.Bench.Measure.Median(load), plainMs = Aftermath.Bench.Measure.Median(plain);
         report.Figure("scene_load_ms", loadMs, "ms");
         report.Figure("plain_parse_walk_ms", plainMs, "ms");
         report.Figure("scene_load_ratio", loadMs / plainMs, "x");
@@ -114,12 +114,6 @@ public sealed class ContentBench : IBench
             case JsonValueKind.Number: walkSink += e.GetDouble(); break;
             case JsonValueKind.True: walkSink += 1; break;
         }
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        return sorted[sorted.Count / 2];
     }
 
     private static void Measure(BenchReport report, string root)

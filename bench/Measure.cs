@@ -5,6 +5,9 @@ namespace Aftermath.Bench;
 /// <summary>Small timing and allocation helpers for frame-style benchmarks.</summary>
 public static class Measure
 {
+    /// <summary>The middle value of the samples (the upper middle for an even count).</summary>
+    public static double Median(IReadOnlyCollection<double> values) => values.Order().ElementAt(values.Count / 2);
+
     /// <summary>Runs <paramref name="frame"/> <paramref name="warmup"/> times, then measures <paramref name="frames"/> runs.</summary>
     public static (double MsPerFrame, double BytesPerFrame) Frames(Action frame, int warmup, int frames)
     {

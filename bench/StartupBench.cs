@@ -74,13 +74,13 @@ public sealed class StartupBench : IBench
                 gameTimes.Add(gameMs);
                 bareTimes.Add(bareMs);
             }
-            report.Figure(name + "_ms", Median(gameTimes), "ms");
-            report.Figure(name + ".bare_window_ms", Median(bareTimes), "ms");
-            report.Figure(name + ".ratio_to_bare_window", Median(gameTimes.Zip(bareTimes, (g, b) => g / b).ToList()), "x");
+            report.Figure(name + "_ms", Aftermath.Bench.Measure.Median(gameTimes), "ms");
+            report.Figure(name + ".bare_window_ms", Aftermath.Bench.Measure.Median(bareTimes), "ms");
+            report.Figure(name + ".ratio_to_bare_window", Aftermath.Bench.Measure.Median(gameTimes.Zip(bareTimes, (g, b) => g / b).ToList()), "x");
             report.Figure(name + ".min_ms", gameTimes.Min(), "ms");
             report.Figure(name + ".max_ms", gameTimes.Max(), "ms");
             // Where the wait goes: each step of the game's start, from the process's start (medians).
-            foreach (var step in stepOrder) report.Figure($"{name}.at.{step.Replace(' ', '_')}_ms", Median(stepTimes[step]), "ms");
+            foreach (var step in stepOrder) report.Figure($"{name}.at.{step.Replace(' ', '_')}_ms", Aftermath.Bench.Measure.Median(stepTimes[step]), "ms");
         }
     }
 
@@ -129,11 +129,5 @@ public sealed class StartupBench : IBench
         var process = Environment.ProcessPath!;
         var entry = Environment.GetCommandLineArgs()[0];
         return Path.GetFileNameWithoutExtension(process) == "dotnet" ? (process, [entry]) : (process, []);
-    }
-
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToList();
-        return sorted[sorted.Count / 2];
     }
 }

@@ -29,8 +29,8 @@ internal static class TownLoad
             prepared.Add(LoadFrame(host, store, 9, 10, prepared: true));
             unprepared.Add(LoadFrame(host, store, 9, 10, prepared: false));
         }
-        report.Figure("town_load_ms", Median(prepared), "ms");
-        report.Figure("town_load_unprepared_ms", Median(unprepared), "ms");
+        report.Figure("town_load_ms", Measure.Median(prepared), "ms");
+        report.Figure("town_load_unprepared_ms", Measure.Median(unprepared), "ms");
         var generate = Stopwatch.StartNew();
         for (int i = 0; i < Rounds; i++) new TownScenes().SceneText(10);
         report.Figure("town_generate_ms", generate.Elapsed.TotalMilliseconds / Rounds, "ms");
@@ -38,7 +38,7 @@ internal static class TownLoad
         {
             var samples = new List<double>();
             for (int i = 0; i < Rounds; i++) samples.Add(LoadFrame(host, store, level == 1 ? 3 : level - 1, level, prepared: true));
-            report.Figure($"level{level}_load_ms", Median(samples), "ms");
+            report.Figure($"level{level}_load_ms", Measure.Median(samples), "ms");
         }
     }
 
@@ -61,6 +61,4 @@ internal static class TownLoad
         host.Step(); // the new town's first frame, out of the measure
         return ms;
     }
-
-    private static double Median(List<double> samples) => samples.Order().ElementAt(samples.Count / 2);
 }

@@ -43,7 +43,10 @@ public static class BalanceReport
 
     /// <summary>Plays every strategy over the levels; the records in strategy order, then level order.</summary>
     public static IReadOnlyList<LevelRecord> Play(BalanceSettings settings, string contentRoot)
-        => Play(settings, world => TownScenes.Attach(new ContentStore(contentRoot)).AttachTo(world));
+        => Play(settings, AttachFrom(contentRoot));
+
+    /// <summary>A world's content from a folder: a store on it, with the generated towns after the listed ones.</summary>
+    private static Action<World> AttachFrom(string root) => world => TownScenes.Attach(new ContentStore(root)).AttachTo(world);
 
     public static IReadOnlyList<LevelRecord> Play(BalanceSettings settings, Action<World> attachContent)
     {
@@ -57,7 +60,7 @@ public static class BalanceReport
     /// <param name="attach">How a world gets its content from a folder; by default a <see cref="ContentStore"/> on it.</param>
     public static void Write(string dir, BalanceSettings settings, string contentRoot, ContentChange? change, Func<string, Action<World>>? attach = null)
     {
-        attach ??= root => world => TownScenes.Attach(new ContentStore(root)).AttachTo(world);
+        attach ??= AttachFrom;
         Directory.CreateDirectory(dir);
         var changedRoot = change is null ? null : Path.Combine(Path.GetTempPath(), "aftermath-content-" + Guid.NewGuid().ToString("N"));
         try

@@ -6,7 +6,7 @@ namespace Aftermath.App.Rendering;
 /// </summary>
 public static class QualityChoice
 {
-    public const string PreferenceKey = "graphics_quality";
+    public const string PreferenceKey = SettingsPanel.GraphicsQualityKey;
 
     /// <summary>Renderer names of the software OpenGL implementations, which draw on the CPU.</summary>
     private static readonly string[] SoftwareRenderers = ["llvmpipe", "softpipe", "swrast"];

@@ -1,12 +1,12 @@
-using Aftermath.LevelBuilder;
 using Aftermath.Towns;
 
 // Writes content/scenes/Level1.json ... from LevelPlans. Usage: dotnet run --project tools/LevelBuilder [-- CONTENT_DIR]
 string contentRoot = args.Length > 0 ? args[0] : FindContent();
-var index = new ContentIndex(contentRoot);
+// The shared templates the levels use must be in the content folder they are written into.
+var templates = new TemplateNames(resource => File.Exists(Path.Combine(contentRoot, resource.Replace('/', Path.DirectorySeparatorChar) + ".json")));
 foreach (var plan in LevelPlans.All)
 {
-    var scene = new LevelScene(plan, index.Templates);
+    var scene = new LevelScene(plan, templates);
     var json = scene.Build();
     string file = Path.Combine(contentRoot, "scenes", $"Level{plan.Number}.json");
     File.WriteAllText(file, JsonText.Write(json,

@@ -37,7 +37,9 @@ public abstract class ConsentLawPopup : MonoBehaviour
     public string DisplayNameOf(string identifier) => moduleDisplayNames.TryGetValue(identifier, out var name) && !string.IsNullOrEmpty(name) ? name : identifier;
 
     /// <summary>A tap on a two-position switch flips it, wherever on the switch it lands.</summary>
-    public void SliderClick(Slider target) => target.value = target.value == 0f ? 1f : 0f;
+    public void SliderClick(Slider target) => Flip(target);
+
+    internal static void Flip(Slider slider) => slider.value = slider.value == 0f ? 1f : 0f;
 
     /// <summary>Sets every module's consent, walking a snapshot of the keys so the map can be edited.</summary>
     protected void SetAllConsents(bool consent)

@@ -21,6 +21,6 @@ public class ConsentSliderController : MonoBehaviour
     /// <summary>A tap anywhere on the row's switch flips it, as the consent popup's switches do.</summary>
     public void ToggleSlider()
     {
-        if (consentSlider) consentSlider!.value = consentSlider.value == 0f ? 1f : 0f;
+        if (consentSlider) ConsentLawPopup.Flip(consentSlider!);
     }
 }
