@@ -64,11 +64,25 @@ internal readonly record struct Footprint(Vector2 Center, Vector2 Right, Vector2
             var corner = Round ? Vector2.Zero : new Vector2(q is 0 or 3 ? Half.X : -Half.X, q < 2 ? Half.Y : -Half.Y);
             for (int j = 0; j < 3; j++)
             {
-                float angle = (q * 90f + 15f + j * 30f) * (MathF.PI / 180f);
-                var local = corner + new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * d;
+                var local = corner + OutlineDirections[q * 3 + j] * d;
                 corners[q * 3 + j] = Center + Right * local.X + Forward * local.Y;
             }
         }
+    }
+
+    /// <summary>The outline's directions from each rounded corner's centre: 15°, 45°, 75° past each quarter turn.</summary>
+    private static readonly Vector2[] OutlineDirections = MakeOutlineDirections();
+
+    private static Vector2[] MakeOutlineDirections()
+    {
+        var directions = new Vector2[OutlineCorners];
+        for (int q = 0; q < 4; q++)
+            for (int j = 0; j < 3; j++)
+            {
+                float angle = (q * 90f + 15f + j * 30f) * (MathF.PI / 180f);
+                directions[q * 3 + j] = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+            }
+        return directions;
     }
 
     private Vector2 Local(Vector2 point)

@@ -382,8 +382,9 @@ internal sealed class GridPathFinder
                 continue;
             }
             // The raster's own look first: most legs cross no blocked cell at all.
-            bool onGround = grid.LineOfSight(from.X, from.Z, to.X, to.Z) || obstacles.Blockers(Flat(from), Flat(to), blockers);
-            if (onGround && (blockers.Count == 0 || grid.LineOfSight(from.X, from.Z, to.X, to.Z)))
+            bool rasterSees = grid.LineOfSight(from.X, from.Z, to.X, to.Z);
+            bool onGround = rasterSees || obstacles.Blockers(Flat(from), Flat(to), blockers);
+            if (rasterSees || (onGround && blockers.Count == 0))
             {
                 moved = neighbourChanged = true;
                 continue;
@@ -498,46 +499,10 @@ internal sealed class GridPathFinder
         return count - 1;
     }
 
-    /// <summary>The flat length from <paramref name="points"/>[<paramref name="first"/>] through the rest of the list to <paramref name="end"/>.</summary>
-    private static float Length(List<Vector3> points, int first, Vector3 end)
-    {
-        float length = 0f;
-        for (int k = first + 1; k < points.Count; k++) length += Vector2.Distance(Flat(points[k - 1]), Flat(points[k]));
-        return length + Vector2.Distance(Flat(points[^1]), Flat(end));
-    }
-
     private static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
 
     private static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
 
     /// <summary>Positive for a left turn at <paramref name="at"/> seen from above (x right, z up), negative for a right one.</summary>
     private static float Turn(Vector3 from, Vector3 at, Vector3 to) => Cross(Flat(at) - Flat(from), Flat(to) - Flat(at));
-
-    /// <summary>The corner of the convex outline furthest round clockwise (or counter-clockwise) seen from an outside point.</summary>
-    private static int Extreme(Vector2[] poly, Vector2 from, bool clockwise)
-    {
-        int best = 0;
-        for (int i = 1; i < poly.Length; i++)
-        {
-            float side = Cross(poly[best] - from, poly[i] - from);
-            if (clockwise ? side < 0f : side > 0f) best = i;
-        }
-        return best;
-    }
-
-    /// <summary>The outline corner at the point (a way that already wraps the obstacle), or -1.</summary>
-    private static int CornerAt(Vector2[] poly, Vector2 p)
-    {
-        for (int i = 0; i < poly.Length; i++)
-            if (Vector2.DistanceSquared(poly[i], p) < 1e-8f) return i;
-        return -1;
-    }
-
-    /// <summary>Whether the point lies inside the convex counter-clockwise outline.</summary>
-    private static bool Inside(Vector2[] poly, Vector2 p)
-    {
-        for (int i = 0; i < poly.Length; i++)
-            if (Cross(poly[(i + 1) % poly.Length] - poly[i], p - poly[i]) <= 0f) return false;
-        return true;
-    }
 }

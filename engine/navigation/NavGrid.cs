@@ -78,7 +78,8 @@ internal sealed class NavGrid
         Region = Cleared(Region, n);
         blockers = Cleared(blockers, n);
         covered = Cleared(covered, n);
-        queue = Cleared(queue, n);
+        // The region queue is written before it is read.
+        if (queue.Length != n) queue = new int[n];
         coveredCells = 0;
         regionsDirty = true;
         Version++;

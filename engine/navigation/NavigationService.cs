@@ -578,8 +578,6 @@ internal sealed class NavigationService : IFrameSystem
             float step = Vector2.Distance(new Vector2(pos.X, pos.Z), new Vector2(next.X, next.Z));
             next.Y = flat > step && flat > 1e-5f ? pos.Y + (corner.Y + a.baseOffset - pos.Y) * (step / flat) : corner.Y + a.baseOffset;
         }
-        // A shove out of another walker's way moves the walker but gives it no speed of its own beyond its top speed;
-        // else one hard shove, carried from frame to frame, slid it on down a street.
         a.currentVelocity = new Vector3(next.X - pos.X, 0f, next.Z - pos.Z) / dt;
         a.simulatedPosition = next;
         bool moves = a.updatePosition && next != pos;

@@ -29,7 +29,6 @@ internal sealed class TweenCore(TweenSystem system)
     internal float Duration;
     internal float Delay;
     internal float DelayElapsed;
-    internal float TimeScale;
     internal int Loops;
     internal int LoopIndex;
     internal LoopType LoopType;
@@ -68,7 +67,6 @@ internal sealed class TweenCore(TweenSystem system)
         Playing = true;
         AutoKill = System.DefaultAutoKill;
         Duration = Delay = DelayElapsed = 0f;
-        TimeScale = 1f;
         Loops = 1;
         LoopIndex = 0;
         LoopType = LoopType.Restart;
@@ -122,7 +120,6 @@ internal sealed class TweenCore(TweenSystem system)
         slot.PassElapsed = passElapsed;
         slot.InverseDuration = 1f / Duration;
         slot.Limit = (float)(Duration - Epsilon);
-        slot.TimeScale = TimeScale;
         slot.Kind = Kind;
         slot.Ease = Ease;
         slot.Axis = (sbyte)Axis;

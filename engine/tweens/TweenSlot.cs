@@ -19,7 +19,6 @@ internal struct TweenSlot
     public float InverseDuration;
     /// <summary>Pass time below which a step stays inside the pass.</summary>
     public float Limit;
-    public float TimeScale;
     public TweenKind Kind;
     public Ease Ease;
     public sbyte Axis;

@@ -127,7 +127,7 @@ internal sealed class TweenSystem(World world) : IFrameSystem
                 ref var slot = ref slots[read];
                 if (slot.Fast && slot.Link is not { IsDestroyed: true })
                 {
-                    float local = slot.PassElapsed + (slot.RealTime ? pass.Real : pass.Scaled) * slot.TimeScale;
+                    float local = slot.PassElapsed + (slot.RealTime ? pass.Real : pass.Scaled);
                     if (local < slot.Limit)
                     {
                         slot.PassElapsed = local;
@@ -178,7 +178,7 @@ internal sealed class TweenSystem(World world) : IFrameSystem
                 int at = write++;
                 Keep(read, at);
                 if (!c.Playing || c.StartFrame == pass.Frame) continue;
-                c.Update((c.Clock == TweenClock.RealTime ? pass.Real : pass.Scaled) * c.TimeScale);
+                c.Update(c.Clock == TweenClock.RealTime ? pass.Real : pass.Scaled);
                 if (c.CanRunFast && c.Playing && !c.Killed && c.Slot == at) c.FillSlot(ref slots[at]);
             }
         }
