@@ -74,7 +74,8 @@ public sealed class ContentBench : IBench
         for (int run = -warmup; run < runs; run++)
         {
             long start = Stopwatch.GetTimestamp();
-            using (var host = new HeadlessHost(new WorldOptions()))
+            // The player's world: its save builds its text on a pool thread, not in the load.
+            using (var host = new HeadlessHost(new WorldOptions { BackgroundJobs = ThreadJobs.Instance }))
             {
                 ContentStore.Attach(host.World, root);
                 host.LoadScene(index);

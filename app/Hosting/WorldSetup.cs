@@ -36,6 +36,8 @@ internal static class WorldSetup
         Preferences = preferences,
         DataPath = dataDir,
         Log = log,
+        // Saves build their text off the frame, as the game's code expects; the inline default is for tests.
+        BackgroundJobs = ThreadJobs.Instance,
         // A player's game logs a failing hook and plays on.
         RethrowHookExceptions = false,
     };

@@ -1,8 +1,9 @@
 using Aftermath.Engine;
 
 /// <summary>
-/// An injured person waiting for rescue. At creation it keeps one random look of its "Models", turns to a random
-/// angle, starts a pain animation and settles onto the navigation mesh.
+/// An injured person waiting for rescue. At creation it dresses its "Models" in one random look (or, with no looks
+/// given, keeps one random child of "Models"), turns to a random angle, starts a pain animation and settles onto the
+/// navigation mesh.
 /// </summary>
 public class InjuredCharacter : MonoBehaviour
 {
@@ -13,13 +14,22 @@ public class InjuredCharacter : MonoBehaviour
     public Transform? rescuePosition;
     public Animator? animator;
 
+    /// <summary>Templates of the looks one is picked from; only the picked one is built, where children of "Models" are all built.</summary>
+    public GameObject[] looks = [];
+
     protected override void Awake()
     {
         rescuePosition = transform;
         var random = Rand.Source;
         transform.rotation = MathQ.Euler(0f, random.Range(0f, 360f), 0f);
         var models = transform.Find(ModelsName);
-        if (models != null && models.childCount > 0)
+        if (models != null && looks.Length > 0)
+        {
+            var look = Instantiate(looks[random.Range(0, looks.Length)], models);
+            look.SetActive(true);
+            animator = look.GetComponentInChildren<Animator>(true);
+        }
+        else if (models != null && models.childCount > 0)
         {
             var chosen = models.GetChild(random.Range(0, models.childCount));
             chosen.SetAsFirstSibling();

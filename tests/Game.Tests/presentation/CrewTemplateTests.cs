@@ -73,6 +73,28 @@ public class CrewTemplateTests
     }
 
     [Fact]
+    public void AnInjuredPersonIsBuiltInOneLookPickedFromAllFour()
+    {
+        Color Parsed(string hex) => Color.TryParseHtml(hex, out var c) ? c : throw new ArgumentException(hex);
+        var shirts = new[] { "#3D7CC9", "#F2C230", "#5E9E3A", "#F4F1EA" }.Select(Parsed).ToList();
+        var worn = new HashSet<int>();
+        for (int seed = 1; seed <= 24; seed++)
+        {
+            using var w = new PhaseWorld(seed: seed);
+            var person = Object.Instantiate(Resources.Load<GameObject>("Templates/Crew/Injured")!);
+            var models = person.transform.Find("Models")!;
+            Assert.Equal(1, models.childCount);
+            var look = models.GetChild(0);
+            Assert.True(look.gameObject.activeInHierarchy);
+            Assert.Same(look.GetComponent<Animator>(), person.GetComponent<InjuredCharacter>()!.animator);
+            int shirt = shirts.IndexOf(look.Find("Hips/Torso")!.GetComponent<MeshRenderer>()!.color);
+            Assert.True(shirt >= 0, "the look's own colours are laid on the figure");
+            worn.Add(shirt);
+        }
+        Assert.Equal(4, worn.Count);
+    }
+
+    [Fact]
     public void RescuerWalksWithTheKitTendsThePersonAndPushesThemToTheAmbulanceOnTheGurney()
     {
         using var w = new PhaseWorld();
