@@ -32,23 +32,22 @@ public sealed class FlyAboveRooftops : MonoBehaviour
         float highest = float.NegativeInfinity;
         foreach (var renderer in FindObjectsOfType<MeshRenderer>(includeInactive: true))
         {
-            if (renderer.primitive == PrimitiveType.Plane || renderer.GetComponentInParent<SplineFollower>(includeInactive: true) != null) continue;
-            highest = MathF.Max(highest, Top(renderer));
+            if (renderer.primitive == PrimitiveType.Plane) continue;
+            float top = Top(renderer);
+            // Whether it flies is asked only of what would be the new highest: a walk up its parents for each shape
+            // of the town was most of this search.
+            if (top <= highest || renderer.GetComponentInParent<SplineFollower>(includeInactive: true) != null) continue;
+            highest = top;
         }
         return highest;
     }
 
-    // The highest corner of the shape's box: the cylinder and capsule stand 2 tall, the cube and sphere 1.
+    // The highest corner of the shape's box (the cylinder and capsule stand 2 tall, the cube and sphere 1): the
+    // height of the box's centre plus each axis's half-length times how far that axis rises.
     private static float Top(MeshRenderer renderer)
     {
         float halfHeight = renderer.primitive is PrimitiveType.Cylinder or PrimitiveType.Capsule ? 1f : 0.5f;
         var world = renderer.transform.localToWorldMatrix;
-        float top = float.NegativeInfinity;
-        for (int corner = 0; corner < 8; corner++)
-        {
-            var local = new Vector3((corner & 1) == 0 ? -0.5f : 0.5f, (corner & 2) == 0 ? -halfHeight : halfHeight, (corner & 4) == 0 ? -0.5f : 0.5f);
-            top = MathF.Max(top, Vector3.Transform(local, world).Y);
-        }
-        return top;
+        return world.M42 + 0.5f * MathF.Abs(world.M12) + halfHeight * MathF.Abs(world.M22) + 0.5f * MathF.Abs(world.M32);
     }
 }

@@ -33,6 +33,49 @@ public class GridPathFinderTests
         return float.PositiveInfinity;
     }
 
+    /// <summary>Every interior cell's four scan stops against their rule, read straight from the walkable cells.</summary>
+    private static void AssertStopsFollowTheirRule(NavGrid grid, string when)
+    {
+        static bool Bit(ulong[] bits, int line, int bit) => (bits[line + (bit >> 6)] >> (bit & 63) & 1) != 0;
+        bool Open(int cell) => grid.Walkable[cell] != 0;
+        int s = grid.Stride;
+        for (int z = 1; z <= grid.Depth; z++)
+            for (int x = 1; x <= grid.Width; x++)
+            {
+                int c = z * s + x;
+                bool blocked = !Open(c);
+                bool plusX = blocked || (Open(c - s) && !Open(c - 1 - s)) || (Open(c + s) && !Open(c - 1 + s));
+                bool minusX = blocked || (Open(c - s) && !Open(c + 1 - s)) || (Open(c + s) && !Open(c + 1 + s));
+                bool plusZ = blocked || (Open(c - 1) && !Open(c - 1 - s)) || (Open(c + 1) && !Open(c + 1 - s));
+                bool minusZ = blocked || (Open(c - 1) && !Open(c - 1 + s)) || (Open(c + 1) && !Open(c + 1 + s));
+                Assert.True(plusX == Bit(grid.StopsPlusX, z * grid.RowWords, x + 64), $"{when}: +x stop at {x},{z}");
+                Assert.True(minusX == Bit(grid.StopsMinusX, z * grid.RowWords, x + 64), $"{when}: -x stop at {x},{z}");
+                Assert.True(plusZ == Bit(grid.StopsPlusZ, x * grid.ColumnWords, z + 64), $"{when}: +z stop at {x},{z}");
+                Assert.True(minusZ == Bit(grid.StopsMinusZ, x * grid.ColumnWords, z + 64), $"{when}: -z stop at {x},{z}");
+            }
+    }
+
+    [Fact]
+    public void ScanStopsFollowTheWalkableCellsAfterABuildAndAfterBlocksMove()
+    {
+        using var host = new HeadlessHost();
+        NavTown.Ground(size: 40f, cellSize: 0.25f);
+        var random = new Random(11);
+        var blocks = Enumerable.Range(0, 25).Select(_ =>
+        {
+            var block = NavTown.Block(new Vector3(random.Next(-18, 18), 0, random.Next(-18, 18)), new Vector3(random.Next(1, 6), 1, random.Next(1, 6)));
+            block.transform.rotation = MathQ.Euler(0, random.Next(0, 90), 0);
+            return block;
+        }).ToList();
+        var navigation = NavigationService.Of(host.World);
+        Assert.True(NavMesh.SamplePosition(Vector3.Zero, out _, 50f, NavMesh.AllAreas));
+        AssertStopsFollowTheirRule(navigation.Grid, "built");
+        foreach (var block in blocks.Take(5)) block.transform.position += new Vector3(random.Next(-3, 4) + 0.4f, 0, random.Next(-3, 4) + 0.3f);
+        host.Step();
+        Assert.True(NavMesh.SamplePosition(Vector3.Zero, out _, 50f, NavMesh.AllAreas));
+        AssertStopsFollowTheirRule(navigation.Grid, "moved");
+    }
+
     [Fact]
     public void PathsOnRandomBlocksAreOpenAndNoLongerThanTheBestGridPath()
     {
