@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Runtime.CompilerServices;
 using System.Text.Json;
 
@@ -16,7 +17,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
 
     private readonly ConditionalWeakTable<World, Dictionary<string, object>> resources = new();
     private readonly ConditionalWeakTable<World, HashSet<string>> templatesInBuild = new();
-    private readonly Dictionary<string, JsonDocument?> documents = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, JsonDocument?> documents = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ClipData> clipData = new(StringComparer.Ordinal);
     private readonly Queue<ClipData> clipsToDecode = new();
     private bool decodingClips;
@@ -466,22 +467,13 @@ public sealed class ContentStore : IContentSource, IObjectCloner
 
     private JsonDocument? Document(string file)
     {
-        lock (gate)
-        {
-            if (documents.TryGetValue(file, out var cached)) return cached;
-        }
-        // Read and checked outside the lock, so a file read ahead on another thread holds up no other file.
+        if (documents.TryGetValue(file, out var cached)) return cached;
+        // Read and checked without a lock, so a file read ahead on another thread holds up no other file; the first
+        // reading kept wins.
         var doc = Read(file);
-        lock (gate)
-        {
-            if (documents.TryGetValue(file, out var first))
-            {
-                doc?.Dispose();
-                return first;
-            }
-            documents[file] = doc;
-            return doc;
-        }
+        if (documents.TryAdd(file, doc)) return doc;
+        doc?.Dispose();
+        return documents[file];
     }
 
     private JsonDocument? Read(string file)

@@ -23,6 +23,11 @@ public abstract class MonoBehaviour : Behaviour
     internal bool startQueued;
     internal long sequence;
 
+    /// <summary>The kind's hooks and step order, looked up once here: sorting a town's behaviours asked for them thousands of times.</summary>
+    internal readonly HookTable.Info hooks;
+
+    protected MonoBehaviour() => hooks = HookTable.For(GetType());
+
     protected virtual void Awake() { }
     protected virtual void OnEnable() { }
     protected virtual void Start() { }

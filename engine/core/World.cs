@@ -218,7 +218,7 @@ public sealed class World : IDisposable
             c.startQueued = false;
             if (c.IsDestroyed || c.started || !c.IsRunning || IsDestroyPending(c)) continue;
             c.started = true;
-            var hooks = HookTable.For(c.GetType());
+            var hooks = c.hooks;
             if (hooks.Update) InsertSorted(updateList, c);
             if (hooks.LateUpdate) InsertSorted(lateUpdateList, c);
             Guard(c, static m => m.CallStart());
@@ -228,7 +228,7 @@ public sealed class World : IDisposable
 
     private static int CompareOrder(MonoBehaviour a, MonoBehaviour b)
     {
-        int oa = HookTable.For(a.GetType()).Order, ob = HookTable.For(b.GetType()).Order;
+        int oa = a.hooks.Order, ob = b.hooks.Order;
         return oa != ob ? oa.CompareTo(ob) : a.sequence.CompareTo(b.sequence);
     }
 
