@@ -73,20 +73,47 @@ public static class AppRunner
         // A damaged content file can surface at the start or at any later scene load.
         try
         {
-            if (WorldSetup.LoadStartScene(world, options, out var caption) is { } sceneError)
+            if (options.Headless)
             {
-                error.WriteLine($"aftermath: {sceneError}");
-                return ExitCodes.Usage;
+                var (sceneError, _) = LoadStart(world, options);
+                if (sceneError is not null) return StartFailed(sceneError, error);
+                return HeadlessRun.Run(host, options, output, silent);
             }
-            StartupStamp.Mark("first scene loaded");
-            if (options.UiDemo) Interface.UiDemoPanel.Build(world);
-            if (options.Autoplay) Autoplayer.Attach(world, new BuyCheapest());
-            return options.Headless ? HeadlessRun.Run(host, options, output, silent) : WindowRun.Run(world, options, caption, output, error);
+            // The start scene loads on another thread while the window opens on this one (the window library keeps to
+            // the thread that opened it); the window waits for it before it is fitted to the monitor, which changes the
+            // screen size a scene lays itself out by, so the scene sees the size it saw when it loaded first.
+            var start = Task.Run(() =>
+            {
+                world.MakeCurrent();
+                return LoadStart(world, options);
+            });
+            return WindowRun.Run(world, options, () =>
+            {
+                var (sceneError, caption) = start.GetAwaiter().GetResult();
+                world.MakeCurrent();
+                return sceneError is null ? (null, caption) : (StartFailed(sceneError, error), null);
+            }, output, error);
         }
         catch (ContentException e)
         {
             error.WriteLine($"aftermath: the game's content cannot be loaded: {e.Message}");
             return ExitCodes.Failure;
         }
+    }
+
+    /// <summary>Loads the scene the run starts in and what the options add to it; the error text when there is no such scene.</summary>
+    private static (string? Error, string? Caption) LoadStart(World world, AppOptions options)
+    {
+        if (WorldSetup.LoadStartScene(world, options, out var caption) is { } sceneError) return (sceneError, null);
+        StartupStamp.Mark("first scene loaded");
+        if (options.UiDemo) Interface.UiDemoPanel.Build(world);
+        if (options.Autoplay) Autoplayer.Attach(world, new BuyCheapest());
+        return (null, caption);
+    }
+
+    private static int StartFailed(string sceneError, TextWriter error)
+    {
+        error.WriteLine($"aftermath: {sceneError}");
+        return ExitCodes.Usage;
     }
 }

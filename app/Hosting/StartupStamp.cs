@@ -15,19 +15,22 @@ public static class StartupStamp
 
     private static readonly (string Step, long Ticks, long JitMethods, double JitMs)[] Steps = new (string, long, long, double)[16];
     private static int count;
+    private static readonly Lock Gate = new();
 
-    /// <summary>Notes that a step of the start is done; steps past the first sixteen are not kept.</summary>
+    /// <summary>Notes that a step of the start is done, on whichever thread did it; steps past the first sixteen are not kept.</summary>
     public static void Mark(string step)
     {
-        if (count < Steps.Length)
-            Steps[count++] = (step, Stopwatch.GetTimestamp(), System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds);
+        var mark = (step, Stopwatch.GetTimestamp(), System.Runtime.JitInfo.GetCompiledMethodCount(currentThread: true), System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds);
+        lock (Gate)
+            if (count < Steps.Length) Steps[count++] = mark;
     }
 
     public static void Print(TextWriter output)
     {
         long now = Stopwatch.GetTimestamp();
-        for (int i = 0; i < count; i++)
-            output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{StepPrefix}{Steps[i].Step} at stopwatch {Steps[i].Ticks}; methods this thread compiled at run time so far: {Steps[i].JitMethods} in {Steps[i].JitMs:0.#} ms"));
+        lock (Gate)
+            for (int i = 0; i < count; i++)
+                output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{StepPrefix}{Steps[i].Step} at stopwatch {Steps[i].Ticks}; methods this thread compiled at run time so far: {Steps[i].JitMethods} in {Steps[i].JitMs:0.#} ms"));
         output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{Prefix}{now}"));
         output.Flush();
     }

@@ -16,13 +16,19 @@ internal static class WindowRun
     /// <summary>The smallest window the interface still has room in.</summary>
     private const int MinWidth = 180, MinHeight = 320;
 
-    public static int Run(World world, AppOptions options, string? caption, TextWriter output, TextWriter error)
+    /// <summary>
+    /// Opens the window and plays in it. <paramref name="finishStart"/> waits for the start scene, which loads while the
+    /// window opens; it gives an exit code when the start failed, else the demo's caption (null for the game).
+    /// </summary>
+    public static int Run(World world, AppOptions options, Func<(int? Failure, string? Caption)> finishStart, TextWriter output, TextWriter error)
     {
         var quality = new WindowQuality(world, options, output, error);
+        string? caption;
         using (var display = DisplayCheck.Run())
         {
             if (display.Problem is { } problem)
             {
+                if (finishStart().Failure is int startFailure) return startFailure;
                 error.WriteLine($"aftermath: no display to open a window on ({problem}); {DisplayCheck.Advice}");
                 return ExitCodes.Failure;
             }
@@ -34,6 +40,21 @@ internal static class WindowRun
             if (fit) flags |= ConfigFlags.HiddenWindow;
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(world.ScreenWidth, world.ScreenHeight, "Aftermath");
+            int? failure;
+            try
+            {
+                (failure, caption) = finishStart();
+            }
+            catch
+            {
+                if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+                throw;
+            }
+            if (failure is int code)
+            {
+                if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+                return code;
+            }
             if (fit && Raylib.IsWindowReady()) FitToMonitor(world);
             // Raylib keeps the flags of an earlier window; this one is meant to be seen.
             if (Raylib.IsWindowReady()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
