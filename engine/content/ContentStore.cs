@@ -535,6 +535,39 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         }
     }
 
+    /// <summary>
+    /// Builds every template of the content in <paramref name="world"/> ahead of the scene that first places it, for a
+    /// host with the world to itself for a while (its window opening), so that the frame that loads a player's town
+    /// copies templates instead of building them. A template that fails to build is left for the load that places it
+    /// to report.
+    /// </summary>
+    public void BuildTemplatesAhead(World world)
+    {
+        var templates = Path.Combine(Root, "Templates");
+        List<string> names;
+        try
+        {
+            if (!Directory.Exists(templates)) return;
+            names = Directory.EnumerateFiles(templates, "*.json", SearchOption.AllDirectories)
+                .Select(full => Path.ChangeExtension(Path.GetRelativePath(Root, full), null).Replace('\\', '/'))
+                .Order(StringComparer.Ordinal).ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        foreach (var name in names)
+        {
+            try
+            {
+                Load(world, name, typeof(GameObject));
+            }
+            catch (Exception e) when (e is ContentException or ArgumentException or IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
     /// <summary>Finds every component kind a file names, and the designer fields and value shapes of each.</summary>
     private static void LookUpKinds(JsonElement e, HashSet<string> named)
     {

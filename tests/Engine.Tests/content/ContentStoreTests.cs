@@ -212,17 +212,38 @@ public class ContentStoreTests
         Assert.Contains("several objects are at 'Twin/Part'", Assert.Throws<ContentException>(() => second.LoadScene(0)).Message);
     }
 
-    [Fact]
-    public void ReadingAheadLeavesABrokenFileForItsLoadToReport()
+    // A host reads the content ahead while its window opens, and builds the templates ahead; either way a broken file,
+    // unreadable or naming a kind there is not, is left for the load that uses it to report, and what was built ahead
+    // is what the load places.
+    [Theory]
+    [InlineData(false, """{ "name": "Broken", """, "malformed JSON")]
+    [InlineData(true, """{ "name": "Broken", """, "malformed JSON")]
+    [InlineData(true, """{ "name": "Broken", "components": [ { "type": "NoSuchKind" } ] }""", "NoSuchKind")]
+    public void WorkingAheadLeavesABrokenFileForItsLoadToReport(bool buildTemplates, string broken, string problem)
     {
         using var folder = Scene("""[ { "template": "Templates/Broken" }, { "template": "Templates/Thing" } ]""",
-            ("Templates/Thing.json", Template), ("Templates/Broken.json", """{ "name": "Broken", """));
+            ("Templates/Thing.json", Template), ("Templates/Broken.json", broken));
         using var host = new HeadlessHost();
         var store = ContentStore.Attach(host.World, folder.Root);
-        store.Prefetch();
+        if (buildTemplates) store.BuildTemplatesAhead(host.World);
+        else store.Prefetch();
         var e = Assert.Throws<ContentException>(() => host.LoadScene(0));
         Assert.Equal("Templates/Broken.json", e.File);
-        Assert.Contains("malformed JSON", e.Message);
+        Assert.Contains(problem, e.Message);
+
+    }
+
+    [Fact]
+    public void TemplatesBuiltAheadAreTheOnesTheLoadPlaces()
+    {
+        using var folder = Scene("""[ { "template": "Templates/Thing", "name": "Placed" } ]""", ("Templates/Thing.json", Template));
+        using var host = new HeadlessHost();
+        ContentStore.Attach(host.World, folder.Root).BuildTemplatesAhead(host.World);
+        var builtAhead = Resources.Load<GameObject>("Templates/Thing");
+        Assert.NotNull(builtAhead);
+        host.LoadScene(0);
+        Assert.Same(builtAhead, Resources.Load<GameObject>("Templates/Thing"));
+        Assert.NotNull(GameObject.Find("Placed")!.transform.Find("Part"));
     }
 
     [Fact]
