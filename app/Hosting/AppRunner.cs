@@ -80,8 +80,8 @@ public static class AppRunner
                 return HeadlessRun.Run(host, options, output, silent);
             }
             // The start scene loads on another thread while the window opens on this one (the window library keeps to
-            // the thread that opened it); the window waits for it before it is fitted to the monitor, which changes the
-            // screen size a scene lays itself out by, so the scene sees the size it saw when it loaded first.
+            // the thread that opened it). The window waits for it before fitting itself to the monitor, which changes
+            // the screen size a scene lays itself out by, so the scene still loads at the size it always loaded at.
             var start = Task.Run(() =>
             {
                 world.MakeCurrent();

@@ -40,21 +40,19 @@ internal static class WindowRun
             if (fit) flags |= ConfigFlags.HiddenWindow;
             Raylib.SetConfigFlags(flags);
             Raylib.InitWindow(world.ScreenWidth, world.ScreenHeight, "Aftermath");
-            int? failure;
+            int? failure = null;
+            bool started = false;
             try
             {
                 (failure, caption) = finishStart();
+                started = failure is null;
             }
-            catch
+            finally
             {
-                if (Raylib.IsWindowReady()) Raylib.CloseWindow();
-                throw;
+                // A start that failed or threw closes the window it opened beside.
+                if (!started && Raylib.IsWindowReady()) Raylib.CloseWindow();
             }
-            if (failure is int code)
-            {
-                if (Raylib.IsWindowReady()) Raylib.CloseWindow();
-                return code;
-            }
+            if (failure is int code) return code;
             if (fit && Raylib.IsWindowReady()) FitToMonitor(world);
             // Raylib keeps the flags of an earlier window; this one is meant to be seen.
             if (Raylib.IsWindowReady()) Raylib.ClearWindowState(ConfigFlags.HiddenWindow);
