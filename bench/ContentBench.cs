@@ -73,6 +73,10 @@ public sealed class ContentBench : IBench
         const int warmup = 40;
         for (int run = -warmup; run < runs; run++)
         {
+            // Each side starts on a collected heap, as a player's one load in a new process does. Back to back, the
+            // rounds before left large arrays (documents, nav grids) whose full collection fell on whichever side
+            // allocated next, and that, not either side's work, decided the figure.
+            Settle();
             long start = Stopwatch.GetTimestamp();
             // The player's world: its save builds its text on a pool thread, not in the load.
             using (var host = new HeadlessHost(new WorldOptions { BackgroundJobs = ThreadJobs.Instance }))
@@ -81,6 +85,7 @@ public sealed class ContentBench : IBench
                 host.LoadScene(index);
                 if (run >= 0) load.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             }
+            Settle();
             start = Stopwatch.GetTimestamp();
             using (var doc = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }))
             {
@@ -92,6 +97,12 @@ public sealed class ContentBench : IBench
         report.Figure("scene_load_ms", loadMs, "ms");
         report.Figure("plain_parse_walk_ms", plainMs, "ms");
         report.Figure("scene_load_ratio", loadMs / plainMs, "x");
+    }
+
+    private static void Settle()
+    {
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
     }
 
     private static double walkSink;

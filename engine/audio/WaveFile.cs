@@ -59,13 +59,21 @@ public static class WaveFile
     public static float[] Decode(ReadOnlySpan<byte> frames, int channels)
     {
         var samples = new float[frames.Length / (2 * channels)];
-        for (int f = 0; f < samples.Length; f++)
+        DecodeInto(frames, channels, samples);
+        return samples;
+    }
+
+    /// <summary>Mixes the whole frames of <paramref name="frames"/> down to mono into <paramref name="samples"/>; the count written.</summary>
+    public static int DecodeInto(ReadOnlySpan<byte> frames, int channels, Span<float> samples)
+    {
+        int count = Math.Min(samples.Length, frames.Length / (2 * channels));
+        for (int f = 0; f < count; f++)
         {
             int sum = 0;
             for (int c = 0; c < channels; c++) sum += BinaryPrimitives.ReadInt16LittleEndian(frames.Slice((f * channels + c) * 2, 2));
             samples[f] = sum / (32768f * channels);
         }
-        return samples;
+        return count;
     }
 
     /// <summary>Writes the 44-byte header of a mono 16-bit file holding <paramref name="sampleCount"/> samples.</summary>

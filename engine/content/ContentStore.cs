@@ -261,8 +261,8 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     }
 
     /// <summary>
-    /// Clips are 16-bit PCM files under content/audio/ (NAME.wav), decoded once per store: every world shares the
-    /// samples, which never change. The load reads and checks only the file's header (a damaged one throws a
+    /// Clips are 16-bit PCM files under content/audio/ (NAME.wav), decoded once: every world and every store over the
+    /// same unchanged file shares the samples, which never change. The load reads and checks only the file's header (a damaged one throws a
     /// <see cref="ContentException"/> naming it) and decodes the samples in the background, so a scene's music and
     /// sounds cost its load nothing; a sound played before its decoding is done waits for it.
     /// </summary>
@@ -328,27 +328,63 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     private static ClipData ReadClip(string file)
     {
         WaveLayout layout;
+        long length;
         using (var handle = File.OpenHandle(file))
         {
-            long length = RandomAccess.GetLength(handle);
+            length = RandomAccess.GetLength(handle);
             var head = new byte[(int)Math.Min(length, ClipHeadBytes)];
             int read = ReadFully(handle, head, 0);
             // A chunk longer than the head ahead of the samples is rare enough to read the whole file for.
             if (!WaveFile.TryReadLayout(head.AsSpan(0, read), length, out layout) && !WaveFile.TryReadLayout(File.ReadAllBytes(file), length, out layout))
                 throw new InvalidDataException("no data chunk");
         }
-        return new ClipData(layout, new Lazy<float[]>(() => DecodeClip(file, layout)));
+        return new ClipData(layout, SharedSamples(file, length, layout));
     }
 
-    /// <summary>The samples of a checked file; should it have changed or gone since, the clip is silent rather than a fault mid-play.</summary>
+    /// <summary>Samples by file, for every store of the process: a file of the same length and time holds the same samples.</summary>
+    private static readonly ConcurrentDictionary<string, (long Length, DateTime Written, Lazy<float[]> Samples)> DecodedFiles = new(StringComparer.Ordinal);
+
+    /// <summary>
+    /// The decoding of a checked file, shared with any other store that read the same file unchanged: a process that
+    /// makes several stores over the same content (the balance report's players, tests) decodes its music once.
+    /// </summary>
+    private static Lazy<float[]> SharedSamples(string file, long length, WaveLayout layout)
+    {
+        var key = Path.GetFullPath(file);
+        var written = File.GetLastWriteTimeUtc(key);
+        if (DecodedFiles.TryGetValue(key, out var known) && known.Length == length && known.Written == written) return known.Samples;
+        var samples = new Lazy<float[]>(() => DecodeClip(file, layout));
+        DecodedFiles[key] = (length, written, samples);
+        return samples;
+    }
+
+    private const int DecodeChunkBytes = 64 * 1024;
+
+    /// <summary>
+    /// The samples of a checked file, read a piece at a time so that no copy of the file's bytes is kept; should it have
+    /// changed or gone since, the clip is silent rather than a fault mid-play.
+    /// </summary>
     private static float[] DecodeClip(string file, WaveLayout layout)
     {
         try
         {
             using var handle = File.OpenHandle(file);
-            var bytes = new byte[layout.Frames * layout.Channels * 2];
-            int read = ReadFully(handle, bytes, layout.DataOffset);
-            return WaveFile.Decode(bytes.AsSpan(0, read), layout.Channels);
+            var samples = new float[layout.Frames];
+            int frameBytes = 2 * layout.Channels;
+            var chunk = new byte[DecodeChunkBytes / frameBytes * frameBytes];
+            long offset = layout.DataOffset;
+            int done = 0;
+            while (done < samples.Length)
+            {
+                int want = Math.Min(chunk.Length, (samples.Length - done) * frameBytes);
+                int read = ReadFully(handle, chunk.AsSpan(0, want), offset);
+                int decoded = WaveFile.DecodeInto(chunk.AsSpan(0, read), layout.Channels, samples.AsSpan(done));
+                done += decoded;
+                offset += read;
+                if (read < want) break;
+            }
+            if (done < samples.Length) Array.Resize(ref samples, done);
+            return samples;
         }
         catch (IOException)
         {

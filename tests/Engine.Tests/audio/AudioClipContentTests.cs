@@ -98,6 +98,44 @@ public class AudioClipContentTests : IDisposable
         Assert.Equal(new[] { 0f, 0.5f, -0.5f, 32767f / 32768f }, clip.Samples);
     }
 
+    /// <summary>A stereo 16-bit file of <paramref name="frames"/> frames with a pattern that differs frame to frame.</summary>
+    private string WriteStereo(string name, int frames)
+    {
+        var bytes = new byte[WaveFile.HeaderBytes + frames * 4];
+        WaveFile.WriteHeader(bytes, 22050, frames * 2);
+        bytes[22] = 2;
+        for (int f = 0; f < frames; f++)
+        {
+            BitConverter.GetBytes((short)(f % 1000 * 16)).CopyTo(bytes, WaveFile.HeaderBytes + f * 4);
+            BitConverter.GetBytes((short)(-(f % 777) * 8)).CopyTo(bytes, WaveFile.HeaderBytes + f * 4 + 2);
+        }
+        return Write(name, bytes);
+    }
+
+    private static float[] SamplesOfAFreshStore(string root, string name)
+    {
+        using var host = new HeadlessHost();
+        ContentStore.Attach(host.World, root).Preparation = new InlineJobs();
+        return Resources.Load<AudioClip>(name)!.Samples;
+    }
+
+    // A long file is read a piece at a time; what it decodes to is what the whole file read at once gives, and a second
+    // store over the same unchanged file shares it rather than decoding it again.
+    [Fact]
+    public void AStoreDecodesALongFileInPiecesAndStoresShareItUntilTheFileChanges()
+    {
+        var file = WriteStereo("music/long", 50_000);
+        var whole = WaveFile.Read(File.ReadAllBytes(file)).Samples;
+        var first = SamplesOfAFreshStore(root, "music/long");
+        Assert.Equal(whole, first);
+        Assert.Same(first, SamplesOfAFreshStore(root, "music/long"));
+
+        WriteStereo("music/long", 30_001);
+        var changed = SamplesOfAFreshStore(root, "music/long");
+        Assert.Equal(WaveFile.Read(File.ReadAllBytes(file)).Samples, changed);
+        Assert.Equal(30_001, changed.Length);
+    }
+
     [Theory]
     [InlineData("not a wave file at all", "not a RIFF/WAVE file")]
     [InlineData("RIFF\0\0\0\0WAVEdata\0\0\0\0", "before the format chunk")]
