@@ -14,6 +14,7 @@ internal sealed class NavGrid
     private int[] queue = [];
     private bool regionsDirty = true;
     private int coveredCells;
+    private readonly ScanStopBits stopBits = new();
 
     public float CellSize { get; private set; } = 0.5f;
 
@@ -165,7 +166,8 @@ internal sealed class NavGrid
         Changed();
     }
 
-    public void RefreshAllStops() => RefreshStops(1, Width, 1, Depth);
+    /// <summary>Works out every interior cell's scan stops, a word at a time (a town's ground after its surfaces are down).</summary>
+    public void RefreshAllStops() => stopBits.RefreshAll(this);
 
     /// <summary>Adds (<paramref name="delta"/> 1) or removes (-1) one obstacle's footprint.</summary>
     public void Carve(in Footprint f, int delta)
