@@ -147,8 +147,8 @@ internal sealed class NavGrid
         CellsNear(center, reachX, reachZ, out int x0, out int x1, out int z0, out int z1);
         for (int row = z0; row <= z1; row++)
         {
-            // The cell centre's offset from the rectangle's, worked out as CellCenter2 does, so that a cell on the edge
-            // falls the same way as in the obstacle tests; the row's share of each projection is taken once.
+            // The cell centre's offset from the rectangle's in the same arithmetic as CellCenter2, so a cell on an edge is
+            // in or out as it is for every other use of its centre; the row's share of each projection is taken once.
             float dz = OriginZ + (row + 0.5f) * CellSize - center.Y;
             float alongRight = dz * right.Y, alongForward = dz * forward.Y;
             for (int col = x0; col <= x1; col++)
@@ -220,9 +220,9 @@ internal sealed class NavGrid
     }
 
     /// <summary>
-    /// Recomputes the scan stops of the interior cells in the block (and so of the cells around a change). A cell stops
-    /// a scan when it is blocked, or when a walkable side neighbour has its diagonal ahead blocked (a corner to turn
-    /// round). The bits of a line are gathered a word at a time, which for a whole town's ground is most of its cost.
+    /// Recomputes the scan stops of the interior cells in the block (and so of the cells around a change), cell by cell:
+    /// a cell stops a scan when it is blocked, or when a walkable side neighbour has its diagonal ahead blocked (a
+    /// corner to turn round). A whole ground is worked out a word at a time instead (<see cref="ScanStopBits"/>).
     /// </summary>
     private void RefreshStops(int x0, int x1, int z0, int z1)
     {
@@ -230,71 +230,26 @@ internal sealed class NavGrid
         z0 = Math.Max(1, z0);
         x1 = Math.Min(Width, x1);
         z1 = Math.Min(Depth, z1);
-        if (x0 > x1 || z0 > z1) return;
         var w = Walkable;
         int s = Stride;
-        // Along x: a row's cells are its bits.
         for (int z = z0; z <= z1; z++)
-        {
-            int line = z * RowWords;
-            var stops = new LineStops(x0 + 64);
             for (int x = x0; x <= x1; x++)
             {
                 int c = z * s + x;
-                bool blocked = w[c] == 0, below = w[c - s] != 0, above = w[c + s] != 0;
-                stops.Add(x + 64,
-                    blocked || (below && w[c - 1 - s] == 0) || (above && w[c - 1 + s] == 0),
-                    blocked || (below && w[c + 1 - s] == 0) || (above && w[c + 1 + s] == 0),
-                    StopsPlusX, StopsMinusX, line);
+                bool blocked = w[c] == 0;
+                bool below = w[c - s] != 0, above = w[c + s] != 0, left = w[c - 1] != 0, right = w[c + 1] != 0;
+                SetBit(StopsPlusX, z * RowWords, x + 64, blocked || (below && w[c - 1 - s] == 0) || (above && w[c - 1 + s] == 0));
+                SetBit(StopsMinusX, z * RowWords, x + 64, blocked || (below && w[c + 1 - s] == 0) || (above && w[c + 1 + s] == 0));
+                SetBit(StopsPlusZ, x * ColumnWords, z + 64, blocked || (left && w[c - 1 - s] == 0) || (right && w[c + 1 - s] == 0));
+                SetBit(StopsMinusZ, x * ColumnWords, z + 64, blocked || (left && w[c - 1 + s] == 0) || (right && w[c + 1 + s] == 0));
             }
-            stops.Flush(StopsPlusX, StopsMinusX, line);
-        }
-        // Along z: a column's cells are its bits.
-        for (int x = x0; x <= x1; x++)
-        {
-            int line = x * ColumnWords;
-            var stops = new LineStops(z0 + 64);
-            for (int z = z0; z <= z1; z++)
-            {
-                int c = z * s + x;
-                bool blocked = w[c] == 0, left = w[c - 1] != 0, right = w[c + 1] != 0;
-                stops.Add(z + 64,
-                    blocked || (left && w[c - 1 - s] == 0) || (right && w[c + 1 - s] == 0),
-                    blocked || (left && w[c - 1 + s] == 0) || (right && w[c + 1 + s] == 0),
-                    StopsPlusZ, StopsMinusZ, line);
-            }
-            stops.Flush(StopsPlusZ, StopsMinusZ, line);
-        }
     }
 
-    /// <summary>The stop bits of one line in both directions, gathered for the word being filled and written when it is left.</summary>
-    private struct LineStops(int firstBit)
+    private static void SetBit(ulong[] bits, int lineStart, int bit, bool value)
     {
-        private int word = firstBit >> 6;
-        private ulong forward, backward, touched;
-
-        public void Add(int bit, bool stopsForward, bool stopsBackward, ulong[] forwardBits, ulong[] backwardBits, int line)
-        {
-            if (bit >> 6 != word)
-            {
-                Flush(forwardBits, backwardBits, line);
-                word = bit >> 6;
-            }
-            ulong mask = 1UL << (bit & 63);
-            touched |= mask;
-            if (stopsForward) forward |= mask;
-            if (stopsBackward) backward |= mask;
-        }
-
-        public void Flush(ulong[] forwardBits, ulong[] backwardBits, int line)
-        {
-            if (touched == 0) return;
-            ref ulong f = ref forwardBits[line + word];
-            f = (f & ~touched) | forward;
-            ref ulong b = ref backwardBits[line + word];
-            b = (b & ~touched) | backward;
-            forward = backward = touched = 0;
-        }
+        ref ulong word = ref bits[lineStart + (bit >> 6)];
+        ulong mask = 1UL << (bit & 63);
+        word = value ? word | mask : word & ~mask;
     }
 
     // ---- queries ------------------------------------------------------------------------------
