@@ -262,9 +262,9 @@ public sealed class ContentStore : IContentSource, IObjectCloner
 
     /// <summary>
     /// Clips are 16-bit PCM files under content/audio/ (NAME.wav), decoded once: every world and every store over the
-    /// same unchanged file shares the samples, which never change. The load reads and checks only the file's header (a damaged one throws a
-    /// <see cref="ContentException"/> naming it) and decodes the samples in the background, so a scene's music and
-    /// sounds cost its load nothing; a sound played before its decoding is done waits for it.
+    /// same unchanged file shares the samples, which never change. The load reads and checks only the file's header
+    /// (a damaged one throws a <see cref="ContentException"/> naming it) and decodes the samples in the background, so
+    /// a scene's music and sounds cost its load nothing; a sound played before its decoding is done waits for it.
     /// </summary>
     private AudioClip? LoadClip(string name, Dictionary<string, object> cache)
     {
