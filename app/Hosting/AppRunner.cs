@@ -88,7 +88,11 @@ public static class AppRunner
                 var started = LoadStart(world, options);
                 // The window takes longer to open than the scene to load: the town the start goes on to finds its
                 // templates built.
-                if (started.Error is null && world.Content is ContentStore store) store.BuildTemplatesAhead(world);
+                if (started.Error is null && world.Content is ContentStore store)
+                {
+                    store.BuildTemplatesAhead(world);
+                    StartupStamp.Mark("templates built");
+                }
                 return started;
             });
             return WindowRun.Run(world, options, () =>
