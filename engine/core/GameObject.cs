@@ -4,6 +4,11 @@ namespace Aftermath.Engine;
 public sealed class GameObject : Object
 {
     internal readonly List<Component> components = new(4);
+
+    /// <summary>The <see cref="KindBits"/> of every component the object has held (a removed one leaves its bits).</summary>
+    internal ulong kindBits = TransformBits;
+
+    private static readonly ulong TransformBits = KindBits.MaskOf(typeof(Transform));
     internal int registryIndex = -1;
     private bool activeSelfFlag = true;
 

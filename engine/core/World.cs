@@ -367,6 +367,7 @@ public sealed class World : IDisposable
         if (component is Transform) throw new InvalidOperationException("an object has exactly one transform");
         component.Attach(go);
         go.components.Add(component);
+        go.kindBits |= KindBits.MaskOf(component.GetType());
         if (component is Camera camera && !go.IsTemplate) cameras.Add(camera);
         if (!go.IsTemplate)
             for (int i = 0; i < kindListArray.Length; i++) kindListArray[i].Offer(component);
@@ -699,10 +700,11 @@ public sealed class World : IDisposable
 
     internal void FindComponents<T>(List<T> results, bool includeInactive) where T : class
     {
+        ulong kind = KindBit<T>.Value;
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
-            if (go is null || go.IsDestroyed) continue;
+            if (go is null || (go.kindBits & kind) == 0 || go.IsDestroyed) continue;
             if (!includeInactive && !go.activeInHierarchy) continue;
             foreach (var c in go.components)
                 if (c is T match && !c.IsDestroyed) results.Add(match);
@@ -711,10 +713,11 @@ public sealed class World : IDisposable
 
     internal T? FindFirstComponent<T>(bool includeInactive) where T : class
     {
+        ulong kind = KindBit<T>.Value;
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
-            if (go is null || go.IsDestroyed) continue;
+            if (go is null || (go.kindBits & kind) == 0 || go.IsDestroyed) continue;
             if (!includeInactive && !go.activeInHierarchy) continue;
             foreach (var c in go.components)
                 if (c is T match && !c.IsDestroyed) return match;

@@ -10,6 +10,14 @@ public class QueryTests
         public string label = "";
     }
 
+    private interface IProbed;
+
+    private class BaseProbe : MonoBehaviour;
+
+    private sealed class DerivedProbe : BaseProbe, IProbed;
+
+    private sealed class OtherProbe : MonoBehaviour, IProbed;
+
     private static Marker Mark(GameObject go, string label)
     {
         var m = go.AddComponent<Marker>();
@@ -83,6 +91,53 @@ public class QueryTests
         Assert.Equal("a2 b off", Labels(Items(list)));
         Assert.Equal(Labels(Object.FindObjectsOfType<Marker>(includeInactive: true)), Labels(Items(list)));
         Assert.Same(list, world.Components<Marker>());
+    }
+
+    // A query passes over objects that cannot hold the kind asked for; asked by a base kind, an interface or the most
+    // general kinds, and after components come to objects already built, it finds what a look at every component finds.
+    [Fact]
+    public void QueriesByAnyKindAComponentIsFindWhatEveryComponentShows()
+    {
+        using var host = new HeadlessHost();
+        var random = new Random(3);
+        var objects = new List<GameObject>();
+        for (int i = 0; i < 120; i++)
+        {
+            var go = new GameObject("o" + i);
+            if (i % 2 == 0) go.AddComponent<MeshRenderer>();
+            switch (random.Next(5))
+            {
+                case 0: go.AddComponent<DerivedProbe>(); break;
+                case 1: go.AddComponent<OtherProbe>(); break;
+                case 2: go.AddComponent<BaseProbe>(); break;
+                case 3: go.AddComponent<BoxCollider>(); break;
+            }
+            if (random.Next(4) == 0) go.SetActive(false);
+            objects.Add(go);
+        }
+        // Components that come later to objects already there.
+        objects[7].AddComponent<DerivedProbe>();
+        objects[8].AddComponent<OtherProbe>();
+
+        void Check<T>() where T : class
+        {
+            foreach (bool inactive in new[] { false, true })
+            {
+                var expected = objects.Where(go => inactive || go.activeInHierarchy)
+                    .SelectMany(go => go.GetComponents<Component>()).OfType<T>().ToList();
+                Assert.Equal(expected, Object.FindObjectsOfType<T>(inactive));
+                Assert.Same(expected.FirstOrDefault(), Object.FindObjectOfType<T>(inactive));
+            }
+        }
+        Check<DerivedProbe>();
+        Check<BaseProbe>();
+        Check<IProbed>();
+        Check<OtherProbe>();
+        Check<MonoBehaviour>();
+        Check<Component>();
+        Check<Transform>();
+        Check<object>();
+        Check<Camera>();
     }
 
     private static List<Marker> Items(ComponentList<Marker> list)
