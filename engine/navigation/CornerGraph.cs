@@ -197,17 +197,12 @@ internal sealed class CornerGraph
             if (followedStamp[c / PerFootprint] == followStamp) continue;
             var at = position[c];
             Vector2 arriving = default, leaving = default;
-            if (linked[c])
-            {
-                arriving = Vector2.Normalize(at - position[Neighbour(c, -1)]);
-                leaving = Vector2.Normalize(position[Neighbour(c, 1)] - at);
-            }
+            if (linked[c]) Turning(c, out arriving, out leaving);
             for (int a = 0; a < areas; a++)
             {
                 // A corner a changed footprint covers now, or covered before, may have become free or ceased to be.
                 if (Vector2.DistanceSquared(at, areaCentre[a]) <= areaRadius[a] * areaRadius[a]) free[c] = index.IsClear(at.X, at.Y);
-                if (linked[c] && (MeetsCone(at, arriving, leaving, areaCentre[a], areaRadius[a]) || MeetsCone(at, -arriving, -leaving, areaCentre[a], areaRadius[a])))
-                    linked[c] = false;
+                if (linked[c] && MeetsCones(at, arriving, leaving, areaCentre[a], areaRadius[a])) linked[c] = false;
             }
         }
         return true;
@@ -227,7 +222,8 @@ internal sealed class CornerGraph
         frontier.Clear();
         int goal = cornerCount;
         // The raster may block the cells a straight line crosses while it passes clear of every footprint.
-        Push(goal, Start, Vector2.Distance(a, b), Vector2.Distance(a, b), unchecked_: true);
+        float direct = Vector2.Distance(a, b);
+        Push(goal, Start, direct, direct, unchecked_: true);
         // The corners the start might see along a line touching their outline go in by bands of how long a way through
         // them could be at best, so that the far ones, which a search seldom reaches, cost nothing; whether the start
         // does see a corner is looked at when the search gets there.
@@ -239,7 +235,7 @@ internal sealed class CornerGraph
             // And at worst: the last band has to reach past it.
             farthest = MathF.Max(farthest, least + 4f * spread[f]);
         }
-        float direct = Vector2.Distance(a, b), detour = direct * 0.05f + 1f;
+        float detour = direct * 0.05f + 1f;
         float band = float.NegativeInfinity, limit = direct + detour;
         PushStartBand(a, b, band, limit);
         while (true)
@@ -261,8 +257,6 @@ internal sealed class CornerGraph
             if (entryUnchecked[e] && !obstacles.LineOfSight(p.X, p.Y, at.X, at.Y)) continue;
             closedStamp[corner] = stamp;
             parent[corner] = from_;
-            cost[corner] = g;
-            seenStamp[corner] = stamp;
             if (corner == goal)
             {
                 Write(from, to, path);
@@ -335,11 +329,10 @@ internal sealed class CornerGraph
         // A line that only touches the outline here runs within the outline's turn at the corner (the way from the
         // side before it to the side after it, 30 degrees) or its opposite: only footprints in those cones can hold
         // a link, which spares the look at most of them.
-        var arriving = Vector2.Normalize(at - position[Neighbour(corner, -1)]);
-        var leaving = Vector2.Normalize(position[Neighbour(corner, 1)] - at);
+        Turning(corner, out var arriving, out var leaving);
         for (int f = 0; f < footprintCount; f++)
         {
-            if (f != own && !MeetsCone(at, arriving, leaving, middle[f], spread[f]) && !MeetsCone(at, -arriving, -leaving, middle[f], spread[f])) continue;
+            if (f != own && !MeetsCones(at, arriving, leaving, middle[f], spread[f])) continue;
             for (int k = 0; k < PerFootprint; k++)
             {
                 int other = f * PerFootprint + k;
@@ -364,6 +357,18 @@ internal sealed class CornerGraph
         }
         linkCount[corner] = linkFill - linkStart[corner];
     }
+
+    /// <summary>The directions of the outline's sides arriving at a corner and leaving it.</summary>
+    private void Turning(int corner, out Vector2 arriving, out Vector2 leaving)
+    {
+        var at = position[corner];
+        arriving = Vector2.Normalize(at - position[Neighbour(corner, -1)]);
+        leaving = Vector2.Normalize(position[Neighbour(corner, 1)] - at);
+    }
+
+    /// <summary>Whether the circle meets the corner's turn or its opposite, the cones a line touching the outline there runs in.</summary>
+    private static bool MeetsCones(Vector2 apex, Vector2 arriving, Vector2 leaving, Vector2 centre, float radius)
+        => MeetsCone(apex, arriving, leaving, centre, radius) || MeetsCone(apex, -arriving, -leaving, centre, radius);
 
     /// <summary>Whether the disc reaches into the cone at <paramref name="apex"/> turning counter-clockwise from unit <paramref name="from"/> to unit <paramref name="to"/> (less than a half turn).</summary>
     private static bool MeetsCone(Vector2 apex, Vector2 from, Vector2 to, Vector2 centre, float radius)
@@ -412,8 +417,7 @@ internal sealed class CornerGraph
         for (int i = reversed.Count - 1; i >= 0; i--)
         {
             var p = position[reversed[i]];
-            int cell = grid.CellAt(p.X, p.Y);
-            path.Add(new Vector3(p.X, grid.IsCovered(cell) ? grid.Height[cell] : from.Y, p.Y));
+            path.Add(new Vector3(p.X, grid.HeightAt(p.X, p.Y, from.Y), p.Y));
         }
         path.Add(to);
     }

@@ -94,20 +94,18 @@ internal sealed class GridPathFinder
         graph.Refresh(grid, obstacles);
         if (!graph.Find(begin, end, path)) return false;
         if (grid.FullyCovered) return true;
-        float found = path.Length;
-        cornerWay.Clear();
-        for (int i = 0; i < path.cornerCount; i++) cornerWay.Add(path[i]);
-        path.Clear();
         Search(start, target);
-        Smooth(begin, end, path);
-        if (path.Length <= found) return true;
+        SmoothCorners(begin, end);
+        // The grid's way summed as the path sums its legs, so that a tie still goes to the grid's way.
+        float gridLength = 0f;
+        for (int i = 1; i < corners.Count; i++) gridLength += Vector3.Distance(corners[i - 1], corners[i]);
+        if (gridLength > path.Length) return true;
         path.Clear();
-        foreach (var corner in cornerWay) path.Add(corner);
+        for (int i = 0; i < corners.Count; i++) path.Add(corners[i]);
         return true;
     }
 
     private readonly CornerGraph graph = new();
-    private readonly List<Vector3> cornerWay = new(32);
 
     private void Prepare()
     {
@@ -327,6 +325,13 @@ internal sealed class GridPathFinder
     /// </summary>
     private void Smooth(Vector3 begin, Vector3 end, NavMeshPath path)
     {
+        SmoothCorners(begin, end);
+        for (int i = 0; i < corners.Count; i++) path.Add(corners[i]);
+    }
+
+    /// <summary>The corners of the grid's way between the ends, pulled tight, in <see cref="corners"/>.</summary>
+    private void SmoothCorners(Vector3 begin, Vector3 end)
+    {
         corners.Clear();
         corners.Add(begin);
         var anchor = begin;
@@ -343,7 +348,6 @@ internal sealed class GridPathFinder
         for (int i = 0; i < corners.Count; i++) cornerFresh.Add(true);
         // Each round starts its wraps from where the one before left the corners; a few settle every path seen.
         for (int round = 0; round < MaxTightenRounds && TightensCorners && Tighten(); round++) { }
-        for (int i = 0; i < corners.Count; i++) path.Add(corners[i]);
     }
 
     private const int MaxTightenRounds = 4;
@@ -454,8 +458,7 @@ internal sealed class GridPathFinder
             if (length >= before - 1e-4f) return false;
             for (int k = 0; k < count; k++)
             {
-                int cell = grid.CellAt(chain[k].X, chain[k].Y);
-                tightened.Add(new Vector3(chain[k].X, grid.IsCovered(cell) ? grid.Height[cell] : corner.Y, chain[k].Y));
+                tightened.Add(new Vector3(chain[k].X, grid.HeightAt(chain[k].X, chain[k].Y, corner.Y), chain[k].Y));
             }
             return true;
         }

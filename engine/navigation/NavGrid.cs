@@ -130,6 +130,13 @@ internal sealed class NavGrid
 
     public bool IsWalkable(int cell) => cell >= 0 && Walkable[cell] != 0;
 
+    /// <summary>The ground's height at a point: its cell's surface height, or <paramref name="fallback"/> off the ground.</summary>
+    public float HeightAt(float x, float z, float fallback)
+    {
+        int cell = CellAt(x, z);
+        return IsCovered(cell) ? Height[cell] : fallback;
+    }
+
     /// <summary>Whether a surface covers the cell, whether or not an obstacle blocks it.</summary>
     public bool IsCovered(int cell) => cell >= 0 && covered[cell] != 0;
 
