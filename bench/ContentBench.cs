@@ -80,7 +80,7 @@ public sealed class ContentBench : IBench
             if (run >= 0) load.Add(ms);
             ms = Load(root, index, templatesReady: true);
             if (run >= 0) loadTemplatesReady.Add(ms);
-            Settle();
+            Aftermath.Bench.Measure.Settle();
             long start = Stopwatch.GetTimestamp();
             using (var doc = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }))
             {
@@ -107,16 +107,10 @@ public sealed class ContentBench : IBench
         // Each measure starts on a collected heap, as a player's one load in a new process does. Back to back, the
         // rounds before left large arrays (documents, nav grids) whose full collection fell on whichever side
         // allocated next, and that, not either side's work, decided the figure.
-        Settle();
+        Aftermath.Bench.Measure.Settle();
         long start = Stopwatch.GetTimestamp();
         host.LoadScene(index);
         return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-    }
-
-    private static void Settle()
-    {
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
     }
 
     private static double walkSink;

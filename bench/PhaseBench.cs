@@ -44,8 +44,7 @@ public sealed class PhaseBench : IBench
         // Then until every worker has done a couple of runs, so first uses (a worker's first burst, a path's
         // longest corner list so far) are behind us.
         for (int frame = RushFrames; frame < MaxWarmup && ended < WarmupRuns; frame++) TimedStep(host, manager, seen, ref ended);
-        GC.Collect();
-        GC.WaitForPendingFinalizers();
+        Measure.Settle();
 
         long steadyBytes = 0, turnoverBytes = 0;
         int steadyFrames = 0, runsStarted = 0;

@@ -15,7 +15,8 @@ internal static class TownLoad
 
     public static void Run(BenchReport report)
     {
-        using var host = new HeadlessHost(new WorldOptions { Preferences = new MemoryPreferenceStore(), Log = new MemoryLogSink() });
+        // The player's world: its save builds its text on a pool thread, not in the frame that loads the town.
+        using var host = new HeadlessHost(new WorldOptions { Preferences = new MemoryPreferenceStore(), Log = new MemoryLogSink(), BackgroundJobs = ThreadJobs.Instance });
         var store = TownScenes.Attach(ContentStore.Attach(host.World));
         // Warm: the first load of a process compiles the loaders.
         LoadFrame(host, store, 4, 5, prepared: false);
