@@ -69,7 +69,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         return (Generator ?? throw new ArgumentOutOfRangeException(nameof(buildIndex), buildIndex, $"the build has {BuildScenes.Count} scenes")).SceneName(buildIndex);
     }
 
-    /// <summary>Where generated scenes are made ahead of their load: a thread of their own unless a test says otherwise.</summary>
+    /// <summary>Where generated scenes are made ahead of their load: the thread pool unless a test says otherwise.</summary>
     public IBackgroundJobs Preparation { get; set; } = ThreadJobs.Instance;
 
     /// <summary>Starts making a generated scene in the background, so the frame that loads it only builds its objects.</summary>
@@ -292,7 +292,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         return clip;
     }
 
-    /// <summary>One job decodes every clip asked for while it runs, rather than a thread for each.</summary>
+    /// <summary>One job decodes every clip asked for while it runs, rather than a job for each.</summary>
     private void DecodeQueuedClips()
     {
         while (true)
@@ -550,10 +550,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         var named = new HashSet<string>(StringComparer.Ordinal);
         try
         {
-            var templates = Path.Combine(Root, "Templates");
-            if (Directory.Exists(templates))
-                foreach (var full in Directory.EnumerateFiles(templates, "*.json", SearchOption.AllDirectories))
-                    files.Add(Path.GetRelativePath(Root, full).Replace('\\', '/'));
+            files.AddRange(TemplateFiles());
             foreach (var scene in BuildScenes) files.Add($"scenes/{scene}.json");
         }
         catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
@@ -571,6 +568,16 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         }
     }
 
+    /// <summary>Every template file, as a path under the content folder ("Templates/Thing.json"), in name order; none without the folder.</summary>
+    private List<string> TemplateFiles()
+    {
+        var templates = Path.Combine(Root, "Templates");
+        if (!Directory.Exists(templates)) return [];
+        return Directory.EnumerateFiles(templates, "*.json", SearchOption.AllDirectories)
+            .Select(full => Path.GetRelativePath(Root, full).Replace('\\', '/'))
+            .Order(StringComparer.Ordinal).ToList();
+    }
+
     /// <summary>
     /// Builds every template of the content in <paramref name="world"/> ahead of the scene that first places it, for a
     /// host with the world to itself for a while (its window opening), so that the frame that loads a player's town
@@ -579,24 +586,20 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     /// </summary>
     public void BuildTemplatesAhead(World world)
     {
-        var templates = Path.Combine(Root, "Templates");
-        List<string> names;
+        List<string> files;
         try
         {
-            if (!Directory.Exists(templates)) return;
-            names = Directory.EnumerateFiles(templates, "*.json", SearchOption.AllDirectories)
-                .Select(full => Path.ChangeExtension(Path.GetRelativePath(Root, full), null).Replace('\\', '/'))
-                .Order(StringComparer.Ordinal).ToList();
+            files = TemplateFiles();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             return;
         }
-        foreach (var name in names)
+        foreach (var file in files)
         {
             try
             {
-                Load(world, name, typeof(GameObject));
+                Load(world, file[..^".json".Length], typeof(GameObject));
             }
             catch (Exception e) when (e is ContentException or ArgumentException or IOException or UnauthorizedAccessException)
             {

@@ -170,7 +170,7 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
 
     private static bool Within(float f, ContentRangeAttribute range) => f >= range.Min && f <= range.Max;
 
-    public static bool IsEvent(Type t) => typeof(GameEvent).IsAssignableFrom(t) || EventArgumentType(t) is not null;
+    public static bool IsEvent(Type t) => typeof(IBoundEvent).IsAssignableFrom(t);
 
     /// <summary>The T of a <see cref="GameEvent{T}"/> kind, or null.</summary>
     public static Type? EventArgumentType(Type? t)
