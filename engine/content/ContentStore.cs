@@ -166,7 +166,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
                 if (member.Name != "objects") throw new ContentException(file, "$." + member.Name, "a scene file has only \"objects\"");
                 if (member.Value.ValueKind != JsonValueKind.Array) throw new ContentException(file, "$.objects", "expected a list of objects");
                 int i = 0;
-                foreach (var node in member.Value.EnumerateArray()) builder.BuildObject(node, null, "", $"$.objects[{i++}]");
+                foreach (var node in member.Value.EnumerateArray()) builder.BuildObject(node, null, "", ContentPlace.Top.Item("objects", i++));
             }
             builder.Finish();
         }

@@ -21,7 +21,7 @@ internal sealed class TemplateSource(ContentStore store, string name, string fil
     public void BuildTemplate(World world, Action<GameObject> register)
     {
         var builder = new TreeBuilder(store, world, file, asTemplate: true);
-        Root = builder.BuildObject(node, null, "", "$", DefaultName);
+        Root = builder.BuildObject(node, null, "", ContentPlace.Top, DefaultName);
         register(Root);
         builder.Finish();
         plan = TemplatePlan.TryMake(Name, file, Root, builder.Added, builder.Steps, world.Layers);
@@ -40,7 +40,7 @@ internal sealed class TemplateSource(ContentStore store, string name, string fil
             var builder = new TreeBuilder(store, world, file, asTemplate);
             try
             {
-                var root = builder.BuildObject(node, parent, "", "$", DefaultName);
+                var root = builder.BuildObject(node, parent, "", ContentPlace.Top, DefaultName);
                 builder.Finish();
                 return new TemplateCopy(root, builder.Paths, record ? builder.Added : null, record ? builder.Steps : null);
             }

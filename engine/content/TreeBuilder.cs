@@ -9,6 +9,7 @@ namespace Aftermath.Engine;
 internal sealed class TreeBuilder : IReferenceResolver
 {
     private static readonly string[] ObjectKeys = ["name", "tag", "layer", "active", "transform", "components", "children", "template", "overrides"];
+    private static readonly string[] OverrideKeys = ["tag", "layer", "active", "transform", "components"];
     private static readonly string[] TransformKeys = ["position", "rotation", "scale"];
     // The keys of a component entry that are not its fields; never changed, so shared by every entry.
     private static readonly string[] TypeReserved = ["type", "enabled"];
@@ -22,7 +23,7 @@ internal sealed class TreeBuilder : IReferenceResolver
     private readonly bool asTemplate;
     private readonly Dictionary<string, GameObject> paths = new(StringComparer.Ordinal);
     private readonly HashSet<string> sharedPaths = new(StringComparer.Ordinal);
-    private readonly List<(Component Component, JsonElement Data, string Place, string Path, string[] Reserved)> pending = new();
+    private readonly List<(Component Component, JsonElement Data, ContentPlace Place, string Path, string[] Reserved)> pending = new();
     private readonly bool keepsEveryPath;
     // Template copies in a scene, by the path of their root: a town holds thousands of objects inside copies, and
     // spelling out each one's path cost more than the few references that name one.
@@ -59,28 +60,73 @@ internal sealed class TreeBuilder : IReferenceResolver
     /// <summary>Every object built so far, by its path in the file.</summary>
     public IReadOnlyDictionary<string, GameObject> Paths => paths;
 
-    public GameObject BuildObject(JsonElement node, Transform? parent, string parentPath, string place, string? defaultName = null)
+    public GameObject BuildObject(JsonElement node, Transform? parent, string parentPath, ContentPlace place, string? defaultName = null)
     {
-        if (node.ValueKind != JsonValueKind.Object) throw Values.Fail(place, "expected an object {\"name\", \"components\", \"children\", ...}");
-        CheckKeys(node, ObjectKeys, place, "an object");
-        if (node.TryGetProperty("template", out var template)) return BuildInstance(node, template, parent, parentPath, place, defaultName);
-        if (node.TryGetProperty("overrides", out _)) throw Values.Fail(place + ".overrides", "\"overrides\" belongs to template instances (objects with \"template\")");
-        var name = ReadName(node, place) ?? defaultName ?? "GameObject";
+        if (node.ValueKind != JsonValueKind.Object) throw Values.Fail(place.ToString(), "expected an object {\"name\", \"components\", \"children\", ...}");
+        var entry = ReadEntry(node, place, isOverride: false);
+        if (Has(entry.Template)) return BuildInstance(entry, parent, parentPath, place, defaultName);
+        if (Has(entry.Overrides)) throw Values.Fail(place + ".overrides", "\"overrides\" belongs to template instances (objects with \"template\")");
+        var name = ReadName(entry.Name, place) ?? defaultName ?? "GameObject";
         var go = asTemplate ? GameObject.CreateTemplate(name, world) : new GameObject(name, world, asTemplate: false);
         Created.Add(go);
         if (parent is not null) go.transform.SetParent(parent, false);
         var path = Combine(parentPath, name);
         AddPath(path, go);
-        ApplyObjectSettings(go, node, place);
-        if (node.TryGetProperty("components", out var components))
+        ApplyObjectSettings(go, entry, place);
+        if (Has(entry.Components))
         {
-            if (components.ValueKind != JsonValueKind.Array) throw Values.Fail(place + ".components", "expected a list");
+            if (entry.Components.ValueKind != JsonValueKind.Array) throw Values.Fail(place + ".components", "expected a list");
             int i = 0;
-            foreach (var entry in components.EnumerateArray()) AddComponent(go, entry, $"{place}.components[{i++}]", path);
+            foreach (var component in entry.Components.EnumerateArray()) AddComponent(go, component, place.Item("components", i++), path);
         }
-        BuildChildren(go, node, path, place);
+        BuildChildren(go, entry.Children, path, place);
         return go;
     }
+
+    /// <summary>The values of an object entry (or of an override, which may only change an inner object), by key.</summary>
+    private struct Entry
+    {
+        public JsonElement Name, Tag, Layer, Active, Transform, Components, Children, Template, Overrides;
+    }
+
+    private static bool Has(JsonElement value) => value.ValueKind != JsonValueKind.Undefined;
+
+    /// <summary>
+    /// Reads an entry's keys in one pass, refusing the first unknown one; as with a lookup, the last of a repeated key
+    /// counts. Looking each key up scanned every member again, nine times for each object of a town.
+    /// </summary>
+    private Entry ReadEntry(JsonElement node, ContentPlace place, bool isOverride)
+    {
+        var entry = new Entry();
+        Span<char> buffer = stackalloc char[MemberNames.BufferLength];
+        foreach (var member in node.EnumerateObject())
+        {
+            var key = MemberNames.Of(member, buffer);
+            switch (key)
+            {
+                case "tag": entry.Tag = member.Value; continue;
+                case "layer": entry.Layer = member.Value; continue;
+                case "active": entry.Active = member.Value; continue;
+                case "transform": entry.Transform = member.Value; continue;
+                case "components": entry.Components = member.Value; continue;
+            }
+            if (!isOverride)
+            {
+                switch (key)
+                {
+                    case "name": entry.Name = member.Value; continue;
+                    case "children": entry.Children = member.Value; continue;
+                    case "template": entry.Template = member.Value; continue;
+                    case "overrides": entry.Overrides = member.Value; continue;
+                }
+            }
+            throw UnknownKey(place, member.Name, isOverride ? OverrideKeys : ObjectKeys, isOverride ? "an override" : "an object");
+        }
+        return entry;
+    }
+
+    private ContentException UnknownKey(object place, string key, string[] allowed, string what)
+        => Values.Fail($"{place}.{key}", $"unknown key '{key}' in {what}; expected one of {string.Join(", ", allowed)}");
 
     /// <summary>Objects of the same name under one parent are fine until a reference names their path.</summary>
     private void AddPath(string path, GameObject go)
@@ -91,28 +137,33 @@ internal sealed class TreeBuilder : IReferenceResolver
     /// <summary>Sets every designer field; call once the whole file is built.</summary>
     public void Finish()
     {
+        Span<char> buffer = stackalloc char[MemberNames.BufferLength];
         foreach (var (component, data, place, path, reserved) in pending)
         {
             Values.ApplyFields(component, data, place, path, reserved);
             if (!asTemplate) continue;
-            var fields = DesignerFields.Of(component.GetType());
+            var fields = DesignerFields.Of(component.GetType()).GetAlternateLookup<ReadOnlySpan<char>>();
             foreach (var member in data.EnumerateObject())
-                if (!reserved.Contains(member.Name)) Steps.Add((component, fields[member.Name], member.Value));
+            {
+                var name = MemberNames.Of(member, buffer);
+                if (!MemberNames.IsOneOf(name, reserved)) Steps.Add((component, fields[name], member.Value));
+            }
         }
         pending.Clear();
     }
 
-    private void BuildChildren(GameObject go, JsonElement node, string path, string place)
+    private void BuildChildren(GameObject go, JsonElement children, string path, ContentPlace place)
     {
-        if (!node.TryGetProperty("children", out var children)) return;
+        if (!Has(children)) return;
         if (children.ValueKind != JsonValueKind.Array) throw Values.Fail(place + ".children", "expected a list");
         int i = 0;
-        foreach (var child in children.EnumerateArray()) BuildObject(child, go.transform, path, $"{place}.children[{i++}]");
+        foreach (var child in children.EnumerateArray()) BuildObject(child, go.transform, path, place.Item("children", i++));
     }
 
     /// <summary>An object that is a copy of a template, with the file's changes on top.</summary>
-    private GameObject BuildInstance(JsonElement node, JsonElement template, Transform? parent, string parentPath, string place, string? defaultName)
+    private GameObject BuildInstance(in Entry entry, Transform? parent, string parentPath, ContentPlace place, string? defaultName)
     {
+        var template = entry.Template;
         if (template.ValueKind != JsonValueKind.String) throw Values.Fail(place + ".template", "expected a template's resource name");
         var source = store.FindTemplate(world, template.GetString()!, problem => Values.Fail(place + ".template", problem));
         var copy = source.BuildCopy(world, parent, asTemplate, record: asTemplate);
@@ -123,7 +174,7 @@ internal sealed class TreeBuilder : IReferenceResolver
             Added.AddRange(copy.Added!);
             Steps.AddRange(copy.Steps!);
         }
-        if ((ReadName(node, place) ?? defaultName) is { } name) go.name = name;
+        if ((ReadName(entry.Name, place) ?? defaultName) is { } name) go.name = name;
         var path = Combine(parentPath, go.name);
         var innerRoot = source.Root.name;
         if (keepsEveryPath)
@@ -137,43 +188,47 @@ internal sealed class TreeBuilder : IReferenceResolver
             if (!instances.TryGetValue(path, out var atPath)) instances[path] = atPath = new List<(string, TemplateCopy)>(1);
             atPath.Add((innerRoot, copy));
         }
-        ApplyObjectSettings(go, node, place);
-        if (node.TryGetProperty("components", out var components)) OverrideComponents(go, components, place + ".components", path);
-        if (node.TryGetProperty("overrides", out var overrides))
+        ApplyObjectSettings(go, entry, place);
+        if (Has(entry.Components)) OverrideComponents(go, entry.Components, place, path);
+        if (Has(entry.Overrides))
         {
+            var overrides = entry.Overrides;
             if (overrides.ValueKind != JsonValueKind.Object) throw Values.Fail(place + ".overrides", "expected an object of inner object paths, like {\"Body/Hand\": {\"active\": false}}");
             foreach (var member in overrides.EnumerateObject())
             {
-                var overridePlace = $"{place}.overrides.{member.Name}";
+                var overridePlace = place.Member("overrides").Member(member.Name);
                 var innerPath = Combine(path, member.Name);
                 if ((keepsEveryPath ? paths.GetValueOrDefault(innerPath) : Inner(copy, innerRoot + "/" + member.Name)) is not { } target)
-                    throw Values.Fail(overridePlace, $"template '{source.Name}' has no object '{member.Name}'");
-                if (member.Value.ValueKind != JsonValueKind.Object) throw Values.Fail(overridePlace, "expected an object");
-                CheckKeys(member.Value, ["tag", "layer", "active", "transform", "components"], overridePlace, "an override");
-                ApplyObjectSettings(target, member.Value, overridePlace);
-                if (member.Value.TryGetProperty("components", out var inner2)) OverrideComponents(target, inner2, overridePlace + ".components", innerPath);
+                    throw Values.Fail(overridePlace.ToString(), $"template '{source.Name}' has no object '{member.Name}'");
+                if (member.Value.ValueKind != JsonValueKind.Object) throw Values.Fail(overridePlace.ToString(), "expected an object");
+                var change = ReadEntry(member.Value, overridePlace, isOverride: true);
+                ApplyObjectSettings(target, change, overridePlace);
+                if (Has(change.Components)) OverrideComponents(target, change.Components, overridePlace, innerPath);
             }
         }
-        BuildChildren(go, node, path, place);
+        BuildChildren(go, entry.Children, path, place);
         return go;
     }
 
     /// <summary>Each entry changes the fields of the object's n-th component of its kind, or adds the component.</summary>
-    private void OverrideComponents(GameObject go, JsonElement components, string place, string path)
+    private void OverrideComponents(GameObject go, JsonElement components, ContentPlace place, string path)
     {
+        if (components.ValueKind != JsonValueKind.Array) throw Values.Fail(place + ".components", "expected a list");
         var seen = new Dictionary<Type, int>();
-        ForEach(components, place, (entry, entryPlace) =>
+        int i = 0;
+        foreach (var entry in components.EnumerateArray())
         {
+            var entryPlace = place.Item("components", i++);
             var (type, reserved) = ComponentKind(entry, entryPlace);
             int nth = seen.GetValueOrDefault(type);
             seen[type] = nth + 1;
             var existing = go.components.Where(c => c.GetType() == type).Skip(nth).FirstOrDefault();
             if (existing is null) AddComponent(go, entry, entryPlace, path);
             else Configure(existing, entry, entryPlace, path, reserved);
-        });
+        }
     }
 
-    private void AddComponent(GameObject go, JsonElement entry, string place, string path)
+    private void AddComponent(GameObject go, JsonElement entry, ContentPlace place, string path)
     {
         var (type, reserved) = ComponentKind(entry, place);
         var component = world.AddComponent(go, (Component)Activator.CreateInstance(type)!);
@@ -181,7 +236,7 @@ internal sealed class TreeBuilder : IReferenceResolver
         Configure(component, entry, place, path, reserved);
     }
 
-    private void Configure(Component component, JsonElement entry, string place, string path, string[] reserved)
+    private void Configure(Component component, JsonElement entry, ContentPlace place, string path, string[] reserved)
     {
         if (entry.TryGetProperty("enabled", out var enabled))
         {
@@ -192,13 +247,13 @@ internal sealed class TreeBuilder : IReferenceResolver
     }
 
     /// <summary>"type" names the component's kind; a kind with its own field "type" is named by "$type" instead.</summary>
-    private (Type Type, string[] Reserved) ComponentKind(JsonElement entry, string place)
+    private (Type Type, string[] Reserved) ComponentKind(JsonElement entry, ContentPlace place)
     {
-        if (entry.ValueKind != JsonValueKind.Object) throw Values.Fail(place, "expected a component {\"type\": kind, fields...}");
+        if (entry.ValueKind != JsonValueKind.Object) throw Values.Fail(place.ToString(), "expected a component {\"type\": kind, fields...}");
         bool dollar = entry.TryGetProperty("$type", out _);
         var key = dollar ? "$type" : "type";
         if (!entry.TryGetProperty(key, out var kind) || kind.ValueKind != JsonValueKind.String)
-            throw Values.Fail(place, "a component needs \"type\": the name of its kind");
+            throw Values.Fail(place.ToString(), "a component needs \"type\": the name of its kind");
         var name = kind.GetString()!;
         if (!TypeIndex.TryKnown(name, typeof(Component), out var type))
             type = TypeIndex.Resolve(name, typeof(Component), problem => Values.Fail($"{place}.{key}", problem));
@@ -208,73 +263,75 @@ internal sealed class TreeBuilder : IReferenceResolver
 
     // The common, well-formed values are read here without spelling out their place; anything else takes the full
     // read, which names the place in its message.
-    private void ApplyObjectSettings(GameObject go, JsonElement node, string place)
+    private void ApplyObjectSettings(GameObject go, in Entry entry, ContentPlace place)
     {
-        if (node.TryGetProperty("tag", out var tag))
+        if (Has(entry.Tag))
         {
+            var tag = entry.Tag;
             var text = tag.ValueKind == JsonValueKind.String ? tag.GetString()! : (string)Values.Read(tag, typeof(string), place + ".tag")!;
             if (store.Settings.Tags is { } tags && !tags.Contains(text)) throw Values.Fail(place + ".tag", $"unknown tag '{text}'; list it under \"tags\" in build.json");
             go.tag = text;
         }
-        if (node.TryGetProperty("layer", out var layer))
+        if (Has(entry.Layer))
         {
+            var layer = entry.Layer;
             if (layer.ValueKind == JsonValueKind.String && world.Layers.IndexOf(layer.GetString()!) is >= 0 and var index) go.layer = index;
             else go.layer = layer.ValueKind == JsonValueKind.Number
                 ? (int)Values.Read(layer, typeof(int), place + ".layer")!
                 : Values.Layer((string)Values.Read(layer, typeof(string), place + ".layer")!, place + ".layer");
         }
-        if (node.TryGetProperty("active", out var active))
-            go.SetActive(active.ValueKind is JsonValueKind.True or JsonValueKind.False ? active.ValueKind == JsonValueKind.True : (bool)Values.Read(active, typeof(bool), place + ".active")!);
-        if (node.TryGetProperty("transform", out var transform))
+        if (Has(entry.Active))
         {
-            var tp = place + ".transform";
-            if (transform.ValueKind != JsonValueKind.Object) throw Values.Fail(tp, "expected {\"position\", \"rotation\", \"scale\"}");
-            CheckKeys(transform, TransformKeys, tp, "a transform");
-            var t = go.transform;
-            if (transform.TryGetProperty("position", out var p)) t.localPosition = ReadVector(p, tp, ".position", PositionRange);
-            if (transform.TryGetProperty("rotation", out var r))
-            {
-                t.localRotation = ValueReader.TryReadPlain(r, QuaternionShape, out var plain)
-                    ? (System.Numerics.Quaternion)plain!
-                    : (System.Numerics.Quaternion)Values.Read(r, typeof(System.Numerics.Quaternion), tp + ".rotation")!;
-            }
-            if (transform.TryGetProperty("scale", out var s)) t.localScale = ReadVector(s, tp, ".scale", ScaleRange);
+            var active = entry.Active;
+            go.SetActive(active.ValueKind is JsonValueKind.True or JsonValueKind.False ? active.ValueKind == JsonValueKind.True : (bool)Values.Read(active, typeof(bool), place + ".active")!);
         }
+        if (Has(entry.Transform)) ApplyTransform(go.transform, entry.Transform, place);
+    }
+
+    private void ApplyTransform(Transform t, JsonElement transform, ContentPlace place)
+    {
+        if (transform.ValueKind != JsonValueKind.Object) throw Values.Fail(place + ".transform", "expected {\"position\", \"rotation\", \"scale\"}");
+        JsonElement position = default, rotation = default, scale = default;
+        Span<char> buffer = stackalloc char[MemberNames.BufferLength];
+        foreach (var member in transform.EnumerateObject())
+        {
+            switch (MemberNames.Of(member, buffer))
+            {
+                case "position": position = member.Value; break;
+                case "rotation": rotation = member.Value; break;
+                case "scale": scale = member.Value; break;
+                default: throw UnknownKey(place + ".transform", member.Name, TransformKeys, "a transform");
+            }
+        }
+        if (Has(position)) t.localPosition = ReadVector(position, place, ".position", PositionRange);
+        if (Has(rotation))
+        {
+            t.localRotation = ValueReader.TryReadPlain(rotation, QuaternionShape, out var plain)
+                ? (System.Numerics.Quaternion)plain!
+                : (System.Numerics.Quaternion)Values.Read(rotation, typeof(System.Numerics.Quaternion), place + ".transform.rotation")!;
+        }
+        if (Has(scale)) t.localScale = ReadVector(scale, place, ".scale", ScaleRange);
     }
 
     private static readonly FieldShape QuaternionShape = FieldShape.Of(typeof(System.Numerics.Quaternion));
     private static readonly FieldShape VectorShape = FieldShape.Of(typeof(System.Numerics.Vector3));
 
-    private System.Numerics.Vector3 ReadVector(JsonElement v, string transformPlace, string key, ContentRangeAttribute range)
+    private System.Numerics.Vector3 ReadVector(JsonElement v, ContentPlace objectPlace, string key, ContentRangeAttribute range)
     {
         if (ValueReader.TryReadPlain(v, VectorShape, out var plain) && ValueReader.Within(plain, range)) return (System.Numerics.Vector3)plain!;
-        var place = transformPlace + key;
+        var place = objectPlace + ".transform" + key;
         var value = (System.Numerics.Vector3)Values.Read(v, typeof(System.Numerics.Vector3), place)!;
         Values.CheckRange(value, range, place);
         return value;
     }
 
-    private string? ReadName(JsonElement node, string place)
+    private string? ReadName(JsonElement name, ContentPlace place)
     {
-        if (!node.TryGetProperty("name", out var name)) return null;
+        if (!Has(name)) return null;
         if (name.ValueKind == JsonValueKind.String && name.GetString() is { Length: > 0 } plain && !plain.Contains('/')) return plain;
         var text = (string)Values.Read(name, typeof(string), place + ".name")!;
         if (text.Length == 0 || text.Contains('/')) throw Values.Fail(place + ".name", "an object's name is not empty and has no '/'");
         return text;
-    }
-
-    private void CheckKeys(JsonElement node, string[] allowed, string place, string what)
-    {
-        foreach (var member in node.EnumerateObject())
-            if (!allowed.Contains(member.Name))
-                throw Values.Fail($"{place}.{member.Name}", $"unknown key '{member.Name}' in {what}; expected one of {string.Join(", ", allowed)}");
-    }
-
-    private void ForEach(JsonElement list, string place, Action<JsonElement, string> visit)
-    {
-        if (list.ValueKind != JsonValueKind.Array) throw Values.Fail(place, "expected a list");
-        int i = 0;
-        foreach (var item in list.EnumerateArray()) visit(item, $"{place}[{i++}]");
     }
 
     /// <summary>How many objects are at the path (two when it is known only to be more than one), and the first.</summary>

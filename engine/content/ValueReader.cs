@@ -16,23 +16,29 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
 
     /// <summary>Sets every member of <paramref name="data"/> except <paramref name="reserved"/> on the matching designer field.</summary>
     public void ApplyFields(object target, JsonElement data, string place, ReadOnlySpan<string> reserved = default)
-        => ApplyFields(target, data, place, null, reserved);
+        => ApplyFields(target, data, place, null, null, reserved);
 
     /// <summary>
     /// As <see cref="ApplyFields(object, JsonElement, string, ReadOnlySpan{string})"/> for a component, whose place in
     /// messages also names its object's path and its kind. A town sets tens of thousands of values that are all fine,
     /// so the place is only spelled out when a message or a nested read needs it.
     /// </summary>
-    public void ApplyFields(object target, JsonElement data, string place, string? objectPath, ReadOnlySpan<string> reserved)
+    public void ApplyFields(Component target, JsonElement data, ContentPlace place, string objectPath, ReadOnlySpan<string> reserved)
+        => ApplyFields(target, data, null, place, objectPath, reserved);
+
+    private void ApplyFields(object target, JsonElement data, string? placeText, ContentPlace? place, string? objectPath, ReadOnlySpan<string> reserved)
     {
-        string? full = objectPath is null ? place : null;
+        string? full = placeText;
         string Place() => full ??= $"{place} (object '{objectPath}', {target.GetType().Name})";
         if (data.ValueKind != JsonValueKind.Object) throw Fail(Place(), $"expected an object but found {Describe(data)}");
         var fields = DesignerFields.Of(target.GetType());
+        var byName = fields.GetAlternateLookup<ReadOnlySpan<char>>();
+        Span<char> buffer = stackalloc char[MemberNames.BufferLength];
         foreach (var member in data.EnumerateObject())
         {
-            if (reserved.Contains(member.Name)) continue;
-            if (!fields.TryGetValue(member.Name, out var field))
+            var name = MemberNames.Of(member, buffer);
+            if (MemberNames.IsOneOf(name, reserved)) continue;
+            if (!byName.TryGetValue(name, out var field))
                 throw Fail(Place() + "." + member.Name, $"{target.GetType().Name} has no designer field '{member.Name}'{NameHints.Suggest(member.Name, fields.Keys)}");
             if (!field.IsEvent && TryReadPlain(member.Value, field.Shape, out var plain) && (field.Range is null || Within(plain, field.Range)))
             {

@@ -443,6 +443,10 @@ public class ContentStoreTests
     [InlineData("""[ { "name": "A", "layer": "Lava" } ]""", "$.objects[0].layer", "unknown layer 'Lava'")]
     [InlineData("""[ { "name": "A", "tag": "Villain" } ]""", "$.objects[0].tag", "unknown tag 'Villain'")]
     [InlineData("""[ { "name": "A", "colour": "red" } ]""", "$.objects[0].colour", "unknown key 'colour'")]
+    [InlineData("""[ { "name": "A", "children": [ { "name": "B" }, { "name": "C", "transform": { "posit": [0, 0, 0] } } ] } ]""", "$.objects[0].children[1].transform.posit", "unknown key 'posit' in a transform")]
+    [InlineData("""[ { "name": "A", "children": [ { "name": "B" }, { "name": "C", "components": [ { "type": "Rigidbody" }, { "type": "ContentProbe", "count": "x" } ] } ] } ]""", "$.objects[0].children[1].components[1] (object 'A/C', ContentProbe).count", "expected a number")]
+    [InlineData("""[ { "na\u006de": "A", "components": [ { "type": "ContentProbe", "cou\u006et": "x" } ] } ]""", "$.objects[0].components[0] (object 'A', ContentProbe).count", "expected a number")]
+    [InlineData("""[ { "name": "A", "template": "Templates/Thing", "overrides": { "Part": { "name": "B" } } } ]""", "$.objects[0].overrides.Part.name", "unknown key 'name' in an override")]
     [InlineData("""[ { "name": "A", "components": [ { "type": "Twin" } ] } ]""", ".type", "ambiguous")]
     [InlineData("""[ { "name": "A", "components": [ { "type": "ProbeSettings" } ] } ]""", ".type", "is not a Component")]
     [InlineData("""[ { "name": "A", "components": [ { "type": "ContentProbe", "speed": 1e39 } ] } ]""", ".speed", "1e39 is not a finite number")]
@@ -460,7 +464,7 @@ public class ContentStoreTests
     [InlineData("""[ { "name": "A", "components": [ { "type": "ParticleSystem", "emission": { "bursts": [ { "count": 2000000 } ] } } ] } ]""", ".bursts[0].count", "outside")]
     public void ABrokenSceneNamesTheFileAndThePlace(string objects, string place, string problem)
     {
-        using var folder = Scene(objects);
+        using var folder = Scene(objects, ("Templates/Thing.json", Template));
         using var host = Host(folder);
         var e = Assert.Throws<ContentException>(() => host.LoadScene(0));
         Assert.Equal("scenes/main.json", e.File);

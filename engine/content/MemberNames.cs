@@ -1,0 +1,35 @@
+using System.Buffers;
+using System.Runtime.InteropServices;
+using System.Text;
+using System.Text.Json;
+
+namespace Aftermath.Engine;
+
+/// <summary>
+/// A JSON member's name as characters without making a string of it. A town's file names some ten thousand keys and
+/// fields, and each name made a string only to be looked up once.
+/// </summary>
+internal static class MemberNames
+{
+    /// <summary>Room for every key and field name the content uses; a longer one is simply made a string.</summary>
+    public const int BufferLength = 64;
+
+    /// <summary>
+    /// The name written into <paramref name="buffer"/> when it is plain ASCII without escapes, which every name in
+    /// the shipped content is; otherwise the name as the reader decodes it.
+    /// </summary>
+    public static ReadOnlySpan<char> Of(JsonProperty member, Span<char> buffer)
+    {
+        var raw = JsonMarshal.GetRawUtf8PropertyName(member);
+        if (raw.Length <= buffer.Length && raw.IndexOf((byte)'\\') < 0 && Ascii.ToUtf16(raw, buffer, out int written) == OperationStatus.Done)
+            return buffer[..written];
+        return member.Name;
+    }
+
+    public static bool IsOneOf(ReadOnlySpan<char> name, ReadOnlySpan<string> names)
+    {
+        foreach (var candidate in names)
+            if (name.SequenceEqual(candidate)) return true;
+        return false;
+    }
+}
