@@ -77,10 +77,11 @@ internal sealed class TemplatePlan
         var reader = new ValueReader(new LayersOnly(layers), file);
         var plannedSteps = new List<PlannedStep>(recorded.Count);
         var boundEvents = new HashSet<(Component, DesignerMember)>();
+        var asResource = "@" + name;
         foreach (var (target, member, json) in recorded)
         {
             if (!index.TryGetValue(target, out int at)) return null;
-            if (NamesResource(json, name)) return null;
+            if (NamesResource(json, name, asResource)) return null;
             PreparedValue? value;
             if (member.IsEvent)
             {
@@ -162,18 +163,18 @@ internal sealed class TemplatePlan
     }
 
     /// <summary>Whether a value names the template itself as a resource: that stays the template, never the copy.</summary>
-    private static bool NamesResource(JsonElement json, string name)
+    private static bool NamesResource(JsonElement json, string name, string asResource)
     {
         switch (json.ValueKind)
         {
             case JsonValueKind.String:
-                return json.ValueEquals("@" + name);
+                return json.ValueEquals(asResource);
             case JsonValueKind.Array:
-                foreach (var item in json.EnumerateArray()) if (NamesResource(item, name)) return true;
+                foreach (var item in json.EnumerateArray()) if (NamesResource(item, name, asResource)) return true;
                 return false;
             case JsonValueKind.Object:
                 foreach (var member in json.EnumerateObject())
-                    if ((member.Name == "resource" && member.Value.ValueKind == JsonValueKind.String && member.Value.ValueEquals(name)) || NamesResource(member.Value, name)) return true;
+                    if ((member.NameEquals("resource"u8) && member.Value.ValueKind == JsonValueKind.String && member.Value.ValueEquals(name)) || NamesResource(member.Value, name, asResource)) return true;
                 return false;
             default:
                 return false;

@@ -339,10 +339,12 @@ internal sealed class TreeBuilder : IReferenceResolver
     {
         int found = 0;
         if (paths.TryGetValue(path, out go!)) found = sharedPaths.Contains(path) ? 2 : 1;
-        // Inside a template copy: the copy at the path's head, and the rest looked up in the copy's own paths.
+        // Inside a template copy: the copy at the path's head, and the rest looked up in the copy's own paths. The
+        // heads are looked up as they stand in the path, since most name no copy.
+        var byHead = instances.GetAlternateLookup<ReadOnlySpan<char>>();
         for (int slash = path.IndexOf('/'); slash > 0 && instances.Count > 0; slash = path.IndexOf('/', slash + 1))
         {
-            if (!instances.TryGetValue(path[..slash], out var copies)) continue;
+            if (!byHead.TryGetValue(path.AsSpan(0, slash), out var copies)) continue;
             foreach (var (innerRoot, copy) in copies)
                 if (Inner(copy, innerRoot + path[slash..]) is { } inner)
                 {
