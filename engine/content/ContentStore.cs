@@ -17,7 +17,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
 
     private readonly ConditionalWeakTable<World, Dictionary<string, object>> resources = new();
     private readonly ConditionalWeakTable<World, HashSet<string>> templatesInBuild = new();
-    private readonly ConcurrentDictionary<string, JsonDocument?> documents = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, Lazy<JsonDocument?>> documents = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ClipData> clipData = new(StringComparer.Ordinal);
     private readonly Queue<ClipData> clipsToDecode = new();
     private bool decodingClips;
@@ -124,7 +124,74 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         string file = $"scenes/{sceneName}.json";
         int generated = Generator?.BuildIndexOf(sceneName) ?? -1;
         if (generated >= BuildScenes.Count) BuildSceneObjects(world, file, GeneratedScene(generated), asTemplate: false);
-        else BuildSceneFile(world, file, asTemplate: false);
+        else
+        {
+            BuildTemplatesWhileReading(world, file);
+            BuildSceneFile(world, file, asTemplate: false);
+        }
+    }
+
+    /// <summary>
+    /// The first load of a scene file parses it on a pool thread while this thread builds the templates the file
+    /// places: the two largest parts of the load, and neither needs the other. The templates are picked out of the
+    /// file's text, so a name that places nothing (the word inside some string) only builds a template early, and one
+    /// missed is built when the load places it. A template that fails to build is left for that placement to report.
+    /// </summary>
+    private void BuildTemplatesWhileReading(World world, string file)
+    {
+        if (documents.ContainsKey(file)) return;
+        byte[] bytes;
+        try
+        {
+            bytes = File.ReadAllBytes(Path.Combine(Root, file));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+        DocumentEntry(file, bytes);
+        var cache = ResourcesOf(world);
+        var names = TemplatesPlacedIn(bytes);
+        names.RemoveAll(name => cache.TryGetValue(name, out var built) && built is Object { IsDestroyed: false });
+        // With every template built (a later town, or a start that built them while its window opened) there is
+        // nothing to do meanwhile, and handing the parse to another thread would only make this one wait for it.
+        if (names.Count == 0) return;
+        // The templates are read first, since this thread builds them at once; the scene's file is not needed until
+        // they are built. The templates those place, and those the scene's code asks for as it wakes, come last.
+        foreach (var name in names) ReadAhead(FileOf(name));
+        ReadAhead(file);
+        Preparation.Run(ReadTemplatesAhead);
+        foreach (var name in names)
+        {
+            try
+            {
+                Load(world, name, typeof(GameObject));
+            }
+            catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
+            {
+            }
+        }
+    }
+
+    /// <summary>The resource names after each "template" key of a file's text, once each, leaving out any that is no resource name.</summary>
+    private static List<string> TemplatesPlacedIn(ReadOnlySpan<byte> text)
+    {
+        var names = new List<string>();
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        ReadOnlySpan<byte> key = "\"template\""u8, blank = " \t\r\n"u8;
+        for (int at = text.IndexOf(key); at >= 0; at = text.IndexOf(key))
+        {
+            text = text[(at + key.Length)..];
+            var rest = text.TrimStart(blank);
+            if (rest.IsEmpty || rest[0] != (byte)':') continue;
+            rest = rest[1..].TrimStart(blank);
+            if (rest.IsEmpty || rest[0] != (byte)'"') continue;
+            int end = rest[1..].IndexOfAny((byte)'"', (byte)'\\');
+            if (end <= 0 || rest[1 + end] != (byte)'"') continue;
+            var name = System.Text.Encoding.UTF8.GetString(rest.Slice(1, end));
+            if (IsResourceName(name) && seen.Add(name)) names.Add(name);
+        }
+        return names;
     }
 
     private JsonDocument GeneratedScene(int buildIndex)
@@ -232,7 +299,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     /// </summary>
     public object? Load(World world, string name, Type type)
     {
-        var cache = resources.GetValue(world, static _ => new Dictionary<string, object>(StringComparer.Ordinal));
+        var cache = ResourcesOf(world);
         if (type == typeof(Sprite)) return LoadSprite(name, cache);
         if (type == typeof(AudioClip)) return LoadClip(name, cache);
         if (!cache.TryGetValue(name, out var found) || found is Object { IsDestroyed: true })
@@ -248,6 +315,8 @@ public sealed class ContentStore : IContentSource, IObjectCloner
             _ => null,
         };
     }
+
+    private Dictionary<string, object> ResourcesOf(World world) => resources.GetValue(world, static _ => new Dictionary<string, object>(StringComparer.Ordinal));
 
     /// <summary>Sprites are images under content/sprites/ (NAME.png), where the renderer finds them.</summary>
     private Sprite? LoadSprite(string name, Dictionary<string, object> cache)
@@ -494,29 +563,47 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     /// <summary>Resource names are paths under the content folder; names that leave it are refused.</summary>
     private static string FileOf(string name) => Checked(name) + ".json";
 
+    private static bool IsResourceName(string name)
+        => name.Length > 0 && !Path.IsPathRooted(name) && !name.Contains('\\') && !name.Split('/').Any(p => p is "" or "." or "..");
+
     private static string Checked(string name)
     {
-        if (name.Length == 0 || Path.IsPathRooted(name) || name.Contains('\\') || name.Split('/').Any(p => p is "" or "." or ".."))
+        if (!IsResourceName(name))
             throw new ArgumentException($"'{name}' is not a resource name (a path under the content folder, without extension)", nameof(name));
         return name;
     }
 
+    /// <summary>
+    /// A file's document, read once per store. A thread that asks while another is reading the same file waits for
+    /// that reading instead of making its own, so files read ahead on other threads are never read twice; a failed
+    /// reading is not kept, and the next to ask reads the file again and meets the same message.
+    /// </summary>
     private JsonDocument? Document(string file)
     {
-        if (documents.TryGetValue(file, out var cached)) return cached;
-        // Read and checked without a lock, so a file read ahead on another thread holds up no other file; the first
-        // reading kept wins.
-        var doc = Read(file);
-        if (documents.TryAdd(file, doc)) return doc;
-        doc?.Dispose();
-        return documents[file];
+        var entry = DocumentEntry(file);
+        try
+        {
+            return entry.Value;
+        }
+        catch
+        {
+            documents.TryRemove(new KeyValuePair<string, Lazy<JsonDocument?>>(file, entry));
+            throw;
+        }
     }
 
-    private JsonDocument? Read(string file)
+    /// <summary>The file's reading, begun or not; <paramref name="bytes"/> are the file's, when the caller has read them already.</summary>
+    private Lazy<JsonDocument?> DocumentEntry(string file, byte[]? bytes = null)
+        => documents.GetOrAdd(file, static (f, read) => new Lazy<JsonDocument?>(() => read.Store.Read(f, read.Bytes)), (Store: this, Bytes: bytes));
+
+    private JsonDocument? Read(string file, byte[]? bytes)
     {
-        var full = Path.Combine(Root, file);
-        if (!File.Exists(full)) return null;
-        var bytes = File.ReadAllBytes(full);
+        if (bytes is null)
+        {
+            var full = Path.Combine(Root, file);
+            if (!File.Exists(full)) return null;
+            bytes = File.ReadAllBytes(full);
+        }
         JsonDocument doc;
         try
         {
@@ -537,6 +624,28 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         }
         return doc;
     }
+
+    /// <summary>Reads every template file not read yet, each on a pool thread of its own.</summary>
+    private void ReadTemplatesAhead()
+    {
+        try
+        {
+            foreach (var file in TemplateFiles())
+                if (!documents.ContainsKey(file)) ReadAhead(file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
+    }
+
+    /// <summary>Reads a file's document on a pool thread; a failure is left for whoever asks for the document to meet.</summary>
+    private void ReadAhead(string file) => Preparation.Run(() =>
+    {
+        try { Document(file); }
+        catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
+        {
+        }
+    });
 
     /// <summary>
     /// Reads the build's scenes and every template ahead of their first load, and looks up the kinds they name and those

@@ -233,6 +233,47 @@ public class ContentStoreTests
 
     }
 
+    // A first load builds the templates its file places while the file is parsed on another thread. Whichever thread
+    // gets there first, and whether the reading ahead has run at all, the load ends the same: the same objects, the
+    // template the placement copied, and a broken template reported where it is placed. A "template" key that places
+    // nothing (here a component's field naming a resource) only has a template built early.
+    [Theory]
+    [InlineData("inline")]
+    [InlineData("stepped")]
+    [InlineData("threads")]
+    public void AFirstLoadBuildsItsTemplatesWhileItsFileIsReadAndEndsTheSame(string jobs)
+    {
+        using var folder = Scene("""
+            [ { "template": "Templates/Thing", "name": "Placed" },
+              { "name": "A", "components": [ { "type": "ContentProbe", "template": "@Templates/Thing" } ] } ]
+            """, ("Templates/Thing.json", Template));
+        using var broken = Scene("""[ { "name": "B" }, { "template": "Templates/Broken" } ]""", ("Templates/Broken.json", """{ "name": "Broken", """));
+        foreach (var content in new[] { folder, broken })
+        {
+            using var host = new HeadlessHost();
+            var stepped = new SteppedJobs();
+            ContentStore.Attach(host.World, content.Root).Preparation = jobs switch
+            {
+                "inline" => InlineJobs.Instance,
+                "stepped" => stepped,
+                _ => ThreadJobs.Instance,
+            };
+            if (content == broken)
+            {
+                var e = Assert.Throws<ContentException>(() => host.LoadScene(0));
+                Assert.Equal(("Templates/Broken.json", true), (e.File, e.Message.Contains("malformed JSON")));
+                Assert.Null(GameObject.Find("B"));
+                continue;
+            }
+            host.LoadScene(0);
+            stepped.RunAll();
+            var template = Resources.Load<GameObject>("Templates/Thing");
+            Assert.Same(template, GameObject.Find("A")!.GetComponent<ContentProbe>()!.template);
+            Assert.Equal("part", GameObject.Find("Placed")!.transform.Find("Part")!.GetComponent<ContentProbe>()!.label);
+            Assert.Equal(3, Object.FindObjectsOfType<ContentProbe>(includeInactive: true).Length);
+        }
+    }
+
     [Fact]
     public void TemplatesBuiltAheadAreTheOnesTheLoadPlaces()
     {

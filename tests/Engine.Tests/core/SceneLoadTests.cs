@@ -77,6 +77,7 @@ public class SceneLoadTests
         host.LoadScene(1);
         Assert.Equal(int.MaxValue, SceneManager.sceneCountInBuildSettings);
         Assert.Equal("second", SceneManager.GetActiveScene().name);
+        jobs.RunAll(); // the load's own reading of its file, which it did itself meanwhile
 
         SceneManager.PrepareScene(1); // a listed scene: nothing to make
         SceneManager.PrepareScene(7);
