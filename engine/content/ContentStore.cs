@@ -19,6 +19,8 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     private readonly ConditionalWeakTable<World, HashSet<string>> templatesInBuild = new();
     private readonly ConcurrentDictionary<string, Lazy<JsonDocument?>> documents = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ClipData> clipData = new(StringComparer.Ordinal);
+    // Headers read ahead of any load asking for them; a clip is decoded only once a load asks for it.
+    private readonly Dictionary<string, ClipData> clipHeads = new(StringComparer.Ordinal);
     private readonly Queue<ClipData> clipsToDecode = new();
     private bool decodingClips;
     private readonly Dictionary<int, PreparedScene> prepared = new();
@@ -157,10 +159,12 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         // nothing to do meanwhile, and handing the parse to another thread would only make this one wait for it.
         if (names.Count == 0) return;
         // The templates are read first, since this thread builds them at once; the scene's file is not needed until
-        // they are built. The templates those place, and those the scene's code asks for as it wakes, come last.
+        // they are built. The templates those place, those the scene's code asks for as it wakes, and the headers of
+        // the sounds they all play come last.
         foreach (var name in names) ReadAhead(FileOf(name));
         ReadAhead(file);
         Preparation.Run(ReadTemplatesAhead);
+        Preparation.Run(ReadClipHeadsAhead);
         foreach (var name in names)
         {
             try
@@ -347,8 +351,11 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         {
             if (!clipData.TryGetValue(name, out data!))
             {
-                try { data = ReadClip(file); }
-                catch (InvalidDataException e) { throw new ContentException($"audio/{name}.wav", "", e.Message); }
+                if (!clipHeads.Remove(name, out data!))
+                {
+                    try { data = ReadClip(file); }
+                    catch (InvalidDataException e) { throw new ContentException($"audio/{name}.wav", "", e.Message); }
+                }
                 clipData[name] = data;
                 clipsToDecode.Enqueue(data);
                 startDecoding = !decodingClips;
@@ -359,6 +366,34 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         clip = new AudioClip(name, data.Samples, data.Layout.Frames, data.Layout.Frequency);
         cache[key] = clip;
         return clip;
+    }
+
+    /// <summary>
+    /// Reads the header of every clip no load has asked for yet, for a load that reads its files on other threads: a
+    /// town's sounds each cost its load a file opened and read. A header that fails to read is left for the load to
+    /// meet, with its message.
+    /// </summary>
+    private void ReadClipHeadsAhead()
+    {
+        var audio = Path.Combine(Root, "audio");
+        try
+        {
+            if (!Directory.Exists(audio)) return;
+            foreach (var full in Directory.EnumerateFiles(audio, "*.wav", SearchOption.AllDirectories))
+            {
+                var name = Path.GetRelativePath(audio, full).Replace('\\', '/')[..^".wav".Length];
+                lock (gate)
+                    if (clipData.ContainsKey(name) || clipHeads.ContainsKey(name)) continue;
+                ClipData head;
+                try { head = ReadClip(full); }
+                catch (InvalidDataException) { continue; }
+                lock (gate)
+                    if (!clipData.ContainsKey(name)) clipHeads.TryAdd(name, head);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
     }
 
     /// <summary>One job decodes every clip asked for while it runs, rather than a job for each.</summary>
@@ -495,7 +530,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
             var asset = (ScriptableObject)(Activator.CreateInstance(assetType) ?? throw new ContentException(file, "$", $"cannot create {assetType.Name}"));
             asset.name = name[(name.LastIndexOf('/') + 1)..];
             cache[name] = asset;
-            try { builder.Values.ApplyFields(asset, root, "$", [key]); }
+            try { builder.Values.ApplyFields(asset, root, ContentPlace.Top, [key]); }
             catch { cache.Remove(name); throw; }
             return asset;
         }

@@ -94,7 +94,7 @@ internal sealed class TemplatePlan
                 value = Prepare(member.Get(target), member.Type, index);
                 if (value is null)
                 {
-                    try { reader.Read(json, member.Type, "$"); }
+                    try { reader.Read(json, member.Type, ContentPlace.Top); }
                     catch (ContentException) { return null; }
                     value = new Reread(json, member.Type);
                 }
@@ -299,7 +299,7 @@ internal sealed class TemplatePlan
     /// <summary>Plain data and the other kinds a copy must own afresh, read from the data again (they name no objects).</summary>
     private sealed class Reread(JsonElement json, Type type) : PreparedValue
     {
-        public override object? Make(Object[] table, ValueReader? reader) => reader!.Read(json, type, "$");
+        public override object? Make(Object[] table, ValueReader? reader) => reader!.Read(json, type, ContentPlace.Top);
     }
 
     private sealed class Listeners((PersistentCall Call, int Target)[] calls) : PreparedValue

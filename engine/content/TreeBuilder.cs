@@ -241,7 +241,7 @@ internal sealed class TreeBuilder : IReferenceResolver
         if (entry.TryGetProperty("enabled", out var enabled))
         {
             if (component is not Behaviour behaviour) throw Values.Fail(place + ".enabled", $"{component.GetType().Name} cannot be disabled");
-            behaviour.enabled = (bool)Values.Read(enabled, typeof(bool), place + ".enabled")!;
+            behaviour.enabled = (bool)Values.Read(enabled, typeof(bool), place.Member("enabled"))!;
         }
         pending.Add((component, entry, place, path, reserved));
     }
@@ -268,7 +268,7 @@ internal sealed class TreeBuilder : IReferenceResolver
         if (Has(entry.Tag))
         {
             var tag = entry.Tag;
-            var text = tag.ValueKind == JsonValueKind.String ? tag.GetString()! : (string)Values.Read(tag, typeof(string), place + ".tag")!;
+            var text = tag.ValueKind == JsonValueKind.String ? tag.GetString()! : (string)Values.Read(tag, typeof(string), place.Member("tag"))!;
             if (store.Settings.Tags is { } tags && !tags.Contains(text)) throw Values.Fail(place + ".tag", $"unknown tag '{text}'; list it under \"tags\" in build.json");
             go.tag = text;
         }
@@ -277,13 +277,13 @@ internal sealed class TreeBuilder : IReferenceResolver
             var layer = entry.Layer;
             if (layer.ValueKind == JsonValueKind.String && world.Layers.IndexOf(layer.GetString()!) is >= 0 and var index) go.layer = index;
             else go.layer = layer.ValueKind == JsonValueKind.Number
-                ? (int)Values.Read(layer, typeof(int), place + ".layer")!
-                : Values.Layer((string)Values.Read(layer, typeof(string), place + ".layer")!, place + ".layer");
+                ? (int)Values.Read(layer, typeof(int), place.Member("layer"))!
+                : Values.Layer((string)Values.Read(layer, typeof(string), place.Member("layer"))!, place.Member("layer"));
         }
         if (Has(entry.Active))
         {
             var active = entry.Active;
-            go.SetActive(active.ValueKind is JsonValueKind.True or JsonValueKind.False ? active.ValueKind == JsonValueKind.True : (bool)Values.Read(active, typeof(bool), place + ".active")!);
+            go.SetActive(active.ValueKind is JsonValueKind.True or JsonValueKind.False ? active.ValueKind == JsonValueKind.True : (bool)Values.Read(active, typeof(bool), place.Member("active"))!);
         }
         if (Has(entry.Transform)) ApplyTransform(go.transform, entry.Transform, place);
     }
@@ -303,14 +303,14 @@ internal sealed class TreeBuilder : IReferenceResolver
                 default: throw UnknownKey(place + ".transform", member.Name, TransformKeys, "a transform");
             }
         }
-        if (Has(position)) t.localPosition = ReadVector(position, place, ".position", PositionRange);
+        if (Has(position)) t.localPosition = ReadVector(position, place, "position", PositionRange);
         if (Has(rotation))
         {
             t.localRotation = ValueReader.TryReadPlain(rotation, QuaternionShape, out var plain)
                 ? (System.Numerics.Quaternion)plain!
-                : (System.Numerics.Quaternion)Values.Read(rotation, typeof(System.Numerics.Quaternion), place + ".transform.rotation")!;
+                : (System.Numerics.Quaternion)Values.Read(rotation, typeof(System.Numerics.Quaternion), place.Member("transform").Member("rotation"))!;
         }
-        if (Has(scale)) t.localScale = ReadVector(scale, place, ".scale", ScaleRange);
+        if (Has(scale)) t.localScale = ReadVector(scale, place, "scale", ScaleRange);
     }
 
     private static readonly FieldShape QuaternionShape = FieldShape.Of(typeof(System.Numerics.Quaternion));
@@ -319,7 +319,7 @@ internal sealed class TreeBuilder : IReferenceResolver
     private System.Numerics.Vector3 ReadVector(JsonElement v, ContentPlace objectPlace, string key, ContentRangeAttribute range)
     {
         if (ValueReader.TryReadPlain(v, VectorShape, out var plain) && ValueReader.Within(plain, range)) return (System.Numerics.Vector3)plain!;
-        var place = objectPlace + ".transform" + key;
+        var place = objectPlace.Member("transform").Member(key);
         var value = (System.Numerics.Vector3)Values.Read(v, typeof(System.Numerics.Vector3), place)!;
         Values.CheckRange(value, range, place);
         return value;
@@ -329,7 +329,7 @@ internal sealed class TreeBuilder : IReferenceResolver
     {
         if (!Has(name)) return null;
         if (name.ValueKind == JsonValueKind.String && name.GetString() is { Length: > 0 } plain && !plain.Contains('/')) return plain;
-        var text = (string)Values.Read(name, typeof(string), place + ".name")!;
+        var text = (string)Values.Read(name, typeof(string), place.Member("name"))!;
         if (text.Length == 0 || text.Contains('/')) throw Values.Fail(place + ".name", "an object's name is not empty and has no '/'");
         return text;
     }

@@ -14,22 +14,24 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
 {
     public ContentException Fail(string place, string problem) => new(file, place, problem);
 
+    public ContentException Fail(ContentPlace place, string problem) => new(file, place.ToString(), problem);
+
     /// <summary>Sets every member of <paramref name="data"/> except <paramref name="reserved"/> on the matching designer field.</summary>
-    public void ApplyFields(object target, JsonElement data, string place, ReadOnlySpan<string> reserved = default)
-        => ApplyFields(target, data, place, null, null, reserved);
+    public void ApplyFields(object target, JsonElement data, ContentPlace place, ReadOnlySpan<string> reserved = default)
+        => SetFields(target, data, place, null, reserved);
 
     /// <summary>
-    /// As <see cref="ApplyFields(object, JsonElement, string, ReadOnlySpan{string})"/> for a component, whose place in
-    /// messages also names its object's path and its kind. A town sets tens of thousands of values that are all fine,
-    /// so the place is only spelled out when a message or a nested read needs it.
+    /// As <see cref="ApplyFields(object, JsonElement, ContentPlace, ReadOnlySpan{string})"/> for a component, whose place
+    /// in messages also names its object's path and its kind.
     /// </summary>
     public void ApplyFields(Component target, JsonElement data, ContentPlace place, string objectPath, ReadOnlySpan<string> reserved)
-        => ApplyFields(target, data, null, place, objectPath, reserved);
+        => SetFields(target, data, place, objectPath, reserved);
 
-    private void ApplyFields(object target, JsonElement data, string? placeText, ContentPlace? place, string? objectPath, ReadOnlySpan<string> reserved)
+    private void SetFields(object target, JsonElement data, ContentPlace entry, string? objectPath, ReadOnlySpan<string> reserved)
     {
-        string? full = placeText;
-        string Place() => full ??= $"{place} (object '{objectPath}', {target.GetType().Name})";
+        // A town sets tens of thousands of values that are all fine, so its places are only made when used.
+        ContentPlace? described = objectPath is null ? entry : null;
+        ContentPlace Place() => described ??= entry.Component(objectPath!, target.GetType().Name);
         if (data.ValueKind != JsonValueKind.Object) throw Fail(Place(), $"expected an object but found {Describe(data)}");
         var fields = DesignerFields.Of(target.GetType());
         var byName = fields.GetAlternateLookup<ReadOnlySpan<char>>();
@@ -38,8 +40,8 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
         {
             var name = MemberNames.Of(member, buffer);
             if (MemberNames.IsOneOf(name, reserved)) continue;
-            if (!byName.TryGetValue(name, out var field))
-                throw Fail(Place() + "." + member.Name, $"{target.GetType().Name} has no designer field '{member.Name}'{NameHints.Suggest(member.Name, fields.Keys)}");
+            if (!byName.TryGetValue(name, out var key, out var field))
+                throw Fail(Place().Member(member.Name), $"{target.GetType().Name} has no designer field '{member.Name}'{NameHints.Suggest(member.Name, fields.Keys)}");
             if (!field.IsEvent && TryReadPlain(member.Value, field.Shape, out var plain) && (field.Range is null || Within(plain, field.Range)))
             {
                 try
@@ -49,10 +51,10 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
                 }
                 catch (Exception e) when (e is ArgumentException or InvalidOperationException)
                 {
-                    throw Fail(Place() + "." + member.Name, $"{target.GetType().Name} refused the value: {e.Message}");
+                    throw Fail(Place().Member(key), $"{target.GetType().Name} refused the value: {e.Message}");
                 }
             }
-            var fieldPlace = Place() + "." + member.Name;
+            var fieldPlace = Place().Member(key);
             if (field.IsEvent)
             {
                 var evt = field.Get(target) ?? Activator.CreateInstance(field.Type)
@@ -186,9 +188,9 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
         return null;
     }
 
-    public object? Read(JsonElement v, Type declared, string place) => Read(v, FieldShape.Of(declared), place);
+    public object? Read(JsonElement v, Type declared, ContentPlace place) => Read(v, FieldShape.Of(declared), place);
 
-    private object? Read(JsonElement v, FieldShape shape, string place)
+    private object? Read(JsonElement v, FieldShape shape, ContentPlace place)
     {
         if (v.ValueKind == JsonValueKind.Null)
         {
@@ -235,7 +237,7 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, bool> PlainData = new();
 
     /// <summary>A kind that converts implicitly from a plain JSON value ("startSize": 2 for a range) takes that value.</summary>
-    private bool TryImplicit(JsonElement v, Type t, string place, out object? value)
+    private bool TryImplicit(JsonElement v, Type t, ContentPlace place, out object? value)
     {
         value = null;
         Type? source = v.ValueKind switch
@@ -257,7 +259,7 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
 
     private static readonly object True = true, False = false;
 
-    private object ReadNumber(JsonElement v, FieldShape shape, string place)
+    private object ReadNumber(JsonElement v, FieldShape shape, ContentPlace place)
     {
         var t = shape.Type;
         if (v.ValueKind != JsonValueKind.Number) throw Kind(place, "a number", v);
@@ -285,7 +287,7 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
         throw Fail(place, $"fields of kind {Name(t)} cannot be set from content");
     }
 
-    private object ReadEnum(JsonElement v, FieldShape shape, string place)
+    private object ReadEnum(JsonElement v, FieldShape shape, ContentPlace place)
     {
         var t = shape.Type;
         var names = shape.EnumNames!;
@@ -299,7 +301,7 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
     }
 
     /// <summary>Reads a list of <paramref name="min"/> to <paramref name="max"/> numbers into <paramref name="result"/>; returns how many.</summary>
-    private int Numbers(JsonElement v, string place, int min, int max, string shape, Span<float> result)
+    private int Numbers(JsonElement v, ContentPlace place, int min, int max, string shape, Span<float> result)
     {
         if (v.ValueKind != JsonValueKind.Array) throw Kind(place, shape, v);
         int count = v.GetArrayLength();
@@ -307,22 +309,22 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
         int i = 0;
         foreach (var item in v.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Number) throw Kind($"{place}[{i}]", "a number", item);
+            if (item.ValueKind != JsonValueKind.Number) throw Kind(place.Index(i), "a number", item);
             float value = item.GetSingle();
-            if (!float.IsFinite(value)) throw NotFinite(item, typeof(float), $"{place}[{i}]");
+            if (!float.IsFinite(value)) throw NotFinite(item, typeof(float), place.Index(i));
             result[i++] = value;
         }
         return count;
     }
 
     // The reader turns a number too large for the kind into infinity; no field means that.
-    private object Finite(double value, JsonElement v, Type t, string place)
+    private object Finite(double value, JsonElement v, Type t, ContentPlace place)
         => double.IsFinite(value) ? (t == typeof(float) ? (object)(float)value : value) : throw NotFinite(v, t, place);
 
-    private ContentException NotFinite(JsonElement v, Type t, string place) => Fail(place, $"{v.GetRawText()} is not a finite number in the range of {Name(t)}");
+    private ContentException NotFinite(JsonElement v, Type t, ContentPlace place) => Fail(place, $"{v.GetRawText()} is not a finite number in the range of {Name(t)}");
 
     /// <summary>Every number in the value (a vector's components, a struct's number fields) keeps to the field's bounds.</summary>
-    public void CheckRange(object? value, ContentRangeAttribute range, string place)
+    public void CheckRange(object? value, ContentRangeAttribute range, ContentPlace place)
     {
         switch (value)
         {
@@ -339,16 +341,16 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
         var type = value.GetType();
         if (!type.IsValueType) return;
         foreach (var field in type.GetFields(BindingFlags.Instance | BindingFlags.Public))
-            if (field.FieldType == typeof(float) || field.FieldType == typeof(int)) CheckRange(field.GetValue(value), range, $"{place}.{field.Name}");
+            if (field.FieldType == typeof(float) || field.FieldType == typeof(int)) CheckRange(field.GetValue(value), range, place.Member(field.Name));
     }
 
-    private void Within(double value, ContentRangeAttribute range, string place)
+    private void Within(double value, ContentRangeAttribute range, ContentPlace place)
     {
         if (value >= range.Min && value <= range.Max) return;
         throw Fail(place, $"{value.ToString(CultureInfo.InvariantCulture)} is outside {range.Min.ToString(CultureInfo.InvariantCulture)} to {range.Max.ToString(CultureInfo.InvariantCulture)}, the values this field can hold");
     }
 
-    private Color ReadColor(JsonElement v, string place)
+    private Color ReadColor(JsonElement v, ContentPlace place)
     {
         if (v.ValueKind == JsonValueKind.String)
             return Color.TryParseHtml(v.GetString()!, out var c) && v.GetString()!.StartsWith('#') ? c : throw Fail(place, $"'{v.GetString()}' is not a colour \"#RRGGBB\" or \"#RRGGBBAA\"");
@@ -358,7 +360,7 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
         return new Color(n[0], n[1], n[2], count == 4 ? n[3] : 1f);
     }
 
-    private LayerMask ReadLayerMask(JsonElement v, string place)
+    private LayerMask ReadLayerMask(JsonElement v, ContentPlace place)
     {
         if (v.ValueKind == JsonValueKind.Number) return new LayerMask((int)ReadNumber(v, FieldShape.Of(typeof(int)), place));
         if (v.ValueKind == JsonValueKind.String) return new LayerMask(1 << Layer(v.GetString()!, place));
@@ -366,21 +368,21 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
         int mask = 0, i = 0;
         foreach (var item in v.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.String) throw Kind($"{place}[{i}]", "a layer name", item);
-            mask |= 1 << Layer(item.GetString()!, $"{place}[{i}]");
+            if (item.ValueKind != JsonValueKind.String) throw Kind(place.Index(i), "a layer name", item);
+            mask |= 1 << Layer(item.GetString()!, place.Index(i));
             i++;
         }
         return new LayerMask(mask);
     }
 
     /// <summary>The layer index of a layer name as the build settings and the engine's defaults name it.</summary>
-    public int Layer(string name, string place)
+    public int Layer(string name, ContentPlace place)
     {
         int layer = refs.Layers.IndexOf(name);
         return layer >= 0 ? layer : throw Fail(place, $"unknown layer '{name}'; name it under \"layers\" in build.json");
     }
 
-    private Array ReadArray(JsonElement v, Type element, string place)
+    private Array ReadArray(JsonElement v, Type element, ContentPlace place)
     {
         if (v.ValueKind != JsonValueKind.Array) throw Kind(place, "a list", v);
         var array = Array.CreateInstance(element, v.GetArrayLength());
@@ -388,13 +390,13 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
         int i = 0;
         foreach (var item in v.EnumerateArray())
         {
-            array.SetValue(Read(item, shape, $"{place}[{i}]"), i);
+            array.SetValue(Read(item, shape, place.Index(i)), i);
             i++;
         }
         return array;
     }
 
-    private IList ReadList(JsonElement v, Type listType, string place)
+    private IList ReadList(JsonElement v, Type listType, ContentPlace place)
     {
         if (v.ValueKind != JsonValueKind.Array) throw Kind(place, "a list", v);
         var shape = FieldShape.Of(FieldShape.Of(listType).Element!);
@@ -402,7 +404,7 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
         int i = 0;
         foreach (var item in v.EnumerateArray())
         {
-            list.Add(Read(item, shape, $"{place}[{i}]"));
+            list.Add(Read(item, shape, place.Index(i)));
             i++;
         }
         return list;
@@ -428,14 +430,14 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
         return key == typeof(string) || key == typeof(int) || key.IsEnum;
     }
 
-    private IDictionary ReadDictionary(JsonElement v, Type t, string place)
+    private IDictionary ReadDictionary(JsonElement v, Type t, ContentPlace place)
     {
         if (v.ValueKind != JsonValueKind.Object) throw Kind(place, "an object of keys and values", v);
         var args = t.GetGenericArguments();
         var dictionary = (IDictionary)Activator.CreateInstance(t)!;
         foreach (var member in v.EnumerateObject())
         {
-            var entryPlace = $"{place}.{member.Name}";
+            var entryPlace = place.Member(member.Name);
             object key = args[0] == typeof(string) ? member.Name
                 : args[0] == typeof(int) ? int.TryParse(member.Name, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n) ? n : throw Fail(entryPlace, $"'{member.Name}' is not a whole number")
                 : Enum.GetNames(args[0]).Contains(member.Name, StringComparer.Ordinal) ? Enum.Parse(args[0], member.Name) : throw Fail(entryPlace, $"'{member.Name}' is not a {Name(args[0])}");
@@ -446,7 +448,7 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
     }
 
     /// <summary>"#Path/To/Object", "#Path:Component", "@Resource/Name", or {"ref": path, "component": kind} / {"resource": name}.</summary>
-    public Object ReadReference(JsonElement v, Type wanted, string place)
+    public Object ReadReference(JsonElement v, Type wanted, ContentPlace place)
     {
         Exception Failure(string problem) => Fail(place, problem);
         if (v.ValueKind == JsonValueKind.String)
@@ -468,13 +470,13 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
             string? path = null, component = null, resource = null;
             foreach (var member in v.EnumerateObject())
             {
-                if (member.Value.ValueKind != JsonValueKind.String) throw Kind($"{place}.{member.Name}", "a string", member.Value);
+                if (member.Value.ValueKind != JsonValueKind.String) throw Kind(place.Member(member.Name), "a string", member.Value);
                 switch (member.Name)
                 {
                     case "ref": path = member.Value.GetString(); break;
                     case "component": component = member.Value.GetString(); break;
                     case "resource": resource = member.Value.GetString(); break;
-                    default: throw Fail($"{place}.{member.Name}", "a reference has only \"ref\", \"component\" or \"resource\"");
+                    default: throw Fail(place.Member(member.Name), "a reference has only \"ref\", \"component\" or \"resource\"");
                 }
             }
             if (resource is not null && path is null && component is null) return refs.ResolveResource(resource, wanted, Failure);
@@ -485,13 +487,13 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
     }
 
     /// <summary>Listeners bound in the file: [{"target": reference, "method": name, "argument": constant}], called in order.</summary>
-    private void BindListeners(object evt, JsonElement v, string place)
+    private void BindListeners(object evt, JsonElement v, ContentPlace place)
     {
         if (v.ValueKind != JsonValueKind.Array) throw Kind(place, "a list of listeners {\"target\", \"method\", \"argument\"}", v);
         int i = 0;
         foreach (var item in v.EnumerateArray())
         {
-            var itemPlace = $"{place}[{i++}]";
+            var itemPlace = place.Index(i++);
             if (item.ValueKind != JsonValueKind.Object) throw Kind(itemPlace, "a listener {\"target\", \"method\", \"argument\"}", item);
             JsonElement? target = null, argument = null;
             string? method = null;
@@ -502,43 +504,43 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
                     case "target": target = member.Value; break;
                     case "argument": argument = member.Value; break;
                     case "method":
-                        method = member.Value.ValueKind == JsonValueKind.String ? member.Value.GetString() : throw Kind(itemPlace + ".method", "a method name", member.Value);
+                        method = member.Value.ValueKind == JsonValueKind.String ? member.Value.GetString() : throw Kind(itemPlace.Member("method"), "a method name", member.Value);
                         break;
-                    default: throw Fail($"{itemPlace}.{member.Name}", "a listener has only \"target\", \"method\" and \"argument\"");
+                    default: throw Fail(itemPlace.Member(member.Name), "a listener has only \"target\", \"method\" and \"argument\"");
                 }
             }
             if (target is null || method is null) throw Fail(itemPlace, "a listener needs a \"target\" and a \"method\"");
-            var targetObject = ReadReference(target.Value, typeof(Object), itemPlace + ".target");
+            var targetObject = ReadReference(target.Value, typeof(Object), itemPlace.Member("target"));
             var call = MakeCall(targetObject, method, argument, EventArgumentType(evt.GetType()), itemPlace);
             PersistentListeners.Add(evt, call);
         }
     }
 
-    private PersistentCall MakeCall(Object target, string methodName, JsonElement? argument, Type? eventArgument, string place)
+    private PersistentCall MakeCall(Object target, string methodName, JsonElement? argument, Type? eventArgument, ContentPlace place)
     {
         var methods = target.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public).Where(m => m.Name == methodName && !m.IsGenericMethodDefinition).ToList();
         // A property is set by its name, as designers think of it: {"method": "enabled", "argument": false}.
         if (methods.Count == 0 && target.GetType().GetProperty(methodName, BindingFlags.Instance | BindingFlags.Public)?.SetMethod is { IsPublic: true } setter) methods.Add(setter);
-        if (methods.Count == 0) throw Fail(place + ".method", $"{target.GetType().Name} has no public method '{methodName}'");
+        if (methods.Count == 0) throw Fail(place.Member("method"), $"{target.GetType().Name} has no public method '{methodName}'");
         if (argument is { } arg)
         {
             ContentException? last = null;
             foreach (var m in methods.Where(m => m.GetParameters().Length == 1))
             {
-                try { return new PersistentCall(target, m, Read(arg, m.GetParameters()[0].ParameterType, place + ".argument"), PersistentCall.Mode.Constant); }
+                try { return new PersistentCall(target, m, Read(arg, m.GetParameters()[0].ParameterType, place.Member("argument")), PersistentCall.Mode.Constant); }
                 catch (ContentException e) { last = e; }
             }
-            throw last ?? Fail(place + ".method", $"{target.GetType().Name}.{methodName} takes no single argument");
+            throw last ?? Fail(place.Member("method"), $"{target.GetType().Name}.{methodName} takes no single argument");
         }
         var none = methods.FirstOrDefault(m => m.GetParameters().Length == 0);
         if (none is not null) return new PersistentCall(target, none, null, PersistentCall.Mode.NoArgument);
         var dynamic = eventArgument is null ? null
             : methods.FirstOrDefault(m => m.GetParameters().Length == 1 && m.GetParameters()[0].ParameterType.IsAssignableFrom(eventArgument));
         if (dynamic is not null) return new PersistentCall(target, dynamic, null, PersistentCall.Mode.EventArgument);
-        throw Fail(place + ".method", $"{target.GetType().Name}.{methodName} needs an \"argument\"");
+        throw Fail(place.Member("method"), $"{target.GetType().Name}.{methodName} needs an \"argument\"");
     }
 
-    private ContentException Kind(string place, string expected, JsonElement found) => Fail(place, $"expected {expected} but found {Describe(found)}");
+    private ContentException Kind(ContentPlace place, string expected, JsonElement found) => Fail(place, $"expected {expected} but found {Describe(found)}");
 
     private static string Describe(JsonElement v) => v.ValueKind switch
     {
