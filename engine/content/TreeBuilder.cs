@@ -137,18 +137,8 @@ internal sealed class TreeBuilder : IReferenceResolver
     /// <summary>Sets every designer field; call once the whole file is built.</summary>
     public void Finish()
     {
-        Span<char> buffer = stackalloc char[MemberNames.BufferLength];
         foreach (var (component, data, place, path, reserved) in pending)
-        {
-            Values.ApplyFields(component, data, place, path, reserved);
-            if (!asTemplate) continue;
-            var fields = DesignerFields.Of(component.GetType()).GetAlternateLookup<ReadOnlySpan<char>>();
-            foreach (var member in data.EnumerateObject())
-            {
-                var name = MemberNames.Of(member, buffer);
-                if (!MemberNames.IsOneOf(name, reserved)) Steps.Add((component, fields[name], member.Value));
-            }
-        }
+            Values.ApplyFields(component, data, place, path, reserved, asTemplate ? Steps : null);
         pending.Clear();
     }
 

@@ -22,12 +22,15 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
 
     /// <summary>
     /// As <see cref="ApplyFields(object, JsonElement, ContentPlace, ReadOnlySpan{string})"/> for a component, whose place
-    /// in messages also names its object's path and its kind.
+    /// in messages also names its object's path and its kind; <paramref name="record"/> also lists every value set, in
+    /// the order set, for a template's plan.
     /// </summary>
-    public void ApplyFields(Component target, JsonElement data, ContentPlace place, string objectPath, ReadOnlySpan<string> reserved)
-        => SetFields(target, data, place, objectPath, reserved);
+    public void ApplyFields(Component target, JsonElement data, ContentPlace place, string objectPath, ReadOnlySpan<string> reserved,
+        List<(Component Target, DesignerMember Member, JsonElement Value)>? record)
+        => SetFields(target, data, place, objectPath, reserved, record);
 
-    private void SetFields(object target, JsonElement data, ContentPlace entry, string? objectPath, ReadOnlySpan<string> reserved)
+    private void SetFields(object target, JsonElement data, ContentPlace entry, string? objectPath, ReadOnlySpan<string> reserved,
+        List<(Component Target, DesignerMember Member, JsonElement Value)>? record = null)
     {
         // A town sets tens of thousands of values that are all fine, so its places are only made when used.
         ContentPlace? described = objectPath is null ? entry : null;
@@ -42,6 +45,7 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
             if (MemberNames.IsOneOf(name, reserved)) continue;
             if (!byName.TryGetValue(name, out var key, out var field))
                 throw Fail(Place().Member(member.Name), $"{target.GetType().Name} has no designer field '{member.Name}'{NameHints.Suggest(member.Name, fields.Keys)}");
+            record?.Add(((Component)target, field, member.Value));
             if (!field.IsEvent && TryReadPlain(member.Value, field.Shape, out var plain) && (field.Range is null || Within(plain, field.Range)))
             {
                 try
