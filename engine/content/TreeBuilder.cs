@@ -209,46 +209,65 @@ internal sealed class TreeBuilder : IReferenceResolver
         foreach (var entry in components.EnumerateArray())
         {
             var entryPlace = place.Item("components", i++);
-            var (type, reserved) = ComponentKind(entry, entryPlace);
-            int nth = seen.GetValueOrDefault(type);
-            seen[type] = nth + 1;
-            var existing = go.components.Where(c => c.GetType() == type).Skip(nth).FirstOrDefault();
-            if (existing is null) AddComponent(go, entry, entryPlace, path);
-            else Configure(existing, entry, entryPlace, path, reserved);
+            var kind = ComponentKind(entry, entryPlace);
+            int nth = seen.GetValueOrDefault(kind.Type);
+            seen[kind.Type] = nth + 1;
+            var existing = go.components.Where(c => c.GetType() == kind.Type).Skip(nth).FirstOrDefault();
+            if (existing is null) AddComponent(go, entry, kind, entryPlace, path);
+            else Configure(existing, entry, kind, entryPlace, path);
         }
     }
 
     private void AddComponent(GameObject go, JsonElement entry, ContentPlace place, string path)
+        => AddComponent(go, entry, ComponentKind(entry, place), place, path);
+
+    private void AddComponent(GameObject go, JsonElement entry, in ComponentEntry kind, ContentPlace place, string path)
     {
-        var (type, reserved) = ComponentKind(entry, place);
-        var component = world.AddComponent(go, (Component)Activator.CreateInstance(type)!);
+        var component = world.AddComponent(go, (Component)Activator.CreateInstance(kind.Type)!);
         if (asTemplate) Added.Add(component);
-        Configure(component, entry, place, path, reserved);
+        Configure(component, entry, kind, place, path);
     }
 
-    private void Configure(Component component, JsonElement entry, ContentPlace place, string path, string[] reserved)
+    private void Configure(Component component, JsonElement entry, in ComponentEntry kind, ContentPlace place, string path)
     {
-        if (entry.TryGetProperty("enabled", out var enabled))
+        if (Has(kind.Enabled))
         {
             if (component is not Behaviour behaviour) throw Values.Fail(place + ".enabled", $"{component.GetType().Name} cannot be disabled");
-            behaviour.enabled = (bool)Values.Read(enabled, typeof(bool), place.Member("enabled"))!;
+            behaviour.enabled = (bool)Values.Read(kind.Enabled, typeof(bool), place.Member("enabled"))!;
         }
-        pending.Add((component, entry, place, path, reserved));
+        pending.Add((component, entry, place, path, kind.Reserved));
     }
 
-    /// <summary>"type" names the component's kind; a kind with its own field "type" is named by "$type" instead.</summary>
-    private (Type Type, string[] Reserved) ComponentKind(JsonElement entry, ContentPlace place)
+    /// <summary>A component entry's kind, the keys that are not its fields, and its "enabled" value if it has one.</summary>
+    private readonly record struct ComponentEntry(Type Type, string[] Reserved, JsonElement Enabled);
+
+    /// <summary>
+    /// "type" names the component's kind; a kind with its own field "type" is named by "$type" instead. The entry's
+    /// keys are read in one pass, the last of a repeated key counting, as a lookup of each would.
+    /// </summary>
+    private ComponentEntry ComponentKind(JsonElement entry, ContentPlace place)
     {
         if (entry.ValueKind != JsonValueKind.Object) throw Values.Fail(place.ToString(), "expected a component {\"type\": kind, fields...}");
-        bool dollar = entry.TryGetProperty("$type", out _);
+        JsonElement type = default, dollarType = default, enabled = default;
+        Span<char> buffer = stackalloc char[MemberNames.BufferLength];
+        foreach (var member in entry.EnumerateObject())
+        {
+            switch (MemberNames.Of(member, buffer))
+            {
+                case "type": type = member.Value; break;
+                case "$type": dollarType = member.Value; break;
+                case "enabled": enabled = member.Value; break;
+            }
+        }
+        bool dollar = Has(dollarType);
         var key = dollar ? "$type" : "type";
-        if (!entry.TryGetProperty(key, out var kind) || kind.ValueKind != JsonValueKind.String)
-            throw Values.Fail(place.ToString(), "a component needs \"type\": the name of its kind");
+        var kind = dollar ? dollarType : type;
+        if (kind.ValueKind != JsonValueKind.String) throw Values.Fail(place.ToString(), "a component needs \"type\": the name of its kind");
         var name = kind.GetString()!;
-        if (!TypeIndex.TryKnown(name, typeof(Component), out var type))
-            type = TypeIndex.Resolve(name, typeof(Component), problem => Values.Fail($"{place}.{key}", problem));
-        if (type == typeof(Transform)) throw Values.Fail($"{place}.{key}", "every object has its transform; set it under \"transform\"");
-        return (type, dollar ? DollarTypeReserved : TypeReserved);
+        if (!TypeIndex.TryKnown(name, typeof(Component), out var resolved))
+            resolved = TypeIndex.Resolve(name, typeof(Component), problem => Values.Fail($"{place}.{key}", problem));
+        if (resolved == typeof(Transform)) throw Values.Fail($"{place}.{key}", "every object has its transform; set it under \"transform\"");
+        return new ComponentEntry(resolved, dollar ? DollarTypeReserved : TypeReserved, enabled);
     }
 
     // The common, well-formed values are read here without spelling out their place; anything else takes the full
