@@ -520,12 +520,21 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
         }
     }
 
+    // A kind's public methods of a name, found once: listing a kind's methods made a new array of all of them for
+    // every listener a town binds.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(Type, string), MethodInfo[]> CallCandidates = new();
+
     private PersistentCall MakeCall(Object target, string methodName, JsonElement? argument, Type? eventArgument, ContentPlace place)
     {
-        var methods = target.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public).Where(m => m.Name == methodName && !m.IsGenericMethodDefinition).ToList();
-        // A property is set by its name, as designers think of it: {"method": "enabled", "argument": false}.
-        if (methods.Count == 0 && target.GetType().GetProperty(methodName, BindingFlags.Instance | BindingFlags.Public)?.SetMethod is { IsPublic: true } setter) methods.Add(setter);
-        if (methods.Count == 0) throw Fail(place.Member("method"), $"{target.GetType().Name} has no public method '{methodName}'");
+        var methods = CallCandidates.GetOrAdd((target.GetType(), methodName), static key =>
+        {
+            var (type, name) = key;
+            var found = type.GetMethods(BindingFlags.Instance | BindingFlags.Public).Where(m => m.Name == name && !m.IsGenericMethodDefinition).ToArray();
+            // A property is set by its name, as designers think of it: {"method": "enabled", "argument": false}.
+            if (found.Length == 0 && type.GetProperty(name, BindingFlags.Instance | BindingFlags.Public)?.SetMethod is { IsPublic: true } setter) found = [setter];
+            return found;
+        });
+        if (methods.Length == 0) throw Fail(place.Member("method"), $"{target.GetType().Name} has no public method '{methodName}'");
         if (argument is { } arg)
         {
             ContentException? last = null;

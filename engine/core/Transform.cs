@@ -290,10 +290,29 @@ public sealed class Transform : Component
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 
+    /// <summary>
+    /// Scale, then turn, then move: the product CreateScale * CreateFromQuaternion * CreateTranslation, written out.
+    /// Each row of the turn is scaled by its axis and the position is the last row; every other term of the two
+    /// products is a zero, so the result is the same to the bit (adding zero gives the products' zeros, which are never
+    /// negative) without the products, which were most of working out a moved object's place.
+    /// </summary>
+    internal static Matrix4x4 LocalMatrix(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        // Infinite or undefined inputs spread through the products' zero terms; they keep the products.
+        if (!float.IsFinite(position.X + position.Y + position.Z + scale.X + scale.Y + scale.Z + rotation.X + rotation.Y + rotation.Z + rotation.W))
+            return Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        var m = Matrix4x4.CreateFromQuaternion(rotation);
+        m.M11 = m.M11 * scale.X + 0f; m.M12 = m.M12 * scale.X + 0f; m.M13 = m.M13 * scale.X + 0f;
+        m.M21 = m.M21 * scale.Y + 0f; m.M22 = m.M22 * scale.Y + 0f; m.M23 = m.M23 * scale.Y + 0f;
+        m.M31 = m.M31 * scale.Z + 0f; m.M32 = m.M32 * scale.Z + 0f; m.M33 = m.M33 * scale.Z + 0f;
+        m.M41 = position.X + 0f; m.M42 = position.Y + 0f; m.M43 = position.Z + 0f;
+        return m;
+    }
+
     private void Refresh()
     {
         if (!worldDirty) return;
-        var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
+        var local = LocalMatrix(localPos, localRot, localScl);
         if (parentTransform is null)
         {
             worldMatrix = local;

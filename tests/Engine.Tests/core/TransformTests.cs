@@ -79,4 +79,28 @@ public class TransformTests
         Assert.Same(b, parent.Find("b"));
         Assert.Null(parent.Find("b/x"));
     }
+
+    // A transform's own matrix is written out instead of multiplied from three: it must be the product to the bit, signs
+    // of zero included, for any place, turn and scale (mirrored, flat, negative zero, huge, non-finite).
+    [Fact]
+    public void TheLocalMatrixIsTheProductOfScaleTurnAndMoveToTheBit()
+    {
+        var random = new Random(7);
+        float[] special = [0f, -0f, 1f, -1f, 0.5f, -2.5f, 1e-30f, -1e-30f, 3e38f, float.PositiveInfinity, float.NaN];
+        float Pick() => random.Next(3) == 0 ? special[random.Next(special.Length)] : (float)(random.NextDouble() * 200 - 100);
+        for (int i = 0; i < 20000; i++)
+        {
+            var position = new Vector3(Pick(), Pick(), Pick());
+            var scale = new Vector3(Pick(), Pick(), Pick());
+            var turn = random.Next(4) == 0
+                ? Quaternion.CreateFromAxisAngle(Vector3.UnitY, random.Next(4) * MathF.PI / 2)
+                : Quaternion.Normalize(new Quaternion(Pick() % 1, Pick() % 1, Pick() % 1, 1f));
+            var expected = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(position);
+            var actual = Transform.LocalMatrix(position, turn, scale);
+            for (int row = 0; row < 4; row++)
+                for (int column = 0; column < 4; column++)
+                    Assert.True(BitConverter.SingleToInt32Bits(expected[row, column]) == BitConverter.SingleToInt32Bits(actual[row, column]),
+                        $"M{row + 1}{column + 1}: {expected[row, column]} against {actual[row, column]} for {position} {turn} {scale}");
+        }
+    }
 }
