@@ -29,9 +29,6 @@ internal sealed class ContentPlace
     /// <summary>The file's top value, "$".</summary>
     public static readonly ContentPlace Top = new(null, Step.Text, "$");
 
-    /// <summary>A place already written out.</summary>
-    public static ContentPlace Of(string text) => new(null, Step.Text, text);
-
     /// <summary>The value under <paramref name="key"/>: "PLACE.key".</summary>
     public ContentPlace Member(string key) => new(this, Step.Member, key);
 

@@ -62,7 +62,7 @@ internal sealed class TreeBuilder : IReferenceResolver
 
     public GameObject BuildObject(JsonElement node, Transform? parent, string parentPath, ContentPlace place, string? defaultName = null)
     {
-        if (node.ValueKind != JsonValueKind.Object) throw Values.Fail(place.ToString(), "expected an object {\"name\", \"components\", \"children\", ...}");
+        if (node.ValueKind != JsonValueKind.Object) throw Values.Fail(place, "expected an object {\"name\", \"components\", \"children\", ...}");
         var entry = ReadEntry(node, place, isOverride: false);
         if (Has(entry.Template)) return BuildInstance(entry, parent, parentPath, place, defaultName);
         if (Has(entry.Overrides)) throw Values.Fail(place + ".overrides", "\"overrides\" belongs to template instances (objects with \"template\")");
@@ -189,8 +189,8 @@ internal sealed class TreeBuilder : IReferenceResolver
                 var overridePlace = place.Member("overrides").Member(member.Name);
                 var innerPath = Combine(path, member.Name);
                 if ((keepsEveryPath ? paths.GetValueOrDefault(innerPath) : Inner(copy, innerRoot + "/" + member.Name)) is not { } target)
-                    throw Values.Fail(overridePlace.ToString(), $"template '{source.Name}' has no object '{member.Name}'");
-                if (member.Value.ValueKind != JsonValueKind.Object) throw Values.Fail(overridePlace.ToString(), "expected an object");
+                    throw Values.Fail(overridePlace, $"template '{source.Name}' has no object '{member.Name}'");
+                if (member.Value.ValueKind != JsonValueKind.Object) throw Values.Fail(overridePlace, "expected an object");
                 var change = ReadEntry(member.Value, overridePlace, isOverride: true);
                 ApplyObjectSettings(target, change, overridePlace);
                 if (Has(change.Components)) OverrideComponents(target, change.Components, overridePlace, innerPath);
@@ -247,7 +247,7 @@ internal sealed class TreeBuilder : IReferenceResolver
     /// </summary>
     private ComponentEntry ComponentKind(JsonElement entry, ContentPlace place)
     {
-        if (entry.ValueKind != JsonValueKind.Object) throw Values.Fail(place.ToString(), "expected a component {\"type\": kind, fields...}");
+        if (entry.ValueKind != JsonValueKind.Object) throw Values.Fail(place, "expected a component {\"type\": kind, fields...}");
         JsonElement type = default, dollarType = default, enabled = default;
         Span<char> buffer = stackalloc char[MemberNames.BufferLength];
         foreach (var member in entry.EnumerateObject())
@@ -262,7 +262,7 @@ internal sealed class TreeBuilder : IReferenceResolver
         bool dollar = Has(dollarType);
         var key = dollar ? "$type" : "type";
         var kind = dollar ? dollarType : type;
-        if (kind.ValueKind != JsonValueKind.String) throw Values.Fail(place.ToString(), "a component needs \"type\": the name of its kind");
+        if (kind.ValueKind != JsonValueKind.String) throw Values.Fail(place, "a component needs \"type\": the name of its kind");
         var name = kind.GetString()!;
         if (!TypeIndex.TryKnown(name, typeof(Component), out var resolved))
             resolved = TypeIndex.Resolve(name, typeof(Component), problem => Values.Fail($"{place}.{key}", problem));
