@@ -128,8 +128,17 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         if (generated >= BuildScenes.Count) BuildSceneObjects(world, file, GeneratedScene(generated), asTemplate: false);
         else
         {
-            BuildTemplatesWhileReading(world, file);
-            BuildSceneFile(world, file, asTemplate: false);
+            var planning = BuildTemplatesWhileReading(world, file);
+            try
+            {
+                BuildSceneFile(world, file, asTemplate: false);
+            }
+            finally
+            {
+                // Nothing of the scene wakes before the plans read elsewhere are done: from then on code may change a
+                // template it holds.
+                foreach (var source in planning) source.WaitForPlan();
+            }
         }
     }
 
@@ -138,10 +147,12 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     /// places: the two largest parts of the load, and neither needs the other. The templates are picked out of the
     /// file's text, so a name that places nothing (the word inside some string) only builds a template early, and one
     /// missed is built when the load places it. A template that fails to build is left for that placement to report.
+    /// Their plans are read on the pool too; the templates whose plans are still being read are returned.
     /// </summary>
-    private void BuildTemplatesWhileReading(World world, string file)
+    private List<TemplateSource> BuildTemplatesWhileReading(World world, string file)
     {
-        if (documents.ContainsKey(file)) return;
+        var planning = new List<TemplateSource>();
+        if (documents.ContainsKey(file)) return planning;
         byte[] bytes;
         try
         {
@@ -149,7 +160,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return;
+            return planning;
         }
         DocumentEntry(file, bytes);
         var cache = ResourcesOf(world);
@@ -157,7 +168,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         names.RemoveAll(name => cache.TryGetValue(name, out var built) && built is Object { IsDestroyed: false });
         // With every template built (a later town, or a start that built them while its window opened) there is
         // nothing to do meanwhile, and handing the parse to another thread would only make this one wait for it.
-        if (names.Count == 0) return;
+        if (names.Count == 0) return planning;
         // The templates are read first, since this thread builds them at once; the scene's file is not needed until
         // they are built. The templates those place, those the scene's code asks for as it wakes, and the headers of
         // the sounds they all play come last.
@@ -169,12 +180,15 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         {
             try
             {
-                Load(world, name, typeof(GameObject));
+                if (cache.ContainsKey(name)) continue;
+                if (Create(world, name, typeof(GameObject), cache, Preparation) is GameObject built && Templates.TryGetValue(built, out var source))
+                    planning.Add(source);
             }
             catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
             {
             }
         }
+        return planning;
     }
 
     /// <summary>The resource names after each "template" key of a file's text, once each, leaving out any that is no resource name.</summary>
@@ -512,7 +526,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         throw fail($"no template '{name}'");
     }
 
-    private object? Create(World world, string name, Type type, Dictionary<string, object> cache)
+    private object? Create(World world, string name, Type type, Dictionary<string, object> cache, IBackgroundJobs? planElsewhere = null)
     {
         var file = FileOf(name);
         var doc = Document(file);
@@ -544,7 +558,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
             {
                 Templates.AddOrUpdate(go, source);
                 cache[name] = go;
-            });
+            }, planElsewhere);
         }
         catch
         {

@@ -8,7 +8,7 @@ namespace Aftermath.Engine;
 /// </summary>
 internal sealed class TemplateSource(ContentStore store, string name, string file, JsonElement node)
 {
-    private TemplatePlan? plan;
+    private Lazy<TemplatePlan?>? planning;
 
     public string Name { get; } = name;
 
@@ -17,15 +17,31 @@ internal sealed class TemplateSource(ContentStore store, string name, string fil
 
     public string DefaultName => Name[(Name.LastIndexOf('/') + 1)..];
 
-    /// <summary>Builds the stored template object; the store registers it before its fields are set, so cycles resolve.</summary>
-    public void BuildTemplate(World world, Action<GameObject> register)
+    /// <summary>
+    /// Builds the stored template object; the store registers it before its fields are set, so cycles resolve. The
+    /// plan is read from it at once, or by <paramref name="planElsewhere"/> while this thread goes on building: it only
+    /// reads the template, which nothing changes, and a copy asked for before it is done waits for it.
+    /// </summary>
+    public void BuildTemplate(World world, Action<GameObject> register, IBackgroundJobs? planElsewhere = null)
     {
         var builder = new TreeBuilder(store, world, file, asTemplate: true);
         Root = builder.BuildObject(node, null, "", ContentPlace.Top, DefaultName);
         register(Root);
         builder.Finish();
-        plan = TemplatePlan.TryMake(Name, file, Root, builder.Added, builder.Steps, world.Layers);
+        var (root, added, steps, layers) = (Root, builder.Added, builder.Steps, world.Layers);
+        var made = new Lazy<TemplatePlan?>(() => TemplatePlan.TryMake(Name, file, root, added, steps, layers));
+        planning = made;
+        if (planElsewhere is null) _ = made.Value;
+        else planElsewhere.Run(() =>
+        {
+            // A fault is met again, with its stack, by whoever next asks for the plan.
+            try { _ = made.Value; }
+            catch (Exception) { }
+        });
     }
+
+    /// <summary>Waits for a plan being read elsewhere, or reads it now.</summary>
+    public void WaitForPlan() => _ = planning?.Value;
 
     /// <summary>
     /// A fresh tree as the data builds it, with references inside it pointing into the copy; <paramref name="record"/>
@@ -36,7 +52,7 @@ internal sealed class TemplateSource(ContentStore store, string name, string fil
         if (!asTemplate) world.BeginBuild();
         try
         {
-            if (plan is not null) return plan.Build(world, parent, asTemplate, record);
+            if (planning?.Value is { } plan) return plan.Build(world, parent, asTemplate, record);
             var builder = new TreeBuilder(store, world, file, asTemplate);
             try
             {
