@@ -19,8 +19,9 @@ internal sealed class TemplateSource(ContentStore store, string name, string fil
 
     /// <summary>
     /// Builds the stored template object; the store registers it before its fields are set, so cycles resolve. The
-    /// plan is read from it at once, or by <paramref name="planElsewhere"/> while this thread goes on building: it only
-    /// reads the template, which nothing changes, and a copy asked for before it is done waits for it.
+    /// plan is read from it at once, or by <paramref name="planElsewhere"/> while this thread goes on building: that
+    /// only reads the template, a copy asked for meanwhile waits for it, and the caller lets nothing change the
+    /// template (no game code runs) until <see cref="WaitForPlan"/>.
     /// </summary>
     public void BuildTemplate(World world, Action<GameObject> register, IBackgroundJobs? planElsewhere = null)
     {
