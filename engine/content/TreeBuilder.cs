@@ -125,7 +125,7 @@ internal sealed class TreeBuilder : IReferenceResolver
         return entry;
     }
 
-    private ContentException UnknownKey(object place, string key, string[] allowed, string what)
+    private ContentException UnknownKey(ContentPlace place, string key, string[] allowed, string what)
         => Values.Fail($"{place}.{key}", $"unknown key '{key}' in {what}; expected one of {string.Join(", ", allowed)}");
 
     /// <summary>Objects of the same name under one parent are fine until a reference names their path.</summary>
@@ -309,7 +309,7 @@ internal sealed class TreeBuilder : IReferenceResolver
                 case "position": position = member.Value; break;
                 case "rotation": rotation = member.Value; break;
                 case "scale": scale = member.Value; break;
-                default: throw UnknownKey(place + ".transform", member.Name, TransformKeys, "a transform");
+                default: throw UnknownKey(place.Member("transform"), member.Name, TransformKeys, "a transform");
             }
         }
         if (Has(position)) t.localPosition = ReadVector(position, place, "position", PositionRange);
