@@ -242,7 +242,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     {
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new ContentException(file, "$", "expected an object {\"objects\": [...]}");
-        var builder = new TreeBuilder(this, world, file, asTemplate, keepsEveryPath: asTemplate);
+        var builder = new TreeBuilder(this, world, file, asTemplate, keepsEveryPath: asTemplate, asTemplate ? null : PrepareFields(doc));
         if (!asTemplate) world.BeginBuild();
         try
         {
@@ -265,6 +265,21 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         {
             if (!asTemplate) world.EndBuild();
         }
+    }
+
+    /// <summary>
+    /// Starts converting a scene's plain component values on a pool thread while the load builds its objects. A
+    /// conversion that fails for any reason leaves every value to the load, which reads it as it always did.
+    /// </summary>
+    private Lazy<PreparedFields> PrepareFields(JsonDocument doc)
+    {
+        var prepared = new Lazy<PreparedFields>(() =>
+        {
+            try { return PreparedFields.Of(doc); }
+            catch (Exception) { return PreparedFields.None; }
+        });
+        Preparation.Run(() => _ = prepared.Value);
+        return prepared;
     }
 
     /// <summary>

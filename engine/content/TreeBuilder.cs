@@ -33,14 +33,18 @@ internal sealed class TreeBuilder : IReferenceResolver
     /// Whether <see cref="Paths"/> lists the objects inside template copies too (a template's own build needs them);
     /// otherwise they are found when a reference names them.
     /// </param>
-    public TreeBuilder(ContentStore store, World world, string file, bool asTemplate, bool keepsEveryPath = true)
+    /// <param name="prepared">The plain values of the file's components, being read on another thread, if they are.</param>
+    public TreeBuilder(ContentStore store, World world, string file, bool asTemplate, bool keepsEveryPath = true, Lazy<PreparedFields>? prepared = null)
     {
         this.store = store;
         this.world = world;
         this.asTemplate = asTemplate;
         this.keepsEveryPath = keepsEveryPath;
+        this.prepared = prepared;
         Values = new ValueReader(this, file);
     }
+
+    private readonly Lazy<PreparedFields>? prepared;
 
     public ValueReader Values { get; }
 
@@ -137,8 +141,9 @@ internal sealed class TreeBuilder : IReferenceResolver
     /// <summary>Sets every designer field; call once the whole file is built.</summary>
     public void Finish()
     {
+        var ready = asTemplate ? null : prepared?.Value;
         foreach (var (component, data, place, path, reserved) in pending)
-            Values.ApplyFields(component, data, place, path, reserved, asTemplate ? Steps : null);
+            Values.ApplyFields(component, data, place, path, reserved, asTemplate ? Steps : null, ready?.For(component.GetType(), data));
         pending.Clear();
     }
 
@@ -248,6 +253,19 @@ internal sealed class TreeBuilder : IReferenceResolver
     private ComponentEntry ComponentKind(JsonElement entry, ContentPlace place)
     {
         if (entry.ValueKind != JsonValueKind.Object) throw Values.Fail(place, "expected a component {\"type\": kind, fields...}");
+        var (kind, dollar, enabled) = KindKeys(entry);
+        var key = dollar ? "$type" : "type";
+        if (kind.ValueKind != JsonValueKind.String) throw Values.Fail(place, "a component needs \"type\": the name of its kind");
+        var name = kind.GetString()!;
+        if (!TypeIndex.TryKnown(name, typeof(Component), out var resolved))
+            resolved = TypeIndex.Resolve(name, typeof(Component), problem => Values.Fail($"{place}.{key}", problem));
+        if (resolved == typeof(Transform)) throw Values.Fail($"{place}.{key}", "every object has its transform; set it under \"transform\"");
+        return new ComponentEntry(resolved, Reserved(dollar), enabled);
+    }
+
+    /// <summary>The value naming a component entry's kind, whether that is "$type", and its "enabled" value.</summary>
+    internal static (JsonElement Kind, bool Dollar, JsonElement Enabled) KindKeys(JsonElement entry)
+    {
         JsonElement type = default, dollarType = default, enabled = default;
         Span<char> buffer = stackalloc char[MemberNames.BufferLength];
         foreach (var member in entry.EnumerateObject())
@@ -260,15 +278,11 @@ internal sealed class TreeBuilder : IReferenceResolver
             }
         }
         bool dollar = Has(dollarType);
-        var key = dollar ? "$type" : "type";
-        var kind = dollar ? dollarType : type;
-        if (kind.ValueKind != JsonValueKind.String) throw Values.Fail(place, "a component needs \"type\": the name of its kind");
-        var name = kind.GetString()!;
-        if (!TypeIndex.TryKnown(name, typeof(Component), out var resolved))
-            resolved = TypeIndex.Resolve(name, typeof(Component), problem => Values.Fail($"{place}.{key}", problem));
-        if (resolved == typeof(Transform)) throw Values.Fail($"{place}.{key}", "every object has its transform; set it under \"transform\"");
-        return new ComponentEntry(resolved, dollar ? DollarTypeReserved : TypeReserved, enabled);
+        return (dollar ? dollarType : type, dollar, enabled);
     }
+
+    /// <summary>The keys of a component entry that are not its fields.</summary>
+    internal static string[] Reserved(bool dollar) => dollar ? DollarTypeReserved : TypeReserved;
 
     // The common, well-formed values are read here without spelling out their place; anything else takes the full
     // read, which names the place in its message.

@@ -26,8 +26,49 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
     /// the order set, for a template's plan.
     /// </summary>
     public void ApplyFields(Component target, JsonElement data, ContentPlace place, string objectPath, ReadOnlySpan<string> reserved,
-        List<(Component Target, DesignerMember Member, JsonElement Value)>? record)
-        => SetFields(target, data, place, objectPath, reserved, record);
+        List<(Component Target, DesignerMember Member, JsonElement Value)>? record, PreparedFields.Field[]? prepared = null)
+    {
+        if (prepared is null || record is not null)
+        {
+            SetFields(target, data, place, objectPath, reserved, record);
+            return;
+        }
+        // Looked up and converted elsewhere, as the loop below would; the rest is read as it reads it.
+        ContentPlace? described = null;
+        foreach (var field in prepared)
+        {
+            if (field.IsPlain) SetPlain(target, field.Member, field.Plain, field.Key, entry: place, objectPath, ref described);
+            else SetRead(target, field.Member, field.Value, (described ??= place.Component(objectPath, target.GetType().Name)).Member(field.Key));
+        }
+    }
+
+    /// <summary>
+    /// A component entry's members in order for a component of <paramref name="kind"/>, each plain value converted as
+    /// <see cref="SetFields"/> would; null when a member is no field of the kind, which the load reports itself.
+    /// Reads nothing but the data and the kind, so any thread may make it.
+    /// </summary>
+    public static PreparedFields.Field[]? Prepare(Type kind, JsonElement data, ReadOnlySpan<string> reserved)
+    {
+        var byName = DesignerFields.Of(kind).GetAlternateLookup<ReadOnlySpan<char>>();
+        var prepared = new List<PreparedFields.Field>();
+        Span<char> buffer = stackalloc char[MemberNames.BufferLength];
+        foreach (var member in data.EnumerateObject())
+        {
+            var name = MemberNames.Of(member, buffer);
+            if (MemberNames.IsOneOf(name, reserved)) continue;
+            if (!byName.TryGetValue(name, out var key, out var field)) return null;
+            bool plain = IsPlainFor(field, member.Value, out var value);
+            prepared.Add(new PreparedFields.Field(field, key, member.Value, plain, value));
+        }
+        return [.. prepared];
+    }
+
+    /// <summary>Whether a value is set as it is read, without naming its place: plain, surely right for its field, within its bounds.</summary>
+    private static bool IsPlainFor(DesignerMember field, JsonElement value, out object? plain)
+    {
+        plain = null;
+        return !field.IsEvent && TryReadPlain(value, field.Shape, out plain) && (field.Range is null || Within(plain, field.Range));
+    }
 
     private void SetFields(object target, JsonElement data, ContentPlace entry, string? objectPath, ReadOnlySpan<string> reserved,
         List<(Component Target, DesignerMember Member, JsonElement Value)>? record = null)
@@ -46,34 +87,41 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
             if (!byName.TryGetValue(name, out var key, out var field))
                 throw Fail(Place().Member(member.Name), $"{target.GetType().Name} has no designer field '{member.Name}'{NameHints.Suggest(member.Name, fields.Keys)}");
             record?.Add(((Component)target, field, member.Value));
-            if (!field.IsEvent && TryReadPlain(member.Value, field.Shape, out var plain) && (field.Range is null || Within(plain, field.Range)))
-            {
-                try
-                {
-                    field.Set(target, plain);
-                    continue;
-                }
-                catch (Exception e) when (e is ArgumentException or InvalidOperationException)
-                {
-                    throw Fail(Place().Member(key), $"{target.GetType().Name} refused the value: {e.Message}");
-                }
-            }
-            var fieldPlace = Place().Member(key);
-            if (field.IsEvent)
-            {
-                var evt = field.Get(target) ?? Activator.CreateInstance(field.Type)
-                    ?? throw Fail(fieldPlace, $"cannot create {field.Type.Name}");
-                BindListeners(evt, member.Value, fieldPlace);
-                field.Set(target, evt);
-                continue;
-            }
-            var value = Read(member.Value, field.Type, fieldPlace);
-            if (field.Range is { } range) CheckRange(value, range, fieldPlace);
-            try { field.Set(target, value); }
-            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
-            {
-                throw Fail(fieldPlace, $"{target.GetType().Name} refused the value: {e.Message}");
-            }
+            if (IsPlainFor(field, member.Value, out var plain)) SetPlain(target, field, plain, key, entry, objectPath, ref described);
+            else SetRead(target, field, member.Value, Place().Member(key));
+        }
+    }
+
+    private void SetPlain(object target, DesignerMember field, object? plain, string key, ContentPlace entry, string? objectPath, ref ContentPlace? described)
+    {
+        try
+        {
+            field.Set(target, plain);
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            described ??= objectPath is null ? entry : entry.Component(objectPath, target.GetType().Name);
+            throw Fail(described.Member(key), $"{target.GetType().Name} refused the value: {e.Message}");
+        }
+    }
+
+    /// <summary>A value read in full, naming its place in any message: listeners bound, references found, lists made.</summary>
+    private void SetRead(object target, DesignerMember field, JsonElement data, ContentPlace fieldPlace)
+    {
+        if (field.IsEvent)
+        {
+            var evt = field.Get(target) ?? Activator.CreateInstance(field.Type)
+                ?? throw Fail(fieldPlace, $"cannot create {field.Type.Name}");
+            BindListeners(evt, data, fieldPlace);
+            field.Set(target, evt);
+            return;
+        }
+        var value = Read(data, field.Type, fieldPlace);
+        if (field.Range is { } range) CheckRange(value, range, fieldPlace);
+        try { field.Set(target, value); }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            throw Fail(fieldPlace, $"{target.GetType().Name} refused the value: {e.Message}");
         }
     }
 

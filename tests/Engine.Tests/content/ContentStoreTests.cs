@@ -244,8 +244,9 @@ public class ContentStoreTests
     public void AFirstLoadBuildsItsTemplatesWhileItsFileIsReadAndEndsTheSame(string jobs)
     {
         using var folder = Scene("""
-            [ { "template": "Templates/Thing", "name": "Placed" },
-              { "name": "A", "components": [ { "type": "ContentProbe", "template": "@Templates/Thing" } ] } ]
+            [ { "template": "Templates/Thing", "name": "Placed", "components": [ { "type": "ContentProbe", "label": "over", "count": 2 } ] },
+              { "name": "A", "components": [ { "type": "ContentProbe", "template": "@Templates/Thing", "label": "a", "count": 3,
+                "offset": [1, 2, 3], "mode": "Busy", "tint": "#00FF00", "peer": "#Placed", "speed": 1.5 } ] } ]
             """, ("Templates/Thing.json", Template));
         using var broken = Scene("""[ { "name": "B" }, { "template": "Templates/Broken" } ]""", ("Templates/Broken.json", """{ "name": "Broken", """));
         foreach (var content in new[] { folder, broken })
@@ -268,7 +269,11 @@ public class ContentStoreTests
             host.LoadScene(0);
             stepped.RunAll();
             var template = Resources.Load<GameObject>("Templates/Thing");
-            Assert.Same(template, GameObject.Find("A")!.GetComponent<ContentProbe>()!.template);
+            var a = GameObject.Find("A")!.GetComponent<ContentProbe>()!;
+            Assert.Same(template, a.template);
+            Assert.Equal(("a", 3, new Vector3(1, 2, 3), ProbeMode.Busy, new Color(0, 1, 0, 1), 1.5f), (a.label, a.count, a.offset, a.mode, a.tint, a.speed));
+            Assert.Same(GameObject.Find("Placed")!.GetComponent<ContentProbe>(), a.peer);
+            Assert.Equal(("over", 2), (a.peer!.label, a.peer.count));
             Assert.Equal("part", GameObject.Find("Placed")!.transform.Find("Part")!.GetComponent<ContentProbe>()!.label);
             Assert.Equal(3, Object.FindObjectsOfType<ContentProbe>(includeInactive: true).Length);
         }

@@ -1,0 +1,73 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text.Json;
+
+namespace Aftermath.Engine;
+
+/// <summary>
+/// A scene file's component values, looked up and converted on another thread while the load's thread builds the
+/// file's objects, so that setting them is most of what is left to it. Only what the loader reads without naming a
+/// place is converted (a name, a number, a vector, a colour that is surely right for its field); any other value, and a
+/// component with a key that is no field of its kind, is read by the load as before, which keeps its order of setting
+/// and its messages. Kinds are those the process has met already; an entry naming another is left to the load.
+/// </summary>
+internal sealed class PreparedFields
+{
+    /// <summary>One member of a component entry: its field, and its converted value when <see cref="IsPlain"/>.</summary>
+    internal readonly record struct Field(DesignerMember Member, string Key, JsonElement Value, bool IsPlain, object? Plain);
+
+    private readonly JsonElement root;
+    private readonly Dictionary<long, (Type Kind, Field[] Fields)> byEntry = new();
+
+    private PreparedFields(JsonElement root) => this.root = root;
+
+    /// <summary>Nothing prepared: the load reads every value.</summary>
+    public static readonly PreparedFields None = new(default);
+
+    /// <summary>Goes through every component entry of a scene file's objects, their children and their overrides.</summary>
+    public static PreparedFields Of(JsonDocument document)
+    {
+        var prepared = new PreparedFields(document.RootElement);
+        if (document.RootElement.ValueKind == JsonValueKind.Object && document.RootElement.TryGetProperty("objects", out var objects))
+            prepared.Objects(objects);
+        return prepared;
+    }
+
+    /// <summary>The entry's members in order, for a component of <paramref name="kind"/>; null when the load reads it itself.</summary>
+    public Field[]? For(Type kind, JsonElement entry)
+        => byEntry.Count > 0 && byEntry.TryGetValue(OffsetOf(entry), out var found) && found.Kind == kind ? found.Fields : null;
+
+    // Entries are known by where their text starts in the file, which both threads see alike.
+    private long OffsetOf(JsonElement entry)
+        => Unsafe.ByteOffset(ref MemoryMarshal.GetReference(JsonMarshal.GetRawUtf8Value(root)), ref MemoryMarshal.GetReference(JsonMarshal.GetRawUtf8Value(entry)));
+
+    private void Objects(JsonElement list)
+    {
+        if (list.ValueKind != JsonValueKind.Array) return;
+        foreach (var node in list.EnumerateArray()) Object(node);
+    }
+
+    private void Object(JsonElement node)
+    {
+        if (node.ValueKind != JsonValueKind.Object) return;
+        foreach (var member in node.EnumerateObject())
+        {
+            if (member.NameEquals("components"u8)) Components(member.Value);
+            else if (member.NameEquals("children"u8)) Objects(member.Value);
+            else if (member.NameEquals("overrides"u8) && member.Value.ValueKind == JsonValueKind.Object)
+                foreach (var inner in member.Value.EnumerateObject()) Object(inner.Value);
+        }
+    }
+
+    private void Components(JsonElement list)
+    {
+        if (list.ValueKind != JsonValueKind.Array) return;
+        foreach (var entry in list.EnumerateArray())
+        {
+            if (entry.ValueKind != JsonValueKind.Object) continue;
+            var (kindName, dollar, _) = TreeBuilder.KindKeys(entry);
+            if (kindName.ValueKind != JsonValueKind.String || !TypeIndex.TryKnown(kindName.GetString()!, typeof(Component), out var kind)) continue;
+            if (ValueReader.Prepare(kind, entry, TreeBuilder.Reserved(dollar)) is { } fields) byEntry[OffsetOf(entry)] = (kind, fields);
+        }
+    }
+}
