@@ -8,6 +8,6 @@ namespace Aftermath.Engine;
 /// </summary>
 internal sealed record TemplateCopy(
     GameObject Root,
-    IEnumerable<KeyValuePair<string, GameObject>> Paths,
+    IReadOnlyDictionary<string, GameObject> Paths,
     List<Component>? Added,
     List<(Component Target, DesignerMember Member, JsonElement Value)>? Steps);

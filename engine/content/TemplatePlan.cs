@@ -19,6 +19,7 @@ internal sealed class TemplatePlan
     private readonly PlannedComponent[] components;
     private readonly PlannedStep[] steps;
     private readonly KeyValuePair<string, int>[] paths;
+    private readonly Dictionary<string, int> pathIndex;
     private readonly string file;
     private readonly bool rereads;
 
@@ -28,6 +29,7 @@ internal sealed class TemplatePlan
         this.components = components;
         this.steps = steps;
         this.paths = paths;
+        pathIndex = new Dictionary<string, int>(paths, StringComparer.Ordinal);
         this.file = file;
         rereads = steps.Any(s => s.Value is Reread);
     }
@@ -157,9 +159,39 @@ internal sealed class TemplatePlan
             step.Value.Apply(target, step.Member, table, reader);
             applied?.Add((target, step.Member, step.Json));
         }
-        var copyPaths = new KeyValuePair<string, GameObject>[paths.Length];
-        for (int i = 0; i < paths.Length; i++) copyPaths[i] = new(paths[i].Key, built[paths[i].Value]);
-        return new TemplateCopy(built[0], copyPaths, added, applied);
+        return new TemplateCopy(built[0], new CopyPaths(this, built), added, applied);
+    }
+
+    /// <summary>
+    /// A copy's objects by their paths in the template: the plan's one index of its paths over the copy's own objects,
+    /// so a copy makes no table of its own and a reference into it is found at once.
+    /// </summary>
+    private sealed class CopyPaths(TemplatePlan plan, GameObject[] built) : IReadOnlyDictionary<string, GameObject>
+    {
+        public GameObject this[string path] => built[plan.pathIndex[path]];
+
+        public IEnumerable<string> Keys => plan.paths.Select(p => p.Key);
+
+        public IEnumerable<GameObject> Values => plan.paths.Select(p => built[p.Value]);
+
+        public int Count => plan.paths.Length;
+
+        public bool ContainsKey(string path) => plan.pathIndex.ContainsKey(path);
+
+        public bool TryGetValue(string path, [System.Diagnostics.CodeAnalysis.MaybeNullWhen(false)] out GameObject found)
+        {
+            bool known = plan.pathIndex.TryGetValue(path, out int at);
+            found = known ? built[at] : null;
+            return known;
+        }
+
+        // In the plan's order, the order the data build found them in.
+        public IEnumerator<KeyValuePair<string, GameObject>> GetEnumerator()
+        {
+            foreach (var (path, at) in plan.paths) yield return new(path, built[at]);
+        }
+
+        IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
     }
 
     /// <summary>Whether a value names the template itself as a resource: that stays the template, never the copy.</summary>

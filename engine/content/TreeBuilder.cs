@@ -377,28 +377,7 @@ internal sealed class TreeBuilder : IReferenceResolver
         return found;
     }
 
-    private GameObject? Inner(TemplateCopy copy, string innerPath)
-    {
-        if (copy.Paths is IReadOnlyDictionary<string, GameObject> byPath) return byPath.GetValueOrDefault(innerPath);
-        // A copy made from a plan lists its paths. A large one (the interface, named by a town's buttons and labels
-        // many times) is indexed at its first lookup; a small one is searched.
-        if (copy.Paths.TryGetNonEnumeratedCount(out int count) && count > IndexedCopyPaths)
-        {
-            if (!copyIndexes.TryGetValue(copy, out var index))
-            {
-                index = new Dictionary<string, GameObject>(count, StringComparer.Ordinal);
-                foreach (var (p, o) in copy.Paths) index.TryAdd(p, o);
-                copyIndexes[copy] = index;
-            }
-            return index.GetValueOrDefault(innerPath);
-        }
-        foreach (var (p, o) in copy.Paths)
-            if (p == innerPath) return o;
-        return null;
-    }
-
-    private const int IndexedCopyPaths = 32;
-    private readonly Dictionary<TemplateCopy, Dictionary<string, GameObject>> copyIndexes = new(ReferenceEqualityComparer.Instance);
+    private static GameObject? Inner(TemplateCopy copy, string innerPath) => copy.Paths.GetValueOrDefault(innerPath);
 
     private static string Combine(string parentPath, string name) => parentPath.Length == 0 ? name : parentPath + "/" + name;
 
