@@ -37,8 +37,8 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
         ContentPlace? described = null;
         foreach (var field in prepared)
         {
-            if (field.IsPlain) SetPlain(target, field.Member, field.Plain, field.Key, entry: place, objectPath, ref described);
-            else SetRead(target, field.Member, field.Value, (described ??= place.Component(objectPath, target.GetType().Name)).Member(field.Key));
+            if (field.IsPlain) SetPlain(target, field.Member, field.Plain, field.Key, place, objectPath);
+            else SetRead(target, field.Member, field.Value, (described ??= Described(place, objectPath, target)).Member(field.Key));
         }
     }
 
@@ -74,8 +74,8 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
         List<(Component Target, DesignerMember Member, JsonElement Value)>? record = null)
     {
         // A town sets tens of thousands of values that are all fine, so its places are only made when used.
-        ContentPlace? described = objectPath is null ? entry : null;
-        ContentPlace Place() => described ??= entry.Component(objectPath!, target.GetType().Name);
+        ContentPlace? described = null;
+        ContentPlace Place() => described ??= Described(entry, objectPath, target);
         if (data.ValueKind != JsonValueKind.Object) throw Fail(Place(), $"expected an object but found {Describe(data)}");
         var fields = DesignerFields.Of(target.GetType());
         var byName = fields.GetAlternateLookup<ReadOnlySpan<char>>();
@@ -87,12 +87,16 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
             if (!byName.TryGetValue(name, out var key, out var field))
                 throw Fail(Place().Member(member.Name), $"{target.GetType().Name} has no designer field '{member.Name}'{NameHints.Suggest(member.Name, fields.Keys)}");
             record?.Add(((Component)target, field, member.Value));
-            if (IsPlainFor(field, member.Value, out var plain)) SetPlain(target, field, plain, key, entry, objectPath, ref described);
+            if (IsPlainFor(field, member.Value, out var plain)) SetPlain(target, field, plain, key, entry, objectPath);
             else SetRead(target, field, member.Value, Place().Member(key));
         }
     }
 
-    private void SetPlain(object target, DesignerMember field, object? plain, string key, ContentPlace entry, string? objectPath, ref ContentPlace? described)
+    /// <summary>The place of a target's values: the entry's own, or for a component also its object's path and its kind.</summary>
+    private static ContentPlace Described(ContentPlace entry, string? objectPath, object target)
+        => objectPath is null ? entry : entry.Component(objectPath, target.GetType().Name);
+
+    private void SetPlain(object target, DesignerMember field, object? plain, string key, ContentPlace entry, string? objectPath)
     {
         try
         {
@@ -100,8 +104,7 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
-            described ??= objectPath is null ? entry : entry.Component(objectPath, target.GetType().Name);
-            throw Fail(described.Member(key), $"{target.GetType().Name} refused the value: {e.Message}");
+            throw Fail(Described(entry, objectPath, target).Member(key), $"{target.GetType().Name} refused the value: {e.Message}");
         }
     }
 
