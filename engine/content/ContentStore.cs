@@ -165,7 +165,8 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         DocumentEntry(file, bytes);
         var cache = ResourcesOf(world);
         var names = TemplatesPlacedIn(bytes);
-        names.RemoveAll(name => cache.TryGetValue(name, out var built) && built is Object { IsDestroyed: false });
+        // A destroyed one is left for its placement to build again, as a load does.
+        names.RemoveAll(cache.ContainsKey);
         // With every template built (a later town, or a start that built them while its window opened) there is
         // nothing to do meanwhile, and handing the parse to another thread would only make this one wait for it.
         if (names.Count == 0) return planning;
@@ -180,6 +181,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         {
             try
             {
+                // Built meanwhile, inside a template built before it.
                 if (cache.ContainsKey(name)) continue;
                 if (Create(world, name, typeof(GameObject), cache, Preparation) is GameObject built && Templates.TryGetValue(built, out var source))
                     planning.Add(source);
@@ -702,14 +704,21 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         }
     }
 
-    /// <summary>Reads a file's document on a pool thread; a failure is left for whoever asks for the document to meet.</summary>
-    private void ReadAhead(string file) => Preparation.Run(() =>
+    /// <summary>Reads a file's document on a pool thread.</summary>
+    private void ReadAhead(string file) => Preparation.Run(() => DocumentAhead(file));
+
+    /// <summary>A file's document read ahead of its use, or null; a failure is left for whoever asks for it to meet.</summary>
+    private JsonDocument? DocumentAhead(string file)
     {
-        try { Document(file); }
+        try
+        {
+            return Document(file);
+        }
         catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
         {
+            return null;
         }
-    });
+    }
 
     /// <summary>
     /// Reads the build's scenes and every template ahead of their first load, and looks up the kinds they name and those
@@ -730,15 +739,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         {
         }
         foreach (var file in files)
-        {
-            try
-            {
-                if (Document(file) is { } doc) LookUpKinds(doc.RootElement, named);
-            }
-            catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
-            {
-            }
-        }
+            if (DocumentAhead(file) is { } doc) LookUpKinds(doc.RootElement, named);
     }
 
     /// <summary>Every template file, as a path under the content folder ("Templates/Thing.json"), in name order; none without the folder.</summary>
