@@ -25,7 +25,7 @@ public sealed class ContentBench : IBench
 
     public string Name => "content";
 
-    public string Description => "town 3's load (and with its templates built, as the game meets it) against a plain parse and walk of its file; scene load of 1,000 objects; template copy from data and live copy by fields (µs and bytes each)";
+    public string Description => "town 3's load (in a new store, with its templates built, and as play meets it) against a plain parse and walk of its file; scene load of 1,000 objects; template copy from data and live copy by fields (µs and bytes each)";
 
     public void Run(BenchReport report)
     {
@@ -55,9 +55,9 @@ public sealed class ContentBench : IBench
     /// <summary>
     /// A shipped town's load (a new content store and world: the files read and parsed, the templates built, the
     /// scene's objects built and woken), beside the least any loader must do with the same file: read it, parse it and
-    /// visit every value once. Also the same load in a world whose templates are already built, as the game meets it:
-    /// a start with a window builds them while the window opens, and in play the first town built them; the scene's
-    /// own file is still read and parsed in the load.
+    /// visit every value once. Also the same load in a world whose templates are already built, the scene's own file
+    /// still read and parsed in the load; and as play meets it, after what a start with a window does while its window
+    /// opens: every build scene and template read (the start's read-ahead) and every template built.
     /// </summary>
     private static void ShippedTown(BenchReport report, string scene)
     {
@@ -69,6 +69,7 @@ public sealed class ContentBench : IBench
         const int runs = 15;
         var load = new List<double>();
         var loadTemplatesReady = new List<double>();
+        var loadInPlay = new List<double>();
         var plain = new List<double>();
         // Both sides are measured warm. The parser is precompiled and optimised from its first call, while the loader
         // starts as unoptimised code the JIT replaces only after tens of calls: counting the loader's first runs
@@ -76,10 +77,12 @@ public sealed class ContentBench : IBench
         const int warmup = 40;
         for (int run = -warmup; run < runs; run++)
         {
-            double ms = Load(root, index, templatesReady: false);
+            double ms = Load(root, index, Ahead.Nothing);
             if (run >= 0) load.Add(ms);
-            ms = Load(root, index, templatesReady: true);
+            ms = Load(root, index, Ahead.Templates);
             if (run >= 0) loadTemplatesReady.Add(ms);
+            ms = Load(root, index, Ahead.AsStarted);
+            if (run >= 0) loadInPlay.Add(ms);
             Aftermath.Bench.Measure.Settle();
             long start = Stopwatch.GetTimestamp();
             using (var doc = JsonDocument.Parse(File.ReadAllBytes(file), new JsonDocumentOptions { AllowTrailingCommas = true, CommentHandling = JsonCommentHandling.Skip }))
@@ -89,21 +92,27 @@ public sealed class ContentBench : IBench
             }
         }
         double loadMs = Aftermath.Bench.Measure.Median(load), plainMs = Aftermath.Bench.Measure.Median(plain);
-        double readyMs = Aftermath.Bench.Measure.Median(loadTemplatesReady);
+        double readyMs = Aftermath.Bench.Measure.Median(loadTemplatesReady), inPlayMs = Aftermath.Bench.Measure.Median(loadInPlay);
         report.Figure("scene_load_ms", loadMs, "ms");
         report.Figure("plain_parse_walk_ms", plainMs, "ms");
         report.Figure("scene_load_ratio", loadMs / plainMs, "x");
         report.Figure("scene_load_templates_ready_ms", readyMs, "ms");
         report.Figure("scene_load_templates_ready_ratio", readyMs / plainMs, "x");
+        report.Figure("scene_load_in_play_ms", inPlayMs, "ms");
+        report.Figure("scene_load_in_play_ratio", inPlayMs / plainMs, "x");
     }
 
-    /// <summary>One load of the town in a new store and world, in milliseconds; with its templates built first, untimed.</summary>
-    private static double Load(string root, int index, bool templatesReady)
+    /// <summary>What a load finds done before it: nothing, the templates built, or all a start with a window does.</summary>
+    private enum Ahead { Nothing, Templates, AsStarted }
+
+    /// <summary>One load of the town in a new store and world, in milliseconds; what it finds done is done first, untimed.</summary>
+    private static double Load(string root, int index, Ahead ahead)
     {
         // The player's world: its save builds its text on a pool thread, not in the load.
         using var host = new HeadlessHost(new WorldOptions { BackgroundJobs = ThreadJobs.Instance });
         var store = ContentStore.Attach(host.World, root);
-        if (templatesReady) store.BuildTemplatesAhead(host.World);
+        if (ahead == Ahead.AsStarted) store.Prefetch();
+        if (ahead != Ahead.Nothing) store.BuildTemplatesAhead(host.World);
         // Each measure starts on a collected heap, as a player's one load in a new process does. Back to back, the
         // rounds before left large arrays (documents, nav grids) whose full collection fell on whichever side
         // allocated next, and that, not either side's work, decided the figure.
