@@ -17,7 +17,12 @@ public sealed class ContentStore : IContentSource, IObjectCloner
 
     private readonly ConditionalWeakTable<World, Dictionary<string, object>> resources = new();
     private readonly ConditionalWeakTable<World, HashSet<string>> templatesInBuild = new();
+    // The templates built by the scene load under way, whose plans are made on the pool meanwhile; null between loads.
+    private List<TemplateSource>? plansInLoad;
     private readonly ConcurrentDictionary<string, Lazy<JsonDocument?>> documents = new(StringComparer.Ordinal);
+    // The plain values of template files read ahead, converted by the thread that read them; taken by the template's
+    // first build, which reads the rest itself.
+    private readonly ConcurrentDictionary<string, Lazy<PreparedFields>> templateFields = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ClipData> clipData = new(StringComparer.Ordinal);
     // Headers read ahead of any load asking for them; a clip is decoded only once a load asks for it.
     private readonly Dictionary<string, ClipData> clipHeads = new(StringComparer.Ordinal);
@@ -120,25 +125,31 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         foreach (var (layer, name) in Settings.Layers) world.Layers.Set(layer, name);
     }
 
+    /// <summary>
+    /// Builds a scene's objects. The plans of the templates the load builds (those it places, and those its values
+    /// name) are made on the pool while it goes on, and are all done before it returns.
+    /// </summary>
     public void BuildScene(World world, string sceneName)
     {
         ApplyLayers(world);
         string file = $"scenes/{sceneName}.json";
         int generated = Generator?.BuildIndexOf(sceneName) ?? -1;
-        if (generated >= BuildScenes.Count) BuildSceneObjects(world, file, GeneratedScene(generated), asTemplate: false);
-        else
+        var planning = plansInLoad = new List<TemplateSource>();
+        try
         {
-            var planning = BuildTemplatesWhileReading(world, file);
-            try
+            if (generated >= BuildScenes.Count) BuildSceneObjects(world, file, GeneratedScene(generated), asTemplate: false);
+            else
             {
+                BuildTemplatesWhileReading(world, file);
                 BuildSceneFile(world, file, asTemplate: false);
             }
-            finally
-            {
-                // Nothing of the scene wakes before the plans read elsewhere are done: from then on code may change a
-                // template it holds.
-                foreach (var source in planning) source.WaitForPlan();
-            }
+        }
+        finally
+        {
+            // Nothing of the scene wakes before the plans read elsewhere are done: from then on code may change a
+            // template it holds.
+            plansInLoad = null;
+            foreach (var source in planning) source.WaitForPlan();
         }
     }
 
@@ -147,12 +158,10 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     /// places: the two largest parts of the load, and neither needs the other. The templates are picked out of the
     /// file's text, so a name that places nothing (the word inside some string) only builds a template early, and one
     /// missed is built when the load places it. A template that fails to build is left for that placement to report.
-    /// Their plans are read on the pool too; the templates whose plans are still being read are returned.
     /// </summary>
-    private List<TemplateSource> BuildTemplatesWhileReading(World world, string file)
+    private void BuildTemplatesWhileReading(World world, string file)
     {
-        var planning = new List<TemplateSource>();
-        if (documents.ContainsKey(file)) return planning;
+        if (documents.ContainsKey(file)) return;
         byte[] bytes;
         try
         {
@@ -160,7 +169,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return planning;
+            return;
         }
         DocumentEntry(file, bytes);
         var cache = ResourcesOf(world);
@@ -169,7 +178,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         names.RemoveAll(cache.ContainsKey);
         // With every template built (a later town, or a start that built them while its window opened) there is
         // nothing to do meanwhile, and handing the parse to another thread would only make this one wait for it.
-        if (names.Count == 0) return planning;
+        if (names.Count == 0) return;
         // The templates are read first, since this thread builds them at once; the scene's file is not needed until
         // they are built. The templates those place, those the scene's code asks for as it wakes, and the headers of
         // the sounds they all play come last.
@@ -183,14 +192,12 @@ public sealed class ContentStore : IContentSource, IObjectCloner
             {
                 // Built meanwhile, inside a template built before it.
                 if (cache.ContainsKey(name)) continue;
-                if (Create(world, name, typeof(GameObject), cache, Preparation) is GameObject built && Templates.TryGetValue(built, out var source))
-                    planning.Add(source);
+                Create(world, name, typeof(GameObject), cache);
             }
             catch (Exception e) when (e is ContentException or IOException or UnauthorizedAccessException)
             {
             }
         }
-        return planning;
     }
 
     /// <summary>The resource names after each "template" key of a file's text, once each, leaving out any that is no resource name.</summary>
@@ -543,14 +550,14 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         throw fail($"no template '{name}'");
     }
 
-    private object? Create(World world, string name, Type type, Dictionary<string, object> cache, IBackgroundJobs? planElsewhere = null)
+    private object? Create(World world, string name, Type type, Dictionary<string, object> cache)
     {
         var file = FileOf(name);
         var doc = Document(file);
         if (doc is null) return null;
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new ContentException(file, "$", "expected an object");
-        bool isAsset = root.TryGetProperty("type", out _) || root.TryGetProperty("$type", out _);
+        bool isAsset = IsAsset(root);
         if (isAsset)
         {
             var builder = new TreeBuilder(this, world, file, asTemplate: true);
@@ -568,14 +575,15 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         if (typeof(ScriptableObject).IsAssignableFrom(type)) return null;
         var inBuild = templatesInBuild.GetValue(world, static _ => new HashSet<string>(StringComparer.Ordinal));
         if (!inBuild.Add(name)) throw new ContentException(file, "", $"template '{name}' contains an instance of itself");
-        var source = new TemplateSource(this, name, file, root);
+        var source = new TemplateSource(this, name, file, root, templateFields.TryRemove(file, out var fields) ? fields : null);
         try
         {
             source.BuildTemplate(world, go =>
             {
                 Templates.AddOrUpdate(go, source);
                 cache[name] = go;
-            }, planElsewhere);
+            }, plansInLoad is null ? null : Preparation);
+            plansInLoad?.Add(source);
         }
         catch
         {
@@ -704,8 +712,34 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         }
     }
 
+    /// <summary>A settings asset's file names its kind; a template's does not.</summary>
+    private static bool IsAsset(JsonElement root)
+        => root.ValueKind == JsonValueKind.Object && (root.TryGetProperty("type", out _) || root.TryGetProperty("$type", out _));
+
     /// <summary>Reads a file's document on a pool thread.</summary>
-    private void ReadAhead(string file) => Preparation.Run(() => DocumentAhead(file));
+    private void ReadAhead(string file)
+    {
+        var fields = FieldsAhead(file);
+        Preparation.Run(() =>
+        {
+            DocumentAhead(file);
+            _ = fields?.Value;
+        });
+    }
+
+    /// <summary>
+    /// A template file's plain values, converted by whoever first asks: the thread reading the file ahead, once it has
+    /// read it, or else the template's first build. Null for a file that is no template.
+    /// </summary>
+    private Lazy<PreparedFields>? FieldsAhead(string file)
+    {
+        if (!file.StartsWith("Templates/", StringComparison.Ordinal)) return null;
+        return templateFields.GetOrAdd(file, static (f, store) => new Lazy<PreparedFields>(() =>
+        {
+            try { return store.DocumentAhead(f) is { } doc && !IsAsset(doc.RootElement) ? PreparedFields.OfTemplate(doc) : PreparedFields.None; }
+            catch (Exception) { return PreparedFields.None; }
+        }), this);
+    }
 
     /// <summary>A file's document read ahead of its use, or null; a failure is left for whoever asks for it to meet.</summary>
     private JsonDocument? DocumentAhead(string file)
@@ -739,7 +773,12 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         {
         }
         foreach (var file in files)
-            if (DocumentAhead(file) is { } doc) LookUpKinds(doc.RootElement, named);
+        {
+            if (DocumentAhead(file) is not { } doc) continue;
+            LookUpKinds(doc.RootElement, named);
+            // After its kinds: only the values of kinds already met are converted.
+            _ = FieldsAhead(file)?.Value;
+        }
     }
 
     /// <summary>Every template file, as a path under the content folder ("Templates/Thing.json"), in name order; none without the folder.</summary>

@@ -1,6 +1,4 @@
-using System.Buffers;
 using System.Runtime.InteropServices;
-using System.Text;
 using System.Text.Json;
 
 namespace Aftermath.Engine;
@@ -21,9 +19,16 @@ internal static class MemberNames
     public static ReadOnlySpan<char> Of(JsonProperty member, Span<char> buffer)
     {
         var raw = JsonMarshal.GetRawUtf8PropertyName(member);
-        if (raw.Length <= buffer.Length && raw.IndexOf((byte)'\\') < 0 && Ascii.ToUtf16(raw, buffer, out int written) == OperationStatus.Done)
-            return buffer[..written];
-        return member.Name;
+        if (raw.Length > buffer.Length) return member.Name;
+        // One pass over a name a few characters long: searching it for escapes and then widening it, each a vector
+        // routine, cost more to set up than the names took.
+        for (int i = 0; i < raw.Length; i++)
+        {
+            byte b = raw[i];
+            if (b >= 0x80 || b == (byte)'\\') return member.Name;
+            buffer[i] = (char)b;
+        }
+        return buffer[..raw.Length];
     }
 
     public static bool IsOneOf(ReadOnlySpan<char> name, ReadOnlySpan<string> names)

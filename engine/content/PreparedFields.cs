@@ -33,6 +33,14 @@ internal sealed class PreparedFields
         return prepared;
     }
 
+    /// <summary>Goes through every component entry of a template file's object, its children and their overrides.</summary>
+    public static PreparedFields OfTemplate(JsonDocument document)
+    {
+        var prepared = new PreparedFields(document.RootElement);
+        prepared.Object(document.RootElement);
+        return prepared;
+    }
+
     /// <summary>The entry's members in order, for a component of <paramref name="kind"/>; null when the load reads it itself.</summary>
     public Field[]? For(Type kind, JsonElement entry)
         => byEntry.Count > 0 && byEntry.TryGetValue(OffsetOf(entry), out var found) && found.Kind == kind ? found.Fields : null;

@@ -4,9 +4,9 @@ namespace Aftermath.Engine;
 
 /// <summary>
 /// The data a template was built from, and the plan read from its first build, from which every copy is built
-/// without reading the data again.
+/// without reading the data again. Its file's plain values may come converted by the thread that read the file.
 /// </summary>
-internal sealed class TemplateSource(ContentStore store, string name, string file, JsonElement node)
+internal sealed class TemplateSource(ContentStore store, string name, string file, JsonElement node, Lazy<PreparedFields>? prepared = null)
 {
     private Lazy<TemplatePlan?>? planning;
 
@@ -25,7 +25,7 @@ internal sealed class TemplateSource(ContentStore store, string name, string fil
     /// </summary>
     public void BuildTemplate(World world, Action<GameObject> register, IBackgroundJobs? planElsewhere = null)
     {
-        var builder = new TreeBuilder(store, world, file, asTemplate: true);
+        var builder = new TreeBuilder(store, world, file, asTemplate: true, prepared: prepared);
         Root = builder.BuildObject(node, null, "", ContentPlace.Top, DefaultName);
         register(Root);
         builder.Finish();

@@ -141,7 +141,7 @@ internal sealed class TreeBuilder : IReferenceResolver
     /// <summary>Sets every designer field; call once the whole file is built.</summary>
     public void Finish()
     {
-        var ready = asTemplate ? null : prepared?.Value;
+        var ready = prepared?.Value;
         foreach (var (component, data, place, path, reserved) in pending)
             Values.ApplyFields(component, data, place, path, reserved, asTemplate ? Steps : null, ready?.For(component.GetType(), data));
         pending.Clear();

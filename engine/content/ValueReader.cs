@@ -28,7 +28,7 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
     public void ApplyFields(Component target, JsonElement data, ContentPlace place, string objectPath, ReadOnlySpan<string> reserved,
         List<(Component Target, DesignerMember Member, JsonElement Value)>? record, PreparedFields.Field[]? prepared = null)
     {
-        if (prepared is null || record is not null)
+        if (prepared is null)
         {
             SetFields(target, data, place, objectPath, reserved, record);
             return;
@@ -37,6 +37,7 @@ internal sealed class ValueReader(IReferenceResolver refs, string file)
         ContentPlace? described = null;
         foreach (var field in prepared)
         {
+            record?.Add((target, field.Member, field.Value));
             if (field.IsPlain) SetPlain(target, field.Member, field.Plain, field.Key, place, objectPath);
             else SetRead(target, field.Member, field.Value, (described ??= Described(place, objectPath, target)).Member(field.Key));
         }

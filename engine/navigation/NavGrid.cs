@@ -152,25 +152,48 @@ internal sealed class NavGrid
         float reachX = MathF.Abs(right.X) * half.X + MathF.Abs(forward.X) * half.Y;
         float reachZ = MathF.Abs(right.Y) * half.X + MathF.Abs(forward.Y) * half.Y;
         CellsNear(center, reachX, reachZ, out int x0, out int x1, out int z0, out int z1);
+        // Each row's covered cells are one run: both tests are monotone in the column (every step of their arithmetic
+        // is), so the run's ends are found with the tests themselves and the cells between are covered alike. Writing a
+        // run at once was most of laying a town's ground. A value that is not finite would break that, so such a
+        // rectangle is tested cell by cell.
+        bool byRuns = float.IsFinite(center.X) && float.IsFinite(center.Y) && float.IsFinite(right.X) && float.IsFinite(right.Y)
+            && float.IsFinite(forward.X) && float.IsFinite(forward.Y) && float.IsFinite(half.X) && float.IsFinite(half.Y);
         for (int row = z0; row <= z1; row++)
         {
             // The cell centre's offset from the rectangle's in the same arithmetic as CellCenter2, so a cell on an edge is
             // in or out as it is for every other use of its centre; the row's share of each projection is taken once.
             float dz = OriginZ + (row + 0.5f) * CellSize - center.Y;
             float alongRight = dz * right.Y, alongForward = dz * forward.Y;
-            for (int col = x0; col <= x1; col++)
+            if (!byRuns)
+            {
+                for (int col = x0; col <= x1; col++)
+                    if (Inside(col)) CoverRun(row * Stride + col, 1, y);
+                continue;
+            }
+            int first = x0, last = x1;
+            while (first <= last && !Inside(first)) first++;
+            while (last >= first && !Inside(last)) last--;
+            if (first <= last) CoverRun(row * Stride + first, last - first + 1, y);
+
+            bool Inside(int col)
             {
                 float dx = OriginX + (col + 0.5f) * CellSize - center.X;
-                if (MathF.Abs(dx * right.X + alongRight) > half.X || MathF.Abs(dx * forward.X + alongForward) > half.Y) continue;
-                int cell = row * Stride + col;
-                if (covered[cell] == 0) coveredCells++;
-                covered[cell] = 1;
-                Height[cell] = y;
-                Refresh(cell);
+                return !(MathF.Abs(dx * right.X + alongRight) > half.X || MathF.Abs(dx * forward.X + alongForward) > half.Y);
             }
         }
         SurfaceVersion++;
         Changed();
+    }
+
+    private void CoverRun(int start, int length, float y)
+    {
+        var run = covered.AsSpan(start, length);
+        coveredCells += run.Count((byte)0);
+        run.Fill(1);
+        Height.AsSpan(start, length).Fill(y);
+        var walkable = Walkable.AsSpan(start, length);
+        var blocked = blockers.AsSpan(start, length);
+        for (int i = 0; i < walkable.Length; i++) walkable[i] = (byte)(blocked[i] == 0 ? 1 : 0);
     }
 
     /// <summary>Works out every interior cell's scan stops, a word at a time (a town's ground after its surfaces are down).</summary>

@@ -246,8 +246,9 @@ public class ContentStoreTests
         using var folder = Scene("""
             [ { "template": "Templates/Thing", "name": "Placed", "components": [ { "type": "ContentProbe", "label": "over", "count": 2 } ] },
               { "name": "A", "components": [ { "type": "ContentProbe", "template": "@Templates/Thing", "label": "a", "count": 3,
-                "offset": [1, 2, 3], "mode": "Busy", "tint": "#00FF00", "peer": "#Placed", "speed": 1.5 } ] } ]
-            """, ("Templates/Thing.json", Template));
+                "offset": [1, 2, 3], "mode": "Busy", "tint": "#00FF00", "peer": "#Placed", "speed": 1.5 } ] },
+              { "name": "C", "components": [ { "type": "ContentProbe", "template": "@Templates/Spare" } ] } ]
+            """, ("Templates/Thing.json", Template), ("Templates/Spare.json", """{ "name": "Spare", "components": [ { "type": "ContentProbe", "label": "spare", "count": 4 } ] }"""));
         using var broken = Scene("""[ { "name": "B" }, { "template": "Templates/Broken" } ]""", ("Templates/Broken.json", """{ "name": "Broken", """));
         foreach (var content in new[] { folder, broken })
         {
@@ -275,7 +276,10 @@ public class ContentStoreTests
             Assert.Same(GameObject.Find("Placed")!.GetComponent<ContentProbe>(), a.peer);
             Assert.Equal(("over", 2), (a.peer!.label, a.peer.count));
             Assert.Equal("part", GameObject.Find("Placed")!.transform.Find("Part")!.GetComponent<ContentProbe>()!.label);
-            Assert.Equal(3, Object.FindObjectsOfType<ContentProbe>(includeInactive: true).Length);
+            Assert.Equal(4, Object.FindObjectsOfType<ContentProbe>(includeInactive: true).Length);
+            // A template only a value names is built in the load too, its plan made meanwhile.
+            var spare = Object.Instantiate(GameObject.Find("C")!.GetComponent<ContentProbe>()!.template!).GetComponent<ContentProbe>()!;
+            Assert.Equal(("spare", 4), (spare.label, spare.count));
         }
     }
 
