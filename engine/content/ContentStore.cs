@@ -564,7 +564,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
             var key = root.TryGetProperty("$type", out _) ? "$type" : "type";
             var kind = root.GetProperty(key);
             if (kind.ValueKind != JsonValueKind.String) throw new ContentException(file, "$." + key, "expected the name of the asset's kind");
-            var assetType = TypeIndex.Resolve(kind.GetString()!, typeof(ScriptableObject), problem => builder.Values.Fail("$." + key, problem));
+            var assetType = TypeIndex.Resolve(kind.GetString()!, typeof(ScriptableObject), problem => builder.Values.Fail(ContentPlace.Top.Member(key), problem));
             var asset = (ScriptableObject)(Activator.CreateInstance(assetType) ?? throw new ContentException(file, "$", $"cannot create {assetType.Name}"));
             asset.name = name[(name.LastIndexOf('/') + 1)..];
             cache[name] = asset;

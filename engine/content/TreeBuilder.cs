@@ -69,7 +69,7 @@ internal sealed class TreeBuilder : IReferenceResolver
         if (node.ValueKind != JsonValueKind.Object) throw Values.Fail(place, "expected an object {\"name\", \"components\", \"children\", ...}");
         var entry = ReadEntry(node, place, isOverride: false);
         if (Has(entry.Template)) return BuildInstance(entry, parent, parentPath, place, defaultName);
-        if (Has(entry.Overrides)) throw Values.Fail(place + ".overrides", "\"overrides\" belongs to template instances (objects with \"template\")");
+        if (Has(entry.Overrides)) throw Values.Fail(place.Member("overrides"), "\"overrides\" belongs to template instances (objects with \"template\")");
         var name = ReadName(entry.Name, place) ?? defaultName ?? "GameObject";
         var go = asTemplate ? GameObject.CreateTemplate(name, world) : new GameObject(name, world, asTemplate: false);
         Created.Add(go);
@@ -79,7 +79,7 @@ internal sealed class TreeBuilder : IReferenceResolver
         ApplyObjectSettings(go, entry, place);
         if (Has(entry.Components))
         {
-            if (entry.Components.ValueKind != JsonValueKind.Array) throw Values.Fail(place + ".components", "expected a list");
+            if (entry.Components.ValueKind != JsonValueKind.Array) throw Values.Fail(place.Member("components"), "expected a list");
             int i = 0;
             foreach (var component in entry.Components.EnumerateArray()) AddComponent(go, component, place.Item("components", i++), path);
         }
@@ -130,7 +130,7 @@ internal sealed class TreeBuilder : IReferenceResolver
     }
 
     private ContentException UnknownKey(ContentPlace place, string key, string[] allowed, string what)
-        => Values.Fail($"{place}.{key}", $"unknown key '{key}' in {what}; expected one of {string.Join(", ", allowed)}");
+        => Values.Fail(place.Member(key), $"unknown key '{key}' in {what}; expected one of {string.Join(", ", allowed)}");
 
     /// <summary>Objects of the same name under one parent are fine until a reference names their path.</summary>
     private void AddPath(string path, GameObject go)
@@ -150,7 +150,7 @@ internal sealed class TreeBuilder : IReferenceResolver
     private void BuildChildren(GameObject go, JsonElement children, string path, ContentPlace place)
     {
         if (!Has(children)) return;
-        if (children.ValueKind != JsonValueKind.Array) throw Values.Fail(place + ".children", "expected a list");
+        if (children.ValueKind != JsonValueKind.Array) throw Values.Fail(place.Member("children"), "expected a list");
         int i = 0;
         foreach (var child in children.EnumerateArray()) BuildObject(child, go.transform, path, place.Item("children", i++));
     }
@@ -159,8 +159,8 @@ internal sealed class TreeBuilder : IReferenceResolver
     private GameObject BuildInstance(in Entry entry, Transform? parent, string parentPath, ContentPlace place, string? defaultName)
     {
         var template = entry.Template;
-        if (template.ValueKind != JsonValueKind.String) throw Values.Fail(place + ".template", "expected a template's resource name");
-        var source = store.FindTemplate(world, template.GetString()!, problem => Values.Fail(place + ".template", problem));
+        if (template.ValueKind != JsonValueKind.String) throw Values.Fail(place.Member("template"), "expected a template's resource name");
+        var source = store.FindTemplate(world, template.GetString()!, problem => Values.Fail(place.Member("template"), problem));
         var copy = source.BuildCopy(world, parent, asTemplate, record: asTemplate);
         var go = copy.Root;
         Created.Add(go);
@@ -188,7 +188,7 @@ internal sealed class TreeBuilder : IReferenceResolver
         if (Has(entry.Overrides))
         {
             var overrides = entry.Overrides;
-            if (overrides.ValueKind != JsonValueKind.Object) throw Values.Fail(place + ".overrides", "expected an object of inner object paths, like {\"Body/Hand\": {\"active\": false}}");
+            if (overrides.ValueKind != JsonValueKind.Object) throw Values.Fail(place.Member("overrides"), "expected an object of inner object paths, like {\"Body/Hand\": {\"active\": false}}");
             foreach (var member in overrides.EnumerateObject())
             {
                 var overridePlace = place.Member("overrides").Member(member.Name);
@@ -208,7 +208,7 @@ internal sealed class TreeBuilder : IReferenceResolver
     /// <summary>Each entry changes the fields of the object's n-th component of its kind, or adds the component.</summary>
     private void OverrideComponents(GameObject go, JsonElement components, ContentPlace place, string path)
     {
-        if (components.ValueKind != JsonValueKind.Array) throw Values.Fail(place + ".components", "expected a list");
+        if (components.ValueKind != JsonValueKind.Array) throw Values.Fail(place.Member("components"), "expected a list");
         var seen = new Dictionary<Type, int>();
         int i = 0;
         foreach (var entry in components.EnumerateArray())
@@ -237,7 +237,7 @@ internal sealed class TreeBuilder : IReferenceResolver
     {
         if (Has(kind.Enabled))
         {
-            if (component is not Behaviour behaviour) throw Values.Fail(place + ".enabled", $"{component.GetType().Name} cannot be disabled");
+            if (component is not Behaviour behaviour) throw Values.Fail(place.Member("enabled"), $"{component.GetType().Name} cannot be disabled");
             behaviour.enabled = (bool)Values.Read(kind.Enabled, typeof(bool), place.Member("enabled"))!;
         }
         pending.Add((component, entry, place, path, kind.Reserved));
@@ -258,8 +258,8 @@ internal sealed class TreeBuilder : IReferenceResolver
         if (kind.ValueKind != JsonValueKind.String) throw Values.Fail(place, "a component needs \"type\": the name of its kind");
         var name = kind.GetString()!;
         if (!TypeIndex.TryKnown(name, typeof(Component), out var resolved))
-            resolved = TypeIndex.Resolve(name, typeof(Component), problem => Values.Fail($"{place}.{key}", problem));
-        if (resolved == typeof(Transform)) throw Values.Fail($"{place}.{key}", "every object has its transform; set it under \"transform\"");
+            resolved = TypeIndex.Resolve(name, typeof(Component), problem => Values.Fail(place.Member(key), problem));
+        if (resolved == typeof(Transform)) throw Values.Fail(place.Member(key), "every object has its transform; set it under \"transform\"");
         return new ComponentEntry(resolved, Reserved(dollar), enabled);
     }
 
@@ -292,7 +292,7 @@ internal sealed class TreeBuilder : IReferenceResolver
         {
             var tag = entry.Tag;
             var text = tag.ValueKind == JsonValueKind.String ? tag.GetString()! : (string)Values.Read(tag, typeof(string), place.Member("tag"))!;
-            if (store.Settings.Tags is { } tags && !tags.Contains(text)) throw Values.Fail(place + ".tag", $"unknown tag '{text}'; list it under \"tags\" in build.json");
+            if (store.Settings.Tags is { } tags && !tags.Contains(text)) throw Values.Fail(place.Member("tag"), $"unknown tag '{text}'; list it under \"tags\" in build.json");
             go.tag = text;
         }
         if (Has(entry.Layer))
@@ -313,7 +313,7 @@ internal sealed class TreeBuilder : IReferenceResolver
 
     private void ApplyTransform(Transform t, JsonElement transform, ContentPlace place)
     {
-        if (transform.ValueKind != JsonValueKind.Object) throw Values.Fail(place + ".transform", "expected {\"position\", \"rotation\", \"scale\"}");
+        if (transform.ValueKind != JsonValueKind.Object) throw Values.Fail(place.Member("transform"), "expected {\"position\", \"rotation\", \"scale\"}");
         JsonElement position = default, rotation = default, scale = default;
         Span<char> buffer = stackalloc char[MemberNames.BufferLength];
         foreach (var member in transform.EnumerateObject())
@@ -353,7 +353,7 @@ internal sealed class TreeBuilder : IReferenceResolver
         if (!Has(name)) return null;
         if (name.ValueKind == JsonValueKind.String && name.GetString() is { Length: > 0 } plain && !plain.Contains('/')) return plain;
         var text = (string)Values.Read(name, typeof(string), place.Member("name"))!;
-        if (text.Length == 0 || text.Contains('/')) throw Values.Fail(place + ".name", "an object's name is not empty and has no '/'");
+        if (text.Length == 0 || text.Contains('/')) throw Values.Fail(place.Member("name"), "an object's name is not empty and has no '/'");
         return text;
     }
 

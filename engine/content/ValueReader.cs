@@ -12,8 +12,6 @@ namespace Aftermath.Engine;
 /// </summary>
 internal sealed class ValueReader(IReferenceResolver refs, string file)
 {
-    public ContentException Fail(string place, string problem) => new(file, place, problem);
-
     public ContentException Fail(ContentPlace place, string problem) => new(file, place.ToString(), problem);
 
     /// <summary>Sets every member of <paramref name="data"/> except <paramref name="reserved"/> on the matching designer field.</summary>
