@@ -276,17 +276,10 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         }
     }
 
-    /// <summary>
-    /// Starts converting a scene's plain component values on a pool thread while the load builds its objects. A
-    /// conversion that fails for any reason leaves every value to the load, which reads it as it always did.
-    /// </summary>
+    /// <summary>Starts converting a scene's plain component values on a pool thread while the load builds its objects.</summary>
     private Lazy<PreparedFields> PrepareFields(JsonDocument doc)
     {
-        var prepared = new Lazy<PreparedFields>(() =>
-        {
-            try { return PreparedFields.Of(doc); }
-            catch (Exception) { return PreparedFields.None; }
-        });
+        var prepared = new Lazy<PreparedFields>(() => PreparedFields.Of(doc));
         Preparation.Run(() => _ = prepared.Value);
         return prepared;
     }
@@ -716,7 +709,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     private static bool IsAsset(JsonElement root)
         => root.ValueKind == JsonValueKind.Object && (root.TryGetProperty("type", out _) || root.TryGetProperty("$type", out _));
 
-    /// <summary>Reads a file's document on a pool thread.</summary>
+    /// <summary>Reads a file's document on a pool thread, and converts a template file's plain values after it.</summary>
     private void ReadAhead(string file)
     {
         var fields = FieldsAhead(file);
@@ -734,11 +727,8 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     private Lazy<PreparedFields>? FieldsAhead(string file)
     {
         if (!file.StartsWith("Templates/", StringComparison.Ordinal)) return null;
-        return templateFields.GetOrAdd(file, static (f, store) => new Lazy<PreparedFields>(() =>
-        {
-            try { return store.DocumentAhead(f) is { } doc && !IsAsset(doc.RootElement) ? PreparedFields.OfTemplate(doc) : PreparedFields.None; }
-            catch (Exception) { return PreparedFields.None; }
-        }), this);
+        return templateFields.GetOrAdd(file, static (f, store) => new Lazy<PreparedFields>(
+            () => store.DocumentAhead(f) is { } doc && !IsAsset(doc.RootElement) ? PreparedFields.OfTemplate(doc) : PreparedFields.None), this);
     }
 
     /// <summary>A file's document read ahead of its use, or null; a failure is left for whoever asks for it to meet.</summary>
