@@ -712,11 +712,12 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     /// <summary>Reads a file's document on a pool thread, and converts a template file's plain values after it.</summary>
     private void ReadAhead(string file)
     {
+        // A template file's conversion reads the file first.
         var fields = FieldsAhead(file);
         Preparation.Run(() =>
         {
-            DocumentAhead(file);
-            _ = fields?.Value;
+            if (fields is null) DocumentAhead(file);
+            else _ = fields.Value;
         });
     }
 
