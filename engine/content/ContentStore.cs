@@ -23,6 +23,8 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     // The plain values of template files read ahead, converted by the thread that read them; taken by the template's
     // first build, which reads the rest itself.
     private readonly ConcurrentDictionary<string, Lazy<PreparedFields>> templateFields = new(StringComparer.Ordinal);
+    // The same for scene files read ahead, known by the document itself: the scene's first load takes them.
+    private readonly ConcurrentDictionary<JsonDocument, Lazy<PreparedFields>> sceneFields = new();
     private readonly Dictionary<string, ClipData> clipData = new(StringComparer.Ordinal);
     // Headers read ahead of any load asking for them; a clip is decoded only once a load asks for it.
     private readonly Dictionary<string, ClipData> clipHeads = new(StringComparer.Ordinal);
@@ -276,12 +278,23 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         }
     }
 
-    /// <summary>Starts converting a scene's plain component values on a pool thread while the load builds its objects.</summary>
+    /// <summary>
+    /// A scene's plain values, converted ahead by the thread that read its file, or else starting now on a pool thread
+    /// while the load builds its objects.
+    /// </summary>
     private Lazy<PreparedFields> PrepareFields(JsonDocument doc)
     {
+        if (sceneFields.TryRemove(doc, out var ahead)) return ahead;
         var prepared = new Lazy<PreparedFields>(() => PreparedFields.Of(doc));
         Preparation.Run(() => _ = prepared.Value);
         return prepared;
+    }
+
+    /// <summary>A scene file's plain values converted ahead of its load, for the document they were read from.</summary>
+    private void PrepareSceneAhead(string file, JsonDocument doc)
+    {
+        if (file.StartsWith("scenes/", StringComparison.Ordinal))
+            _ = sceneFields.GetOrAdd(doc, static d => new Lazy<PreparedFields>(() => PreparedFields.Of(d))).Value;
     }
 
     /// <summary>
@@ -709,15 +722,15 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     private static bool IsAsset(JsonElement root)
         => root.ValueKind == JsonValueKind.Object && (root.TryGetProperty("type", out _) || root.TryGetProperty("$type", out _));
 
-    /// <summary>Reads a file's document on a pool thread, and converts a template file's plain values after it.</summary>
+    /// <summary>Reads a file's document on a pool thread, and converts a template or scene file's plain values after it.</summary>
     private void ReadAhead(string file)
     {
         // A template file's conversion reads the file first.
         var fields = FieldsAhead(file);
         Preparation.Run(() =>
         {
-            if (fields is null) DocumentAhead(file);
-            else _ = fields.Value;
+            if (fields is not null) _ = fields.Value;
+            else if (DocumentAhead(file) is { } doc) PrepareSceneAhead(file, doc);
         });
     }
 
@@ -769,6 +782,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
             LookUpKinds(doc.RootElement, named);
             // After its kinds: only the values of kinds already met are converted.
             _ = FieldsAhead(file)?.Value;
+            PrepareSceneAhead(file, doc);
         }
     }
 

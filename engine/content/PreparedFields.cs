@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text.Json;
@@ -16,8 +17,12 @@ internal sealed class PreparedFields
     /// <summary>One member of a component entry: its field, and its converted value when <see cref="IsPlain"/>.</summary>
     internal readonly record struct Field(DesignerMember Member, string Key, JsonElement Value, bool IsPlain, object? Plain);
 
+    /// <summary>An object's transform entry, converted; a part the entry does not give is null.</summary>
+    internal readonly record struct Placement(Vector3? Position, Quaternion? Rotation, Vector3? Scale);
+
     private readonly JsonElement root;
     private readonly Dictionary<long, (Type Kind, Field[] Fields)> byEntry = new();
+    private readonly Dictionary<long, Placement> placements = new();
 
     private PreparedFields(JsonElement root) => this.root = root;
 
@@ -52,6 +57,13 @@ internal sealed class PreparedFields
     public Field[]? For(Type kind, JsonElement entry)
         => byEntry.Count > 0 && byEntry.TryGetValue(OffsetOf(entry), out var found) && found.Kind == kind ? found.Fields : null;
 
+    /// <summary>The transform entry's values, when every one of them is plain and within its bounds.</summary>
+    public bool TryPlacement(JsonElement transform, out Placement placement)
+    {
+        placement = default;
+        return placements.Count > 0 && placements.TryGetValue(OffsetOf(transform), out placement);
+    }
+
     // Entries are known by where their text starts in the file, which both threads see alike.
     private long OffsetOf(JsonElement entry)
         => Unsafe.ByteOffset(ref MemoryMarshal.GetReference(JsonMarshal.GetRawUtf8Value(root)), ref MemoryMarshal.GetReference(JsonMarshal.GetRawUtf8Value(entry)));
@@ -68,10 +80,43 @@ internal sealed class PreparedFields
         foreach (var member in node.EnumerateObject())
         {
             if (member.NameEquals("components"u8)) Components(member.Value);
+            else if (member.NameEquals("transform"u8)) Transform(member.Value);
             else if (member.NameEquals("children"u8)) Objects(member.Value);
             else if (member.NameEquals("overrides"u8) && member.Value.ValueKind == JsonValueKind.Object)
                 foreach (var inner in member.Value.EnumerateObject()) Object(inner.Value);
         }
+    }
+
+    /// <summary>Converts the entry as the load's own reading would when that finds nothing wrong; any other is left to the load.</summary>
+    private void Transform(JsonElement transform)
+    {
+        if (transform.ValueKind != JsonValueKind.Object) return;
+        JsonElement position = default, rotation = default, scale = default;
+        foreach (var member in transform.EnumerateObject())
+        {
+            if (member.NameEquals("position"u8)) position = member.Value;
+            else if (member.NameEquals("rotation"u8)) rotation = member.Value;
+            else if (member.NameEquals("scale"u8)) scale = member.Value;
+            else return;
+        }
+        Vector3? at = null, size = null;
+        Quaternion? turn = null;
+        if (position.ValueKind != JsonValueKind.Undefined)
+        {
+            if (!ValueReader.TryReadPlain(position, TreeBuilder.VectorShape, out var plain) || !ValueReader.Within(plain, TreeBuilder.PositionRange)) return;
+            at = (Vector3)plain!;
+        }
+        if (rotation.ValueKind != JsonValueKind.Undefined)
+        {
+            if (!ValueReader.TryReadPlain(rotation, TreeBuilder.QuaternionShape, out var plain)) return;
+            turn = (Quaternion)plain!;
+        }
+        if (scale.ValueKind != JsonValueKind.Undefined)
+        {
+            if (!ValueReader.TryReadPlain(scale, TreeBuilder.VectorShape, out var plain) || !ValueReader.Within(plain, TreeBuilder.ScaleRange)) return;
+            size = (Vector3)plain!;
+        }
+        placements[OffsetOf(transform)] = new Placement(at, turn, size);
     }
 
     private void Components(JsonElement list)

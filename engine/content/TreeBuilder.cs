@@ -15,8 +15,8 @@ internal sealed class TreeBuilder : IReferenceResolver
     private static readonly string[] TypeReserved = ["type", "enabled"];
     private static readonly string[] DollarTypeReserved = ["$type", "enabled"];
     // A town is a few hundred metres across; far beyond that, positions lose their centimetres in single precision.
-    private static readonly ContentRangeAttribute PositionRange = new(-100_000, 100_000);
-    private static readonly ContentRangeAttribute ScaleRange = new(-10_000, 10_000);
+    internal static readonly ContentRangeAttribute PositionRange = new(-100_000, 100_000);
+    internal static readonly ContentRangeAttribute ScaleRange = new(-10_000, 10_000);
 
     private readonly ContentStore store;
     private readonly World world;
@@ -314,6 +314,14 @@ internal sealed class TreeBuilder : IReferenceResolver
     private void ApplyTransform(Transform t, JsonElement transform, ContentPlace place)
     {
         if (transform.ValueKind != JsonValueKind.Object) throw Values.Fail(place.Member("transform"), "expected {\"position\", \"rotation\", \"scale\"}");
+        // Converted on another thread, if that is done already: the load does not wait for it here.
+        if (prepared is { IsValueCreated: true } ready && ready.Value.TryPlacement(transform, out var placed))
+        {
+            if (placed.Position is { } at) t.localPosition = at;
+            if (placed.Rotation is { } turn) t.localRotation = turn;
+            if (placed.Scale is { } size) t.localScale = size;
+            return;
+        }
         JsonElement position = default, rotation = default, scale = default;
         Span<char> buffer = stackalloc char[MemberNames.BufferLength];
         foreach (var member in transform.EnumerateObject())
@@ -336,8 +344,8 @@ internal sealed class TreeBuilder : IReferenceResolver
         if (Has(scale)) t.localScale = ReadVector(scale, place, "scale", ScaleRange);
     }
 
-    private static readonly FieldShape QuaternionShape = FieldShape.Of(typeof(System.Numerics.Quaternion));
-    private static readonly FieldShape VectorShape = FieldShape.Of(typeof(System.Numerics.Vector3));
+    internal static readonly FieldShape QuaternionShape = FieldShape.Of(typeof(System.Numerics.Quaternion));
+    internal static readonly FieldShape VectorShape = FieldShape.Of(typeof(System.Numerics.Vector3));
 
     private System.Numerics.Vector3 ReadVector(JsonElement v, ContentPlace objectPlace, string key, ContentRangeAttribute range)
     {

@@ -235,8 +235,9 @@ public class ContentStoreTests
 
     // A first load builds the templates its file places while the file is parsed on another thread. Whichever thread
     // gets there first, and whether the reading ahead has run at all, the load ends the same: the same objects, the
-    // template the placement copied, and a broken template reported where it is placed. A "template" key that places
-    // nothing (here a component's field naming a resource) only has a template built early.
+    // template the placement copied, the transforms and values (converted ahead or not), and a broken template reported
+    // where it is placed. A "template" key that places nothing (here a component's field naming a resource) only has a
+    // template built early.
     [Theory]
     [InlineData("inline")]
     [InlineData("stepped")]
@@ -244,8 +245,9 @@ public class ContentStoreTests
     public void AFirstLoadBuildsItsTemplatesWhileItsFileIsReadAndEndsTheSame(string jobs)
     {
         using var folder = Scene("""
-            [ { "template": "Templates/Thing", "name": "Placed", "components": [ { "type": "ContentProbe", "label": "over", "count": 2 } ] },
-              { "name": "A", "components": [ { "type": "ContentProbe", "template": "@Templates/Thing", "label": "a", "count": 3,
+            [ { "template": "Templates/Thing", "name": "Placed", "transform": { "position": [4, 0, 0] }, "components": [ { "type": "ContentProbe", "label": "over", "count": 2 } ] },
+              { "name": "A", "transform": { "position": [1, 2, 3], "rotation": [0, 90, 0], "scale": [2, 2, 2] },
+                "components": [ { "type": "ContentProbe", "template": "@Templates/Thing", "label": "a", "count": 3,
                 "offset": [1, 2, 3], "mode": "Busy", "tint": "#00FF00", "peer": "#Placed", "speed": 1.5 } ] },
               { "name": "C", "components": [ { "type": "ContentProbe", "template": "@Templates/Spare" } ] } ]
             """, ("Templates/Thing.json", Template), ("Templates/Spare.json", """{ "name": "Spare", "components": [ { "type": "ContentProbe", "label": "spare", "count": 4 } ] }"""));
@@ -274,6 +276,9 @@ public class ContentStoreTests
             Assert.Same(template, a.template);
             Assert.Equal(("a", 3, new Vector3(1, 2, 3), ProbeMode.Busy, new Color(0, 1, 0, 1), 1.5f), (a.label, a.count, a.offset, a.mode, a.tint, a.speed));
             Assert.Same(GameObject.Find("Placed")!.GetComponent<ContentProbe>(), a.peer);
+            var (at, turn, size) = (a.transform.localPosition, a.transform.localRotation, a.transform.localScale);
+            Assert.Equal((new Vector3(1, 2, 3), new Vector3(2, 2, 2), new Vector3(4, 0, 0)), (at, size, a.peer!.transform.localPosition));
+            Assert.True(MathF.Abs(Quaternion.Dot(turn, MathQ.Euler(0, 90, 0))) > 0.9999f, $"rotation {turn}");
             Assert.Equal(("over", 2), (a.peer!.label, a.peer.count));
             Assert.Equal("part", GameObject.Find("Placed")!.transform.Find("Part")!.GetComponent<ContentProbe>()!.label);
             Assert.Equal(4, Object.FindObjectsOfType<ContentProbe>(includeInactive: true).Length);
