@@ -23,6 +23,12 @@ internal sealed class PreparedFields
     private readonly JsonElement root;
     private readonly Dictionary<long, (Type Kind, Field[] Fields)> byEntry = new();
     private readonly Dictionary<long, Placement> placements = new();
+    // Found by the walk and converted after it: a town's file has thousands, worth several threads.
+    private readonly List<JsonElement> componentEntries = new();
+    private readonly List<JsonElement> transformEntries = new();
+
+    /// <summary>Entries worth a thread of their own; a template's file is mostly converted by the thread that read it.</summary>
+    private const int EntriesPerPart = 256;
 
     private PreparedFields(JsonElement root) => this.root = root;
 
@@ -45,6 +51,7 @@ internal sealed class PreparedFields
         {
             var prepared = new PreparedFields(document.RootElement);
             walk(prepared, document.RootElement);
+            prepared.Convert();
             return prepared;
         }
         catch (Exception)
@@ -68,6 +75,28 @@ internal sealed class PreparedFields
     private long OffsetOf(JsonElement entry)
         => Unsafe.ByteOffset(ref MemoryMarshal.GetReference(JsonMarshal.GetRawUtf8Value(root)), ref MemoryMarshal.GetReference(JsonMarshal.GetRawUtf8Value(entry)));
 
+    private void Convert()
+    {
+        var fields = new (Type Kind, Field[] Fields)?[componentEntries.Count];
+        var places = new Placement?[transformEntries.Count];
+        int parts = (fields.Length + places.Length + EntriesPerPart - 1) / EntriesPerPart;
+        if (parts <= 1) Convert(0, 1, fields, places);
+        else Parallel.For(0, parts, part => Convert(part, parts, fields, places));
+        // Filled in the file's order, whichever thread converted what.
+        for (int i = 0; i < fields.Length; i++)
+            if (fields[i] is { } found) byEntry[OffsetOf(componentEntries[i])] = found;
+        for (int i = 0; i < places.Length; i++)
+            if (places[i] is { } placed) placements[OffsetOf(transformEntries[i])] = placed;
+    }
+
+    private void Convert(int part, int parts, (Type Kind, Field[] Fields)?[] fields, Placement?[] places)
+    {
+        for (int i = fields.Length * part / parts, end = fields.Length * (part + 1) / parts; i < end; i++)
+            fields[i] = Component(componentEntries[i]);
+        for (int i = places.Length * part / parts, end = places.Length * (part + 1) / parts; i < end; i++)
+            places[i] = Transform(transformEntries[i]);
+    }
+
     private void Objects(JsonElement list)
     {
         if (list.ValueKind != JsonValueKind.Array) return;
@@ -80,7 +109,7 @@ internal sealed class PreparedFields
         foreach (var member in node.EnumerateObject())
         {
             if (member.NameEquals("components"u8)) Components(member.Value);
-            else if (member.NameEquals("transform"u8)) Transform(member.Value);
+            else if (member.NameEquals("transform"u8)) transformEntries.Add(member.Value);
             else if (member.NameEquals("children"u8)) Objects(member.Value);
             else if (member.NameEquals("overrides"u8) && member.Value.ValueKind == JsonValueKind.Object)
                 foreach (var inner in member.Value.EnumerateObject()) Object(inner.Value);
@@ -88,46 +117,48 @@ internal sealed class PreparedFields
     }
 
     /// <summary>Converts the entry as the load's own reading would when that finds nothing wrong; any other is left to the load.</summary>
-    private void Transform(JsonElement transform)
+    private static Placement? Transform(JsonElement transform)
     {
-        if (transform.ValueKind != JsonValueKind.Object) return;
+        if (transform.ValueKind != JsonValueKind.Object) return null;
         JsonElement position = default, rotation = default, scale = default;
         foreach (var member in transform.EnumerateObject())
         {
             if (member.NameEquals("position"u8)) position = member.Value;
             else if (member.NameEquals("rotation"u8)) rotation = member.Value;
             else if (member.NameEquals("scale"u8)) scale = member.Value;
-            else return;
+            else return null;
         }
         Vector3? at = null, size = null;
         Quaternion? turn = null;
         if (position.ValueKind != JsonValueKind.Undefined)
         {
-            if (!ValueReader.TryReadPlain(position, TreeBuilder.VectorShape, out var plain) || !ValueReader.Within(plain, TreeBuilder.PositionRange)) return;
+            if (!ValueReader.TryReadPlain(position, TreeBuilder.VectorShape, out var plain) || !ValueReader.Within(plain, TreeBuilder.PositionRange)) return null;
             at = (Vector3)plain!;
         }
         if (rotation.ValueKind != JsonValueKind.Undefined)
         {
-            if (!ValueReader.TryReadPlain(rotation, TreeBuilder.QuaternionShape, out var plain)) return;
+            if (!ValueReader.TryReadPlain(rotation, TreeBuilder.QuaternionShape, out var plain)) return null;
             turn = (Quaternion)plain!;
         }
         if (scale.ValueKind != JsonValueKind.Undefined)
         {
-            if (!ValueReader.TryReadPlain(scale, TreeBuilder.VectorShape, out var plain) || !ValueReader.Within(plain, TreeBuilder.ScaleRange)) return;
+            if (!ValueReader.TryReadPlain(scale, TreeBuilder.VectorShape, out var plain) || !ValueReader.Within(plain, TreeBuilder.ScaleRange)) return null;
             size = (Vector3)plain!;
         }
-        placements[OffsetOf(transform)] = new Placement(at, turn, size);
+        return new Placement(at, turn, size);
     }
 
     private void Components(JsonElement list)
     {
         if (list.ValueKind != JsonValueKind.Array) return;
         foreach (var entry in list.EnumerateArray())
-        {
-            if (entry.ValueKind != JsonValueKind.Object) continue;
-            var (kindName, dollar, _) = TreeBuilder.KindKeys(entry);
-            if (kindName.ValueKind != JsonValueKind.String || !TypeIndex.TryKnown(kindName.GetString()!, typeof(Component), out var kind)) continue;
-            if (ValueReader.Prepare(kind, entry, TreeBuilder.Reserved(dollar)) is { } fields) byEntry[OffsetOf(entry)] = (kind, fields);
-        }
+            if (entry.ValueKind == JsonValueKind.Object) componentEntries.Add(entry);
+    }
+
+    private static (Type Kind, Field[] Fields)? Component(JsonElement entry)
+    {
+        var (kindName, dollar, _) = TreeBuilder.KindKeys(entry);
+        if (kindName.ValueKind != JsonValueKind.String || !TypeIndex.TryKnown(kindName.GetString()!, typeof(Component), out var kind)) return null;
+        return ValueReader.Prepare(kind, entry, TreeBuilder.Reserved(dollar)) is { } fields ? (kind, fields) : null;
     }
 }

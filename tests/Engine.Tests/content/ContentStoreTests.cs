@@ -288,6 +288,37 @@ public class ContentStoreTests
         }
     }
 
+    // A town's file has thousands of entries, converted in parts on several threads before the load sets them: each
+    // value still lands on its own object, and one entry the conversion leaves (a value out of bounds) is read by the
+    // load, which reports it as it always did.
+    [Fact]
+    public void AFileOfManyEntriesIsConvertedInPartsAndEachValueLandsOnItsOwnObject()
+    {
+        const int count = 700;
+        string Entries(int broken) => "[" + string.Join(",", Enumerable.Range(0, count).Select(i =>
+            $$"""{ "name": "O{{i}}", "transform": { "position": [{{(i == broken ? 1e9 : i)}}, 0, 1] }, "components": [ { "type": "ContentProbe", "label": "l{{i}}", "count": {{i}} } ] }""")) + "]";
+        // The first load meets the kind, which a conversion ahead only knows once met; the others convert ahead.
+        foreach (int broken in new[] { -1, -1, 611 })
+        {
+            using var folder = Scene(Entries(broken));
+            using var host = new HeadlessHost();
+            ContentStore.Attach(host.World, folder.Root).Preparation = InlineJobs.Instance;
+            if (broken >= 0)
+            {
+                var e = Assert.Throws<ContentException>(() => host.LoadScene(0));
+                Assert.Contains("$.objects[611].transform.position", e.Message);
+                continue;
+            }
+            host.LoadScene(0);
+            for (int i = 0; i < count; i++)
+            {
+                var go = GameObject.Find("O" + i)!;
+                var probe = go.GetComponent<ContentProbe>()!;
+                Assert.Equal(($"l{i}", i, new Vector3(i, 0, 1)), (probe.label, probe.count, go.transform.localPosition));
+            }
+        }
+    }
+
     [Fact]
     public void TemplatesBuiltAheadAreTheOnesTheLoadPlaces()
     {
