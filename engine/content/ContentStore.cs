@@ -157,9 +157,10 @@ public sealed class ContentStore : IContentSource, IObjectCloner
 
     /// <summary>
     /// The first load of a scene file parses it on a pool thread while this thread builds the templates the file
-    /// places: the two largest parts of the load, and neither needs the other. The templates are picked out of the
-    /// file's text, so a name that places nothing (the word inside some string) only builds a template early, and one
-    /// missed is built when the load places it. A template that fails to build is left for that placement to report.
+    /// places, and then those its values name: the two largest parts of the load, and neither needs the other. The
+    /// templates are picked out of the file's text, so a name that places nothing (the word inside some string) only
+    /// builds a template early, and one missed is built when the load places it or sets the value. A template that
+    /// fails to build is left for that placement or value to report.
     /// </summary>
     private void BuildTemplatesWhileReading(World world, string file)
     {
@@ -175,7 +176,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         }
         DocumentEntry(file, bytes);
         var cache = ResourcesOf(world);
-        var names = TemplatesPlacedIn(bytes);
+        var names = TemplatesNamedIn(bytes);
         // A destroyed one is left for its placement to build again, as a load does.
         names.RemoveAll(cache.ContainsKey);
         // With every template built (a later town, or a start that built them while its window opened) there is
@@ -202,11 +203,15 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         }
     }
 
-    /// <summary>The resource names after each "template" key of a file's text, once each, leaving out any that is no resource name.</summary>
-    private static List<string> TemplatesPlacedIn(ReadOnlySpan<byte> text)
+    /// <summary>
+    /// The resource names after each "template" key of a file's text, then those its values name ("@Templates/..."),
+    /// once each, leaving out any that is no resource name.
+    /// </summary>
+    private static List<string> TemplatesNamedIn(ReadOnlySpan<byte> text)
     {
         var names = new List<string>();
         var seen = new HashSet<string>(StringComparer.Ordinal);
+        var all = text;
         ReadOnlySpan<byte> key = "\"template\""u8, blank = " \t\r\n"u8;
         for (int at = text.IndexOf(key); at >= 0; at = text.IndexOf(key))
         {
@@ -218,6 +223,15 @@ public sealed class ContentStore : IContentSource, IObjectCloner
             int end = rest[1..].IndexOfAny((byte)'"', (byte)'\\');
             if (end <= 0 || rest[1 + end] != (byte)'"') continue;
             var name = System.Text.Encoding.UTF8.GetString(rest.Slice(1, end));
+            if (IsResourceName(name) && seen.Add(name)) names.Add(name);
+        }
+        ReadOnlySpan<byte> named = "\"@Templates/"u8;
+        for (int at = all.IndexOf(named); at >= 0; at = all.IndexOf(named))
+        {
+            all = all[(at + 2)..];
+            int end = all.IndexOfAny((byte)'"', (byte)'\\');
+            if (end <= 0 || all[end] != (byte)'"') continue;
+            var name = System.Text.Encoding.UTF8.GetString(all[..end]);
             if (IsResourceName(name) && seen.Add(name)) names.Add(name);
         }
         return names;

@@ -252,7 +252,9 @@ public class ContentStoreTests
               { "name": "C", "components": [ { "type": "ContentProbe", "template": "@Templates/Spare" } ] } ]
             """, ("Templates/Thing.json", Template), ("Templates/Spare.json", """{ "name": "Spare", "components": [ { "type": "ContentProbe", "label": "spare", "count": 4 } ] }"""));
         using var broken = Scene("""[ { "name": "B" }, { "template": "Templates/Broken" } ]""", ("Templates/Broken.json", """{ "name": "Broken", """));
-        foreach (var content in new[] { folder, broken })
+        using var brokenValue = Scene("""[ { "name": "B", "components": [ { "type": "ContentProbe", "template": "@Templates/Broken" } ] } ]""",
+            ("Templates/Broken.json", """{ "name": "Broken", """));
+        foreach (var content in new[] { folder, broken, brokenValue })
         {
             using var host = new HeadlessHost();
             var stepped = new SteppedJobs();
@@ -262,7 +264,7 @@ public class ContentStoreTests
                 "stepped" => stepped,
                 _ => ThreadJobs.Instance,
             };
-            if (content == broken)
+            if (content != folder)
             {
                 var e = Assert.Throws<ContentException>(() => host.LoadScene(0));
                 Assert.Equal(("Templates/Broken.json", true), (e.File, e.Message.Contains("malformed JSON")));
