@@ -6,9 +6,10 @@ using System.Text.Json;
 namespace Aftermath.Engine;
 
 /// <summary>
-/// A scene or template file's component values, looked up and converted on another thread (while the load's thread
-/// builds the file's objects, or as the file is read ahead), so that setting them is most of what is left to it. Only what the loader reads without naming a
-/// place is converted (a name, a number, a vector, a colour that is surely right for its field); any other value, and a
+/// A scene or template file's component values and transforms, looked up and converted on other threads (while the
+/// load's thread builds the file's objects, or as the file is read ahead), so that setting them is most of what is left
+/// to it. Only what the loader reads without naming a place is converted (a name, a number, a vector, a colour that is
+/// surely right for its field; a transform whose every part is plain and within bounds); any other value, and a
 /// component with a key that is no field of its kind, is read by the load as before, which keeps its order of setting
 /// and its messages. Kinds are those the process has met already; an entry naming another is left to the load.
 /// </summary>
@@ -35,13 +36,13 @@ internal sealed class PreparedFields
     /// <summary>Nothing prepared: the load reads every value.</summary>
     public static readonly PreparedFields None = new(default);
 
-    /// <summary>Goes through every component entry of a scene file's objects, their children and their overrides.</summary>
+    /// <summary>Goes through every component and transform entry of a scene file's objects, their children and their overrides.</summary>
     public static PreparedFields Of(JsonDocument document) => Made(document, static (prepared, root) =>
     {
         if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("objects", out var objects)) prepared.Objects(objects);
     });
 
-    /// <summary>Goes through every component entry of a template file's object, its children and their overrides.</summary>
+    /// <summary>Goes through every component and transform entry of a template file's object, its children and their overrides.</summary>
     public static PreparedFields OfTemplate(JsonDocument document) => Made(document, static (prepared, root) => prepared.Object(root));
 
     /// <summary>A conversion that fails for any reason prepares nothing: the load reads every value, as it always did.</summary>
