@@ -18,11 +18,14 @@ internal sealed class PreparedFields
     /// <summary>One member of a component entry: its field, and its converted value when <see cref="IsPlain"/>.</summary>
     internal readonly record struct Field(DesignerMember Member, string Key, JsonElement Value, bool IsPlain, object? Plain);
 
+    /// <summary>A component entry: its kind, whether "$type" names it, its "enabled" value, and its members in order.</summary>
+    internal readonly record struct Entry(Type Kind, bool Dollar, JsonElement Enabled, Field[] Fields);
+
     /// <summary>An object's transform entry, converted; a part the entry does not give is null.</summary>
     internal readonly record struct Placement(Vector3? Position, Quaternion? Rotation, Vector3? Scale);
 
     private readonly JsonElement root;
-    private readonly Dictionary<long, (Type Kind, Field[] Fields)> byEntry = new();
+    private readonly Dictionary<long, Entry> byEntry = new();
     private readonly Dictionary<long, Placement> placements = new();
     // Found by the walk and converted after it: a town's file has thousands, worth several threads.
     private readonly List<JsonElement> componentEntries = new();
@@ -65,6 +68,13 @@ internal sealed class PreparedFields
     public Field[]? For(Type kind, JsonElement entry)
         => byEntry.Count > 0 && byEntry.TryGetValue(OffsetOf(entry), out var found) && found.Kind == kind ? found.Fields : null;
 
+    /// <summary>The component entry as its conversion read it, when it did: its kind and the keys that are not fields.</summary>
+    public bool TryEntry(JsonElement entry, out Entry found)
+    {
+        found = default;
+        return byEntry.Count > 0 && byEntry.TryGetValue(OffsetOf(entry), out found);
+    }
+
     /// <summary>The transform entry's values, when every one of them is plain and within its bounds.</summary>
     public bool TryPlacement(JsonElement transform, out Placement placement)
     {
@@ -78,7 +88,7 @@ internal sealed class PreparedFields
 
     private void Convert()
     {
-        var fields = new (Type Kind, Field[] Fields)?[componentEntries.Count];
+        var fields = new Entry?[componentEntries.Count];
         var places = new Placement?[transformEntries.Count];
         int parts = (fields.Length + places.Length + EntriesPerPart - 1) / EntriesPerPart;
         if (parts <= 1) Convert(0, 1, fields, places);
@@ -90,7 +100,7 @@ internal sealed class PreparedFields
             if (places[i] is { } placed) placements[OffsetOf(transformEntries[i])] = placed;
     }
 
-    private void Convert(int part, int parts, (Type Kind, Field[] Fields)?[] fields, Placement?[] places)
+    private void Convert(int part, int parts, Entry?[] fields, Placement?[] places)
     {
         for (int i = fields.Length * part / parts, end = fields.Length * (part + 1) / parts; i < end; i++)
             fields[i] = Component(componentEntries[i]);
@@ -156,10 +166,11 @@ internal sealed class PreparedFields
             if (entry.ValueKind == JsonValueKind.Object) componentEntries.Add(entry);
     }
 
-    private static (Type Kind, Field[] Fields)? Component(JsonElement entry)
+    private static Entry? Component(JsonElement entry)
     {
-        var (kindName, dollar, _) = TreeBuilder.KindKeys(entry);
-        if (kindName.ValueKind != JsonValueKind.String || !TypeIndex.TryKnown(kindName.GetString()!, typeof(Component), out var kind)) return null;
-        return ValueReader.Prepare(kind, entry, TreeBuilder.Reserved(dollar)) is { } fields ? (kind, fields) : null;
+        var (kindName, dollar, enabled) = TreeBuilder.KindKeys(entry);
+        // A transform entry is the load's to refuse.
+        if (kindName.ValueKind != JsonValueKind.String || !TypeIndex.TryKnown(kindName.GetString()!, typeof(Component), out var kind) || kind == typeof(Transform)) return null;
+        return ValueReader.Prepare(kind, entry, TreeBuilder.Reserved(dollar)) is { } fields ? new Entry(kind, dollar, enabled, fields) : null;
     }
 }

@@ -253,6 +253,9 @@ internal sealed class TreeBuilder : IReferenceResolver
     private ComponentEntry ComponentKind(JsonElement entry, ContentPlace place)
     {
         if (entry.ValueKind != JsonValueKind.Object) throw Values.Fail(place, "expected a component {\"type\": kind, fields...}");
+        // Read on another thread already, if that is done: the load does not wait for it here.
+        if (prepared is { IsValueCreated: true } ready && ready.Value.TryEntry(entry, out var known))
+            return new ComponentEntry(known.Kind, Reserved(known.Dollar), known.Enabled);
         var (kind, dollar, enabled) = KindKeys(entry);
         var key = dollar ? "$type" : "type";
         if (kind.ValueKind != JsonValueKind.String) throw Values.Fail(place, "a component needs \"type\": the name of its kind");

@@ -291,14 +291,14 @@ public class ContentStoreTests
     }
 
     // A town's file has thousands of entries, converted in parts on several threads before the load sets them: each
-    // value still lands on its own object, and one entry the conversion leaves (a value out of bounds) is read by the
-    // load, which reports it as it always did.
+    // component still gets its own kind, "enabled" and values, each object its own position, and one entry the
+    // conversion leaves (a value out of bounds) is read by the load, which reports it as it always did.
     [Fact]
     public void AFileOfManyEntriesIsConvertedInPartsAndEachValueLandsOnItsOwnObject()
     {
         const int count = 700;
         string Entries(int broken) => "[" + string.Join(",", Enumerable.Range(0, count).Select(i =>
-            $$"""{ "name": "O{{i}}", "transform": { "position": [{{(i == broken ? 1e9 : i)}}, 0, 1] }, "components": [ { "type": "ContentProbe", "label": "l{{i}}", "count": {{i}} } ] }""")) + "]";
+            $$"""{ "name": "O{{i}}", "transform": { "position": [{{(i == broken ? 1e9 : i)}}, 0, 1] }, "components": [ { "{{(i % 5 == 0 ? "$type" : "type")}}": "ContentProbe", "label": "l{{i}}", "count": {{i}}{{(i % 7 == 0 ? ", \"enabled\": false" : "")}} } ] }""")) + "]";
         // The first load meets the kind, which a conversion ahead only knows once met; the others convert ahead.
         foreach (int broken in new[] { -1, -1, 611 })
         {
@@ -316,7 +316,7 @@ public class ContentStoreTests
             {
                 var go = GameObject.Find("O" + i)!;
                 var probe = go.GetComponent<ContentProbe>()!;
-                Assert.Equal(($"l{i}", i, new Vector3(i, 0, 1)), (probe.label, probe.count, go.transform.localPosition));
+                Assert.Equal(($"l{i}", i, new Vector3(i, 0, 1), i % 7 != 0), (probe.label, probe.count, go.transform.localPosition, probe.enabled));
             }
         }
     }
