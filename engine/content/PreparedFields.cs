@@ -88,22 +88,22 @@ internal sealed class PreparedFields
 
     private void Convert()
     {
-        var fields = new Entry?[componentEntries.Count];
+        var components = new Entry?[componentEntries.Count];
         var places = new Placement?[transformEntries.Count];
-        int parts = (fields.Length + places.Length + EntriesPerPart - 1) / EntriesPerPart;
-        if (parts <= 1) Convert(0, 1, fields, places);
-        else Parallel.For(0, parts, part => Convert(part, parts, fields, places));
+        int parts = (components.Length + places.Length + EntriesPerPart - 1) / EntriesPerPart;
+        if (parts <= 1) Convert(0, 1, components, places);
+        else Parallel.For(0, parts, part => Convert(part, parts, components, places));
         // Filled in the file's order, whichever thread converted what.
-        for (int i = 0; i < fields.Length; i++)
-            if (fields[i] is { } found) byEntry[OffsetOf(componentEntries[i])] = found;
+        for (int i = 0; i < components.Length; i++)
+            if (components[i] is { } found) byEntry[OffsetOf(componentEntries[i])] = found;
         for (int i = 0; i < places.Length; i++)
             if (places[i] is { } placed) placements[OffsetOf(transformEntries[i])] = placed;
     }
 
-    private void Convert(int part, int parts, Entry?[] fields, Placement?[] places)
+    private void Convert(int part, int parts, Entry?[] components, Placement?[] places)
     {
-        for (int i = fields.Length * part / parts, end = fields.Length * (part + 1) / parts; i < end; i++)
-            fields[i] = Component(componentEntries[i]);
+        for (int i = components.Length * part / parts, end = components.Length * (part + 1) / parts; i < end; i++)
+            components[i] = Component(componentEntries[i]);
         for (int i = places.Length * part / parts, end = places.Length * (part + 1) / parts; i < end; i++)
             places[i] = Transform(transformEntries[i]);
     }
