@@ -20,11 +20,9 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     // The templates built by the scene load under way, whose plans are made on the pool meanwhile; null between loads.
     private List<TemplateSource>? plansInLoad;
     private readonly ConcurrentDictionary<string, Lazy<JsonDocument?>> documents = new(StringComparer.Ordinal);
-    // The plain values of template files read ahead, converted by the thread that read them; taken by the template's
-    // first build, which reads the rest itself.
-    private readonly ConcurrentDictionary<string, Lazy<PreparedFields>> templateFields = new(StringComparer.Ordinal);
-    // The same for scene files read ahead, known by the document itself: the scene's first load takes them.
-    private readonly ConcurrentDictionary<JsonDocument, Lazy<PreparedFields>> sceneFields = new();
+    // The plain values of template and scene files read ahead, converted by the thread that read them; taken by the
+    // template's first build or the scene's first load, which reads the rest itself.
+    private readonly ConcurrentDictionary<string, Lazy<PreparedFields>> fieldsAhead = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ClipData> clipData = new(StringComparer.Ordinal);
     // Headers read ahead of any load asking for them; a clip is decoded only once a load asks for it.
     private readonly Dictionary<string, ClipData> clipHeads = new(StringComparer.Ordinal);
@@ -267,7 +265,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     {
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new ContentException(file, "$", "expected an object {\"objects\": [...]}");
-        var builder = new TreeBuilder(this, world, file, asTemplate, keepsEveryPath: asTemplate, asTemplate ? null : PrepareFields(doc));
+        var builder = new TreeBuilder(this, world, file, asTemplate, keepsEveryPath: asTemplate, asTemplate ? null : PrepareFields(file, doc));
         if (!asTemplate) world.BeginBuild();
         try
         {
@@ -296,19 +294,12 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     /// A scene's plain values, converted ahead by the thread that read its file, or else starting now on a pool thread
     /// while the load builds its objects.
     /// </summary>
-    private Lazy<PreparedFields> PrepareFields(JsonDocument doc)
+    private Lazy<PreparedFields> PrepareFields(string file, JsonDocument doc)
     {
-        if (sceneFields.TryRemove(doc, out var ahead)) return ahead;
+        if (fieldsAhead.TryRemove(file, out var ahead)) return ahead;
         var prepared = new Lazy<PreparedFields>(() => PreparedFields.Of(doc));
         Preparation.Run(() => _ = prepared.Value);
         return prepared;
-    }
-
-    /// <summary>A scene file's plain values converted ahead of its load, for the document they were read from.</summary>
-    private void PrepareSceneAhead(string file, JsonDocument doc)
-    {
-        if (file.StartsWith("scenes/", StringComparison.Ordinal))
-            _ = sceneFields.GetOrAdd(doc, static d => new Lazy<PreparedFields>(() => PreparedFields.Of(d))).Value;
     }
 
     /// <summary>
@@ -595,7 +586,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         if (typeof(ScriptableObject).IsAssignableFrom(type)) return null;
         var inBuild = templatesInBuild.GetValue(world, static _ => new HashSet<string>(StringComparer.Ordinal));
         if (!inBuild.Add(name)) throw new ContentException(file, "", $"template '{name}' contains an instance of itself");
-        var source = new TemplateSource(this, name, file, root, templateFields.TryRemove(file, out var fields) ? fields : null);
+        var source = new TemplateSource(this, name, file, root, fieldsAhead.TryRemove(file, out var fields) ? fields : null);
         try
         {
             source.BuildTemplate(world, go =>
@@ -739,25 +730,34 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     /// <summary>Reads a file's document on a pool thread, and converts a template or scene file's plain values after it.</summary>
     private void ReadAhead(string file)
     {
-        // A template file's conversion reads the file first.
+        // A file's conversion reads the file first.
         var fields = FieldsAhead(file);
         Preparation.Run(() =>
         {
-            if (fields is not null) _ = fields.Value;
-            else if (DocumentAhead(file) is { } doc) PrepareSceneAhead(file, doc);
+            if (fields is null) DocumentAhead(file);
+            else _ = fields.Value;
         });
     }
 
     /// <summary>
-    /// A template file's plain values, converted by whoever first asks: the thread reading the file ahead, once it has
-    /// read it, or else the template's first build. Null for a file that is no template.
+    /// A template or scene file's plain values, converted by whoever first asks: the thread reading the file ahead, once
+    /// it has read it, or else the template's first build or the scene's first load. Null for any other file.
     /// </summary>
     private Lazy<PreparedFields>? FieldsAhead(string file)
     {
-        if (!file.StartsWith("Templates/", StringComparison.Ordinal)) return null;
-        return templateFields.GetOrAdd(file, static (f, store) => new Lazy<PreparedFields>(
-            () => store.DocumentAhead(f) is { } doc && !IsAsset(doc.RootElement) ? PreparedFields.OfTemplate(doc) : PreparedFields.None), this);
+        if (!IsScene(file) && !file.StartsWith("Templates/", StringComparison.Ordinal)) return null;
+        return fieldsAhead.GetOrAdd(file, static (f, store) => new Lazy<PreparedFields>(() => store.Converted(f)), this);
     }
+
+    private static bool IsScene(string file) => file.StartsWith("scenes/", StringComparison.Ordinal);
+
+    /// <summary>A file's plain values converted; nothing for a settings asset or a file that fails to read.</summary>
+    private PreparedFields Converted(string file) => DocumentAhead(file) switch
+    {
+        null => PreparedFields.None,
+        var doc when IsScene(file) => PreparedFields.Of(doc),
+        var doc => IsAsset(doc.RootElement) ? PreparedFields.None : PreparedFields.OfTemplate(doc),
+    };
 
     /// <summary>A file's document read ahead of its use, or null; a failure is left for whoever asks for it to meet.</summary>
     private JsonDocument? DocumentAhead(string file)
@@ -796,7 +796,6 @@ public sealed class ContentStore : IContentSource, IObjectCloner
             LookUpKinds(doc.RootElement, named);
             // After its kinds: only the values of kinds already met are converted.
             _ = FieldsAhead(file)?.Value;
-            PrepareSceneAhead(file, doc);
         }
     }
 
