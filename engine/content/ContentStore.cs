@@ -217,22 +217,24 @@ public sealed class ContentStore : IContentSource, IObjectCloner
             var rest = text.TrimStart(blank);
             if (rest.IsEmpty || rest[0] != (byte)':') continue;
             rest = rest[1..].TrimStart(blank);
-            if (rest.IsEmpty || rest[0] != (byte)'"') continue;
-            int end = rest[1..].IndexOfAny((byte)'"', (byte)'\\');
-            if (end <= 0 || rest[1 + end] != (byte)'"') continue;
-            var name = System.Text.Encoding.UTF8.GetString(rest.Slice(1, end));
-            if (IsResourceName(name) && seen.Add(name)) names.Add(name);
+            if (!rest.IsEmpty && rest[0] == (byte)'"') Take(rest[1..]);
         }
         ReadOnlySpan<byte> named = "\"@Templates/"u8;
         for (int at = all.IndexOf(named); at >= 0; at = all.IndexOf(named))
         {
             all = all[(at + 2)..];
-            int end = all.IndexOfAny((byte)'"', (byte)'\\');
-            if (end <= 0 || all[end] != (byte)'"') continue;
-            var name = System.Text.Encoding.UTF8.GetString(all[..end]);
-            if (IsResourceName(name) && seen.Add(name)) names.Add(name);
+            Take(all);
         }
         return names;
+
+        // The text up to its closing quote, when it has no escapes and is a resource name not taken yet.
+        void Take(ReadOnlySpan<byte> quoted)
+        {
+            int end = quoted.IndexOfAny((byte)'"', (byte)'\\');
+            if (end <= 0 || quoted[end] != (byte)'"') return;
+            var name = System.Text.Encoding.UTF8.GetString(quoted[..end]);
+            if (IsResourceName(name) && seen.Add(name)) names.Add(name);
+        }
     }
 
     private JsonDocument GeneratedScene(int buildIndex)
