@@ -46,6 +46,9 @@ internal sealed class TreeBuilder : IReferenceResolver
 
     private readonly Lazy<PreparedFields>? prepared;
 
+    /// <summary>The file's values converted on another thread, if that is done already: the build does not wait for it.</summary>
+    private PreparedFields? PreparedNow => prepared is { IsValueCreated: true } done ? done.Value : null;
+
     public ValueReader Values { get; }
 
     public LayerNames Layers => world.Layers;
@@ -253,8 +256,7 @@ internal sealed class TreeBuilder : IReferenceResolver
     private ComponentEntry ComponentKind(JsonElement entry, ContentPlace place)
     {
         if (entry.ValueKind != JsonValueKind.Object) throw Values.Fail(place, "expected a component {\"type\": kind, fields...}");
-        // Read on another thread already, if that is done: the load does not wait for it here.
-        if (prepared is { IsValueCreated: true } ready && ready.Value.TryEntry(entry, out var known))
+        if (PreparedNow is { } ready && ready.TryEntry(entry, out var known))
             return new ComponentEntry(known.Kind, Reserved(known.Dollar), known.Enabled);
         var (kind, dollar, enabled) = KindKeys(entry);
         var key = dollar ? "$type" : "type";
@@ -317,8 +319,7 @@ internal sealed class TreeBuilder : IReferenceResolver
     private void ApplyTransform(Transform t, JsonElement transform, ContentPlace place)
     {
         if (transform.ValueKind != JsonValueKind.Object) throw Values.Fail(place.Member("transform"), "expected {\"position\", \"rotation\", \"scale\"}");
-        // Converted on another thread, if that is done already: the load does not wait for it here.
-        if (prepared is { IsValueCreated: true } ready && ready.Value.TryPlacement(transform, out var placed))
+        if (PreparedNow is { } ready && ready.TryPlacement(transform, out var placed))
         {
             if (placed.Position is { } at) t.localPosition = at;
             if (placed.Rotation is { } turn) t.localRotation = turn;
