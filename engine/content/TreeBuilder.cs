@@ -23,7 +23,7 @@ internal sealed class TreeBuilder : IReferenceResolver
     private readonly bool asTemplate;
     private readonly Dictionary<string, GameObject> paths = new(StringComparer.Ordinal);
     private readonly HashSet<string> sharedPaths = new(StringComparer.Ordinal);
-    private readonly List<(Component Component, JsonElement Data, ContentPlace Place, string Path, string[] Reserved)> pending = new();
+    private readonly List<(Component Component, JsonElement Data, ContentPlace Place, string Path, string[] Reserved, PreparedFields.Field[]? Fields)> pending = new();
     private readonly bool keepsEveryPath;
     // Template copies in a scene, by the path of their root: a town holds thousands of objects inside copies, and
     // spelling out each one's path cost more than the few references that name one.
@@ -145,8 +145,8 @@ internal sealed class TreeBuilder : IReferenceResolver
     public void Finish()
     {
         var ready = prepared?.Value;
-        foreach (var (component, data, place, path, reserved) in pending)
-            Values.ApplyFields(component, data, place, path, reserved, asTemplate ? Steps : null, ready?.For(component.GetType(), data));
+        foreach (var (component, data, place, path, reserved, fields) in pending)
+            Values.ApplyFields(component, data, place, path, reserved, asTemplate ? Steps : null, fields ?? ready?.For(component.GetType(), data));
         pending.Clear();
     }
 
@@ -243,11 +243,14 @@ internal sealed class TreeBuilder : IReferenceResolver
             if (component is not Behaviour behaviour) throw Values.Fail(place.Member("enabled"), $"{component.GetType().Name} cannot be disabled");
             behaviour.enabled = (bool)Values.Read(kind.Enabled, typeof(bool), place.Member("enabled"))!;
         }
-        pending.Add((component, entry, place, path, kind.Reserved));
+        pending.Add((component, entry, place, path, kind.Reserved, kind.Fields));
     }
 
-    /// <summary>A component entry's kind, the keys that are not its fields, and its "enabled" value if it has one.</summary>
-    private readonly record struct ComponentEntry(Type Type, string[] Reserved, JsonElement Enabled);
+    /// <summary>
+    /// A component entry's kind, the keys that are not its fields, its "enabled" value if it has one, and its members
+    /// as converted on another thread when they were found there.
+    /// </summary>
+    private readonly record struct ComponentEntry(Type Type, string[] Reserved, JsonElement Enabled, PreparedFields.Field[]? Fields = null);
 
     /// <summary>
     /// "type" names the component's kind; a kind with its own field "type" is named by "$type" instead. The entry's
@@ -257,7 +260,7 @@ internal sealed class TreeBuilder : IReferenceResolver
     {
         if (entry.ValueKind != JsonValueKind.Object) throw Values.Fail(place, "expected a component {\"type\": kind, fields...}");
         if (PreparedNow is { } ready && ready.TryEntry(entry, out var known))
-            return new ComponentEntry(known.Kind, Reserved(known.Dollar), known.Enabled);
+            return new ComponentEntry(known.Kind, Reserved(known.Dollar), known.Enabled, known.Fields);
         var (kind, dollar, enabled) = KindKeys(entry);
         var key = dollar ? "$type" : "type";
         if (kind.ValueKind != JsonValueKind.String) throw Values.Fail(place, "a component needs \"type\": the name of its kind");
