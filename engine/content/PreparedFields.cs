@@ -105,7 +105,7 @@ internal sealed class PreparedFields
         for (int i = components.Length * part / parts, end = components.Length * (part + 1) / parts; i < end; i++)
             components[i] = Component(componentEntries[i]);
         for (int i = places.Length * part / parts, end = places.Length * (part + 1) / parts; i < end; i++)
-            places[i] = Transform(transformEntries[i]);
+            places[i] = TreeBuilder.PlainPlacement(transformEntries[i]);
     }
 
     private void Objects(JsonElement list)
@@ -125,38 +125,6 @@ internal sealed class PreparedFields
             else if (member.NameEquals("overrides"u8) && member.Value.ValueKind == JsonValueKind.Object)
                 foreach (var inner in member.Value.EnumerateObject()) Object(inner.Value);
         }
-    }
-
-    /// <summary>Converts the entry as the load's own reading would when that finds nothing wrong; any other is left to the load.</summary>
-    private static Placement? Transform(JsonElement transform)
-    {
-        if (transform.ValueKind != JsonValueKind.Object) return null;
-        JsonElement position = default, rotation = default, scale = default;
-        foreach (var member in transform.EnumerateObject())
-        {
-            if (member.NameEquals("position"u8)) position = member.Value;
-            else if (member.NameEquals("rotation"u8)) rotation = member.Value;
-            else if (member.NameEquals("scale"u8)) scale = member.Value;
-            else return null;
-        }
-        Vector3? at = null, size = null;
-        Quaternion? turn = null;
-        if (position.ValueKind != JsonValueKind.Undefined)
-        {
-            if (!ValueReader.TryReadPlain(position, TreeBuilder.VectorShape, out var plain) || !ValueReader.Within(plain, TreeBuilder.PositionRange)) return null;
-            at = (Vector3)plain!;
-        }
-        if (rotation.ValueKind != JsonValueKind.Undefined)
-        {
-            if (!ValueReader.TryReadPlain(rotation, TreeBuilder.QuaternionShape, out var plain)) return null;
-            turn = (Quaternion)plain!;
-        }
-        if (scale.ValueKind != JsonValueKind.Undefined)
-        {
-            if (!ValueReader.TryReadPlain(scale, TreeBuilder.VectorShape, out var plain) || !ValueReader.Within(plain, TreeBuilder.ScaleRange)) return null;
-            size = (Vector3)plain!;
-        }
-        return new Placement(at, turn, size);
     }
 
     private void Components(JsonElement list)

@@ -15,8 +15,8 @@ internal sealed class TreeBuilder : IReferenceResolver
     private static readonly string[] TypeReserved = ["type", "enabled"];
     private static readonly string[] DollarTypeReserved = ["$type", "enabled"];
     // A town is a few hundred metres across; far beyond that, positions lose their centimetres in single precision.
-    internal static readonly ContentRangeAttribute PositionRange = new(-100_000, 100_000);
-    internal static readonly ContentRangeAttribute ScaleRange = new(-10_000, 10_000);
+    private static readonly ContentRangeAttribute PositionRange = new(-100_000, 100_000);
+    private static readonly ContentRangeAttribute ScaleRange = new(-10_000, 10_000);
 
     private readonly ContentStore store;
     private readonly World world;
@@ -344,19 +344,69 @@ internal sealed class TreeBuilder : IReferenceResolver
         if (Has(position)) t.localPosition = ReadVector(position, place, "position", PositionRange);
         if (Has(rotation))
         {
-            t.localRotation = ValueReader.TryReadPlain(rotation, QuaternionShape, out var plain)
-                ? (System.Numerics.Quaternion)plain!
+            t.localRotation = TryPlainRotation(rotation, out var plain)
+                ? plain
                 : (System.Numerics.Quaternion)Values.Read(rotation, typeof(System.Numerics.Quaternion), place.Member("transform").Member("rotation"))!;
         }
         if (Has(scale)) t.localScale = ReadVector(scale, place, "scale", ScaleRange);
     }
 
-    internal static readonly FieldShape QuaternionShape = FieldShape.Of(typeof(System.Numerics.Quaternion));
-    internal static readonly FieldShape VectorShape = FieldShape.Of(typeof(System.Numerics.Vector3));
+    /// <summary>
+    /// A transform entry's values when reading it finds nothing wrong (its own keys only, each part plain and within
+    /// bounds), for another thread to convert; any other entry is left to <see cref="ApplyTransform"/>, which names the
+    /// problem.
+    /// </summary>
+    internal static PreparedFields.Placement? PlainPlacement(JsonElement transform)
+    {
+        if (transform.ValueKind != JsonValueKind.Object) return null;
+        JsonElement position = default, rotation = default, scale = default;
+        foreach (var member in transform.EnumerateObject())
+        {
+            if (member.NameEquals("position"u8)) position = member.Value;
+            else if (member.NameEquals("rotation"u8)) rotation = member.Value;
+            else if (member.NameEquals("scale"u8)) scale = member.Value;
+            else return null;
+        }
+        System.Numerics.Vector3? at = null, size = null;
+        System.Numerics.Quaternion? turn = null;
+        if (Has(position))
+        {
+            if (!TryPlainVector(position, PositionRange, out var plain)) return null;
+            at = plain;
+        }
+        if (Has(rotation))
+        {
+            if (!TryPlainRotation(rotation, out var plain)) return null;
+            turn = plain;
+        }
+        if (Has(scale))
+        {
+            if (!TryPlainVector(scale, ScaleRange, out var plain)) return null;
+            size = plain;
+        }
+        return new PreparedFields.Placement(at, turn, size);
+    }
+
+    private static readonly FieldShape QuaternionShape = FieldShape.Of(typeof(System.Numerics.Quaternion));
+    private static readonly FieldShape VectorShape = FieldShape.Of(typeof(System.Numerics.Vector3));
+
+    private static bool TryPlainVector(JsonElement v, ContentRangeAttribute range, out System.Numerics.Vector3 value)
+    {
+        bool plain = ValueReader.TryReadPlain(v, VectorShape, out var read) && ValueReader.Within(read, range);
+        value = plain ? (System.Numerics.Vector3)read! : default;
+        return plain;
+    }
+
+    private static bool TryPlainRotation(JsonElement v, out System.Numerics.Quaternion value)
+    {
+        bool plain = ValueReader.TryReadPlain(v, QuaternionShape, out var read);
+        value = plain ? (System.Numerics.Quaternion)read! : default;
+        return plain;
+    }
 
     private System.Numerics.Vector3 ReadVector(JsonElement v, ContentPlace objectPlace, string key, ContentRangeAttribute range)
     {
-        if (ValueReader.TryReadPlain(v, VectorShape, out var plain) && ValueReader.Within(plain, range)) return (System.Numerics.Vector3)plain!;
+        if (TryPlainVector(v, range, out var plain)) return plain;
         var place = objectPlace.Member("transform").Member(key);
         var value = (System.Numerics.Vector3)Values.Read(v, typeof(System.Numerics.Vector3), place)!;
         Values.CheckRange(value, range, place);
