@@ -191,9 +191,7 @@ internal sealed class NavGrid
         coveredCells += run.Count((byte)0);
         run.Fill(1);
         Height.AsSpan(start, length).Fill(y);
-        var walkable = Walkable.AsSpan(start, length);
-        var blocked = blockers.AsSpan(start, length);
-        for (int i = 0; i < walkable.Length; i++) walkable[i] = (byte)(blocked[i] == 0 ? 1 : 0);
+        for (int cell = start; cell < start + length; cell++) Refresh(cell);
     }
 
     /// <summary>Works out every interior cell's scan stops, a word at a time (a town's ground after its surfaces are down).</summary>
