@@ -65,8 +65,7 @@ internal sealed class PreparedFields
     }
 
     /// <summary>The entry's members in order, for a component of <paramref name="kind"/>; null when the load reads it itself.</summary>
-    public Field[]? For(Type kind, JsonElement entry)
-        => byEntry.Count > 0 && byEntry.TryGetValue(OffsetOf(entry), out var found) && found.Kind == kind ? found.Fields : null;
+    public Field[]? For(Type kind, JsonElement entry) => TryEntry(entry, out var found) && found.Kind == kind ? found.Fields : null;
 
     /// <summary>The component entry as its conversion read it, when it did: its kind and the keys that are not fields.</summary>
     public bool TryEntry(JsonElement entry, out Entry found)
