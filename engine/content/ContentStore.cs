@@ -300,7 +300,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     {
         if (fieldsAhead.TryRemove(file, out var ahead)) return ahead;
         var prepared = new Lazy<PreparedFields>(() => PreparedFields.Of(doc));
-        Preparation.Run(() => _ = prepared.Value);
+        Preparation.Run(() => prepared.Value.Convert());
         return prepared;
     }
 
@@ -737,24 +737,25 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         Preparation.Run(() =>
         {
             if (fields is null) DocumentAhead(file);
-            else _ = fields.Value;
+            else fields.Value.Convert();
         });
     }
 
     /// <summary>
-    /// A template or scene file's plain values, converted by whoever first asks: the thread reading the file ahead, once
-    /// it has read it, or else the template's first build or the scene's first load. Null for any other file.
+    /// A template or scene file's plain values, found by whoever first asks: the thread reading the file ahead, once it
+    /// has read it, or else the template's first build or the scene's first load. That thread then converts them,
+    /// and a build takes each part as soon as it is done. Null for any other file.
     /// </summary>
     private Lazy<PreparedFields>? FieldsAhead(string file)
     {
         if (!IsScene(file) && !file.StartsWith("Templates/", StringComparison.Ordinal)) return null;
-        return fieldsAhead.GetOrAdd(file, static (f, store) => new Lazy<PreparedFields>(() => store.Converted(f)), this);
+        return fieldsAhead.GetOrAdd(file, static (f, store) => new Lazy<PreparedFields>(() => store.ValuesOf(f)), this);
     }
 
     private static bool IsScene(string file) => file.StartsWith("scenes/", StringComparison.Ordinal);
 
-    /// <summary>A file's plain values converted; nothing for a settings asset or a file that fails to read.</summary>
-    private PreparedFields Converted(string file) => DocumentAhead(file) switch
+    /// <summary>A file's plain values, found and not yet converted; nothing for a settings asset or a file that fails to read.</summary>
+    private PreparedFields ValuesOf(string file) => DocumentAhead(file) switch
     {
         null => PreparedFields.None,
         var doc when IsScene(file) => PreparedFields.Of(doc),
@@ -797,7 +798,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
             if (DocumentAhead(file) is not { } doc) continue;
             LookUpKinds(doc.RootElement, named);
             // After its kinds: only the values of kinds already met are converted.
-            _ = FieldsAhead(file)?.Value;
+            FieldsAhead(file)?.Value.Convert();
         }
     }
 

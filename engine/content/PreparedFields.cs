@@ -25,11 +25,17 @@ internal sealed class PreparedFields
     internal readonly record struct Placement(Vector3? Position, Quaternion? Rotation, Vector3? Scale);
 
     private readonly JsonElement root;
-    private readonly Dictionary<long, Entry> byEntry = new();
-    private readonly Dictionary<long, Placement> placements = new();
-    // Found by the walk and converted after it: a town's file has thousands, worth several threads.
+    // Found by the walk in the file's order, so each list's offsets ascend; converted in parts afterwards.
     private readonly List<JsonElement> componentEntries = new();
     private readonly List<JsonElement> transformEntries = new();
+    private long[] componentOffsets = [];
+    private long[] transformOffsets = [];
+    private Entry?[] components = [];
+    private Placement?[] places = [];
+    // A part covers the same share of both lists, so about the same stretch of the file. Each is readable as soon as
+    // it is done: a town's load begins setting the file's first objects while its last ones are still being converted.
+    private bool[] partDone = [];
+    private int partsClaimed;
 
     /// <summary>Entries worth a thread of their own; a template's file is mostly converted by the thread that read it.</summary>
     private const int EntriesPerPart = 256;
@@ -39,23 +45,30 @@ internal sealed class PreparedFields
     /// <summary>Nothing prepared: the load reads every value.</summary>
     public static readonly PreparedFields None = new(default);
 
-    /// <summary>Goes through every component and transform entry of a scene file's objects, their children and their overrides.</summary>
-    public static PreparedFields Of(JsonDocument document) => Made(document, static (prepared, root) =>
+    /// <summary>
+    /// Finds every component and transform entry of a scene file's objects, their children and their overrides; they
+    /// are converted by <see cref="Convert"/>.
+    /// </summary>
+    public static PreparedFields Of(JsonDocument document) => Walked(document, static (prepared, root) =>
     {
         if (root.ValueKind == JsonValueKind.Object && root.TryGetProperty("objects", out var objects)) prepared.Objects(objects);
     });
 
-    /// <summary>Goes through every component and transform entry of a template file's object, its children and their overrides.</summary>
-    public static PreparedFields OfTemplate(JsonDocument document) => Made(document, static (prepared, root) => prepared.Object(root));
+    /// <summary>Finds every component and transform entry of a template file's object, its children and their overrides.</summary>
+    public static PreparedFields OfTemplate(JsonDocument document) => Walked(document, static (prepared, root) => prepared.Object(root));
 
-    /// <summary>A conversion that fails for any reason prepares nothing: the load reads every value, as it always did.</summary>
-    private static PreparedFields Made(JsonDocument document, Action<PreparedFields, JsonElement> walk)
+    /// <summary>A walk that fails for any reason prepares nothing: the load reads every value, as it always did.</summary>
+    private static PreparedFields Walked(JsonDocument document, Action<PreparedFields, JsonElement> walk)
     {
         try
         {
             var prepared = new PreparedFields(document.RootElement);
             walk(prepared, document.RootElement);
-            prepared.Convert();
+            prepared.componentOffsets = prepared.OffsetsOf(prepared.componentEntries);
+            prepared.transformOffsets = prepared.OffsetsOf(prepared.transformEntries);
+            prepared.components = new Entry?[prepared.componentEntries.Count];
+            prepared.places = new Placement?[prepared.transformEntries.Count];
+            prepared.partDone = new bool[(prepared.components.Length + prepared.places.Length + EntriesPerPart - 1) / EntriesPerPart];
             return prepared;
         }
         catch (Exception)
@@ -67,45 +80,79 @@ internal sealed class PreparedFields
     /// <summary>The entry's members in order, for a component of <paramref name="kind"/>; null when the load reads it itself.</summary>
     public Field[]? For(Type kind, JsonElement entry) => TryEntry(entry, out var found) && found.Kind == kind ? found.Fields : null;
 
-    /// <summary>The component entry as its conversion read it, when it did: its kind and the keys that are not fields.</summary>
+    /// <summary>The component entry as its conversion read it, when it has: its kind and the keys that are not fields.</summary>
     public bool TryEntry(JsonElement entry, out Entry found)
     {
         found = default;
-        return byEntry.Count > 0 && byEntry.TryGetValue(OffsetOf(entry), out found);
+        if (!Converted(componentOffsets, entry, out int i) || components[i] is not { } converted) return false;
+        found = converted;
+        return true;
     }
 
-    /// <summary>The transform entry's values, when every one of them is plain and within its bounds.</summary>
+    /// <summary>The transform entry's values, when they have been converted and every one of them is plain and within its bounds.</summary>
     public bool TryPlacement(JsonElement transform, out Placement placement)
     {
         placement = default;
-        return placements.Count > 0 && placements.TryGetValue(OffsetOf(transform), out placement);
+        if (!Converted(transformOffsets, transform, out int i) || places[i] is not { } converted) return false;
+        placement = converted;
+        return true;
+    }
+
+    /// <summary>
+    /// Converts every part no thread has taken yet, on several threads for a large file; a part another thread has taken
+    /// is left to it. Any thread may call it, as often as it likes.
+    /// </summary>
+    public void Convert()
+    {
+        int parts = partDone.Length;
+        if (Volatile.Read(ref partsClaimed) >= parts) return;
+        if (parts == 1) ConvertNextPart();
+        else Parallel.For(0, parts, _ => ConvertNextPart());
+    }
+
+    /// <summary>
+    /// Converts the first part no thread has taken yet, if one is left: parts are taken in the file's order, so those
+    /// its load sets first are done first.
+    /// </summary>
+    internal void ConvertNextPart()
+    {
+        int parts = partDone.Length, part = Interlocked.Increment(ref partsClaimed) - 1;
+        if (part >= parts) return;
+        try
+        {
+            for (int i = components.Length * part / parts, end = components.Length * (part + 1) / parts; i < end; i++)
+                components[i] = Component(componentEntries[i]);
+            for (int i = places.Length * part / parts, end = places.Length * (part + 1) / parts; i < end; i++)
+                places[i] = TreeBuilder.PlainPlacement(transformEntries[i]);
+        }
+        catch (Exception)
+        {
+            // What the part had not converted is read by the load, as it always was.
+        }
+        // Publishes the part's values to the load's thread.
+        Volatile.Write(ref partDone[part], true);
+    }
+
+    /// <summary>Whether the walk found the entry and its part is converted, and its place in its list.</summary>
+    private bool Converted(long[] offsets, JsonElement entry, out int index)
+    {
+        index = offsets.Length == 0 ? -1 : Array.BinarySearch(offsets, OffsetOf(entry));
+        if (index < 0) return false;
+        // The part whose share of the list holds the index: the one with parts * index < (part + 1) * length.
+        int parts = partDone.Length, part = ((index + 1) * parts - 1) / offsets.Length;
+        return Volatile.Read(ref partDone[part]);
+    }
+
+    private long[] OffsetsOf(List<JsonElement> entries)
+    {
+        var offsets = new long[entries.Count];
+        for (int i = 0; i < offsets.Length; i++) offsets[i] = OffsetOf(entries[i]);
+        return offsets;
     }
 
     // Entries are known by where their text starts in the file, which both threads see alike.
     private long OffsetOf(JsonElement entry)
         => Unsafe.ByteOffset(ref MemoryMarshal.GetReference(JsonMarshal.GetRawUtf8Value(root)), ref MemoryMarshal.GetReference(JsonMarshal.GetRawUtf8Value(entry)));
-
-    private void Convert()
-    {
-        var components = new Entry?[componentEntries.Count];
-        var places = new Placement?[transformEntries.Count];
-        int parts = (components.Length + places.Length + EntriesPerPart - 1) / EntriesPerPart;
-        if (parts <= 1) Convert(0, 1, components, places);
-        else Parallel.For(0, parts, part => Convert(part, parts, components, places));
-        // Filled in the file's order, whichever thread converted what.
-        for (int i = 0; i < components.Length; i++)
-            if (components[i] is { } found) byEntry[OffsetOf(componentEntries[i])] = found;
-        for (int i = 0; i < places.Length; i++)
-            if (places[i] is { } placed) placements[OffsetOf(transformEntries[i])] = placed;
-    }
-
-    private void Convert(int part, int parts, Entry?[] components, Placement?[] places)
-    {
-        for (int i = components.Length * part / parts, end = components.Length * (part + 1) / parts; i < end; i++)
-            components[i] = Component(componentEntries[i]);
-        for (int i = places.Length * part / parts, end = places.Length * (part + 1) / parts; i < end; i++)
-            places[i] = TreeBuilder.PlainPlacement(transformEntries[i]);
-    }
 
     private void Objects(JsonElement list)
     {

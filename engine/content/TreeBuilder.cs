@@ -144,7 +144,9 @@ internal sealed class TreeBuilder : IReferenceResolver
     /// <summary>Sets every designer field; call once the whole file is built.</summary>
     public void Finish()
     {
+        // Whatever no other thread has taken yet is converted here, with the file's objects built and nothing else to do.
         var ready = prepared?.Value;
+        ready?.Convert();
         foreach (var (component, data, place, path, reserved, fields) in pending)
             Values.ApplyFields(component, data, place, path, reserved, asTemplate ? Steps : null, fields ?? ready?.For(component.GetType(), data));
         pending.Clear();

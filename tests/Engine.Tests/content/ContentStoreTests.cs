@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.Json;
 using Aftermath.Engine;
 using Object = Aftermath.Engine.Object;
 
@@ -318,6 +319,35 @@ public class ContentStoreTests
                 var probe = go.GetComponent<ContentProbe>()!;
                 Assert.Equal(($"l{i}", i, new Vector3(i, 0, 1), i % 7 != 0), (probe.label, probe.count, go.transform.localPosition, probe.enabled));
             }
+        }
+    }
+
+    // A town's load sets its file's first objects while the last ones are still being converted: each part is used
+    // once it is done, parts are done in the file's order, and a part gives its own entries and no others.
+    [Fact]
+    public void APartOfAFileIsUsedOnceItIsConvertedAndOnlyForItsOwnEntries()
+    {
+        TypeIndex.Resolve(nameof(ContentProbe), typeof(Component), problem => new ContentException("", "", problem));
+        const int count = 700;
+        using var doc = JsonDocument.Parse("{ \"objects\": [" + string.Join(",", Enumerable.Range(0, count).Select(i =>
+            $$"""{ "name": "O{{i}}", "transform": { "position": [{{i}}, 0, 0] }, "components": [ { "type": "ContentProbe", "count": {{i}} } ] }""")) + "] }");
+        var objects = doc.RootElement.GetProperty("objects").EnumerateArray().ToArray();
+        var prepared = PreparedFields.Of(doc);
+        // 700 components and 700 transforms: six parts, each with the same share of both lists.
+        const int parts = 6;
+        for (int done = 0; done <= parts; done++)
+        {
+            for (int i = 0; i < count; i++)
+            {
+                bool expected = i < count * done / parts;
+                bool component = prepared.TryEntry(objects[i].GetProperty("components")[0], out var entry);
+                bool placed = prepared.TryPlacement(objects[i].GetProperty("transform"), out var placement);
+                Assert.True((expected, expected) == (component, placed), $"object {i} after {done} parts: component {component}, transform {placed}");
+                if (!expected) continue;
+                Assert.Equal(i, Assert.Single(entry.Fields).Plain);
+                Assert.Equal(new Vector3(i, 0, 0), placement.Position);
+            }
+            prepared.ConvertNextPart();
         }
     }
 
