@@ -36,6 +36,8 @@ internal sealed class PreparedFields
     // it is done: a town's load begins setting the file's first objects while its last ones are still being converted.
     private bool[] partDone = [];
     private int partsClaimed;
+    // Where each list's last lookup found its entry: a hint, checked before it is used.
+    private int componentLooked = -1, transformLooked = -1;
 
     /// <summary>Entries worth a thread of their own; a template's file is mostly converted by the thread that read it.</summary>
     private const int EntriesPerPart = 256;
@@ -84,7 +86,7 @@ internal sealed class PreparedFields
     public bool TryEntry(JsonElement entry, out Entry found)
     {
         found = default;
-        if (!Converted(componentOffsets, entry, out int i) || components[i] is not { } converted) return false;
+        if (!Converted(componentOffsets, ref componentLooked, entry, out int i) || components[i] is not { } converted) return false;
         found = converted;
         return true;
     }
@@ -93,7 +95,7 @@ internal sealed class PreparedFields
     public bool TryPlacement(JsonElement transform, out Placement placement)
     {
         placement = default;
-        if (!Converted(transformOffsets, transform, out int i) || places[i] is not { } converted) return false;
+        if (!Converted(transformOffsets, ref transformLooked, transform, out int i) || places[i] is not { } converted) return false;
         placement = converted;
         return true;
     }
@@ -134,10 +136,17 @@ internal sealed class PreparedFields
     }
 
     /// <summary>Whether the walk found the entry and its part is converted, and its place in its list.</summary>
-    private bool Converted(long[] offsets, JsonElement entry, out int index)
+    private bool Converted(long[] offsets, ref int looked, JsonElement entry, out int index)
     {
-        index = offsets.Length == 0 ? -1 : Array.BinarySearch(offsets, OffsetOf(entry));
-        if (index < 0) return false;
+        long offset = OffsetOf(entry);
+        // A load asks in about the file's order, so the entry after the one it asked for last is tried first.
+        index = looked + 1;
+        if ((uint)index >= (uint)offsets.Length || offsets[index] != offset)
+        {
+            index = offsets.Length == 0 ? -1 : Array.BinarySearch(offsets, offset);
+            if (index < 0) return false;
+        }
+        looked = index;
         // The part whose share of the list holds the index: the one with parts * index < (part + 1) * length.
         int parts = partDone.Length, part = ((index + 1) * parts - 1) / offsets.Length;
         return Volatile.Read(ref partDone[part]);
