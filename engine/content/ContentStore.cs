@@ -180,11 +180,12 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         // With every template built (a later town, or a start that built them while its window opened) there is
         // nothing to do meanwhile, and handing the parse to another thread would only make this one wait for it.
         if (names.Count == 0) return;
-        // The templates are read first, since this thread builds them at once; the scene's file is not needed until
-        // they are built. The templates those place, those the scene's code asks for as it wakes, and the headers of
-        // the sounds they all play come last.
-        foreach (var name in names) ReadAhead(FileOf(name));
+        // The scene's file is read first: it is the largest, and the pool's threads start one after another, so the
+        // last file handed to them started late. This thread reads the first template itself if no other thread has
+        // begun it. The templates those place, those the scene's code asks for as it wakes, and the headers of the
+        // sounds they all play come last.
         ReadAhead(file);
+        foreach (var name in names) ReadAhead(FileOf(name));
         Preparation.Run(ReadTemplatesAhead);
         Preparation.Run(ReadClipHeadsAhead);
         foreach (var name in names)
