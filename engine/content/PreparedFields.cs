@@ -11,7 +11,9 @@ namespace Aftermath.Engine;
 /// to it. Only what the loader reads without naming a place is converted (a name, a number, a vector, a colour that is
 /// surely right for its field; a transform whose every part is plain and within bounds); any other value, and a
 /// component with a key that is no field of its kind, is read by the load as before, which keeps its order of setting
-/// and its messages. Kinds are those the process has met already; an entry naming another is left to the load.
+/// and its messages. Kinds are those the process has met already; an entry naming another is left to the load. The
+/// entries are found first and converted in parts after, each part used as soon as it is done: an entry whose part is
+/// not done yet is read by the load too.
 /// </summary>
 internal sealed class PreparedFields
 {
@@ -66,17 +68,23 @@ internal sealed class PreparedFields
         {
             var prepared = new PreparedFields(document.RootElement);
             walk(prepared, document.RootElement);
-            prepared.componentOffsets = prepared.OffsetsOf(prepared.componentEntries);
-            prepared.transformOffsets = prepared.OffsetsOf(prepared.transformEntries);
-            prepared.components = new Entry?[prepared.componentEntries.Count];
-            prepared.places = new Placement?[prepared.transformEntries.Count];
-            prepared.partDone = new bool[(prepared.components.Length + prepared.places.Length + EntriesPerPart - 1) / EntriesPerPart];
+            prepared.MakeParts();
             return prepared;
         }
         catch (Exception)
         {
             return None;
         }
+    }
+
+    /// <summary>Makes room for what the walk found to be converted, and splits it into parts.</summary>
+    private void MakeParts()
+    {
+        componentOffsets = OffsetsOf(componentEntries);
+        transformOffsets = OffsetsOf(transformEntries);
+        components = new Entry?[componentEntries.Count];
+        places = new Placement?[transformEntries.Count];
+        partDone = new bool[(components.Length + places.Length + EntriesPerPart - 1) / EntriesPerPart];
     }
 
     /// <summary>The entry's members in order, for a component of <paramref name="kind"/>; null when the load reads it itself.</summary>
