@@ -191,7 +191,17 @@ internal sealed class NavGrid
         coveredCells += run.Count((byte)0);
         run.Fill(1);
         Height.AsSpan(start, length).Fill(y);
-        for (int cell = start; cell < start + length; cell++) Refresh(cell);
+        RefreshRun(start, length);
+    }
+
+    /// <summary>
+    /// <see cref="Refresh(int)"/> for a run of cells. With nothing blocking them (a ground laid before any obstacle is
+    /// carved), each is walkable exactly when covered, so the run is copied at once instead of looked at cell by cell.
+    /// </summary>
+    private void RefreshRun(int start, int length)
+    {
+        if (!blockers.AsSpan(start, length).ContainsAnyExcept((ushort)0)) covered.AsSpan(start, length).CopyTo(Walkable.AsSpan(start, length));
+        else for (int cell = start; cell < start + length; cell++) Refresh(cell);
     }
 
     /// <summary>Works out every interior cell's scan stops, a word at a time (a town's ground after its surfaces are down).</summary>
