@@ -331,18 +331,8 @@ internal sealed class TreeBuilder : IReferenceResolver
             if (placed.Scale is { } size) t.localScale = size;
             return;
         }
-        JsonElement position = default, rotation = default, scale = default;
-        Span<char> buffer = stackalloc char[MemberNames.BufferLength];
-        foreach (var member in transform.EnumerateObject())
-        {
-            switch (MemberNames.Of(member, buffer))
-            {
-                case "position": position = member.Value; break;
-                case "rotation": rotation = member.Value; break;
-                case "scale": scale = member.Value; break;
-                default: throw UnknownKey(place.Member("transform"), member.Name, TransformKeys, "a transform");
-            }
-        }
+        if (!TransformParts(transform, out var position, out var rotation, out var scale, out var unknown))
+            throw UnknownKey(place.Member("transform"), unknown.Name, TransformKeys, "a transform");
         if (Has(position)) t.localPosition = ReadVector(position, place, "position", PositionRange);
         if (Has(rotation))
         {
@@ -360,15 +350,7 @@ internal sealed class TreeBuilder : IReferenceResolver
     /// </summary>
     internal static PreparedFields.Placement? PlainPlacement(JsonElement transform)
     {
-        if (transform.ValueKind != JsonValueKind.Object) return null;
-        JsonElement position = default, rotation = default, scale = default;
-        foreach (var member in transform.EnumerateObject())
-        {
-            if (member.NameEquals("position"u8)) position = member.Value;
-            else if (member.NameEquals("rotation"u8)) rotation = member.Value;
-            else if (member.NameEquals("scale"u8)) scale = member.Value;
-            else return null;
-        }
+        if (transform.ValueKind != JsonValueKind.Object || !TransformParts(transform, out var position, out var rotation, out var scale, out _)) return null;
         System.Numerics.Vector3? at = null, size = null;
         System.Numerics.Quaternion? turn = null;
         if (Has(position))
@@ -387,6 +369,28 @@ internal sealed class TreeBuilder : IReferenceResolver
             size = plain;
         }
         return new PreparedFields.Placement(at, turn, size);
+    }
+
+    /// <summary>
+    /// A transform entry's parts by key, in one pass (the last of a repeated key counting); false at the first key that
+    /// is no part, given in <paramref name="unknown"/>.
+    /// </summary>
+    private static bool TransformParts(JsonElement transform, out JsonElement position, out JsonElement rotation, out JsonElement scale, out JsonProperty unknown)
+    {
+        position = rotation = scale = default;
+        unknown = default;
+        Span<char> buffer = stackalloc char[MemberNames.BufferLength];
+        foreach (var member in transform.EnumerateObject())
+        {
+            switch (MemberNames.Of(member, buffer))
+            {
+                case "position": position = member.Value; break;
+                case "rotation": rotation = member.Value; break;
+                case "scale": scale = member.Value; break;
+                default: unknown = member; return false;
+            }
+        }
+        return true;
     }
 
     private static readonly FieldShape QuaternionShape = FieldShape.Of(typeof(System.Numerics.Quaternion));
