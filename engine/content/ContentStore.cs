@@ -20,8 +20,8 @@ public sealed class ContentStore : IContentSource, IObjectCloner
     // The templates built by the scene load under way, whose plans are made on the pool meanwhile; null between loads.
     private List<TemplateSource>? plansInLoad;
     private readonly ConcurrentDictionary<string, Lazy<JsonDocument?>> documents = new(StringComparer.Ordinal);
-    // The plain values of template and scene files read ahead, converted by the thread that read them; taken by the
-    // template's first build or the scene's first load, which reads the rest itself.
+    // The plain values of template and scene files read ahead, found and then converted by the thread that read them;
+    // taken by the template's first build or the scene's first load, which reads itself what is not converted yet.
     private readonly ConcurrentDictionary<string, Lazy<PreparedFields>> fieldsAhead = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ClipData> clipData = new(StringComparer.Ordinal);
     // Headers read ahead of any load asking for them; a clip is decoded only once a load asks for it.
@@ -571,8 +571,7 @@ public sealed class ContentStore : IContentSource, IObjectCloner
         if (doc is null) return null;
         var root = doc.RootElement;
         if (root.ValueKind != JsonValueKind.Object) throw new ContentException(file, "$", "expected an object");
-        bool isAsset = IsAsset(root);
-        if (isAsset)
+        if (IsAsset(root))
         {
             var builder = new TreeBuilder(this, world, file, asTemplate: true);
             var key = root.TryGetProperty("$type", out _) ? "$type" : "type";
